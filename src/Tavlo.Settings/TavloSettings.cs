@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace Tavlo.Settings;
+
+/// <summary>
+/// Build settings shared by the game, the content builder and the content server.
+/// Defaults are compiled in; a "tavlo.settings.json" file next to the program overrides them,
+/// and TAVLO_* environment variables override the file. Command-line options are applied by
+/// each program on top with <see cref="With"/>.
+/// </summary>
+/// <remarks>The cipher key and IV are secrets of the content: never log or show them.</remarks>
+public sealed record TavloSettings
+{
+    public const string FileName = "tavlo.settings.json";
+
+    /// <summary>Scheme, host and port of the content server, without a trailing slash.</summary>
+    public string ContentServer { get; init; } = "http://127.0.0.1:8642";
+
+    /// <summary>AES-128 key: 16 ASCII characters.</summary>
+    public string CipherKey { get; init; } = "t4vL0-Ev3nt-K3y!";
+
+    /// <summary>AES-128 initialisation vector: 16 bytes as 32 hex digits.</summary>
+    public string CipherIV { get; init; } = "5a1c93e07f2b48d6a3e90c17b6d2f458";
+
+    /// <summary>Status text that puts the event into its warning period (16 characters).</summary>
+    public string StatusWarningCode { get; init; } = "EVT-WARN-7Q2M9X4";
+
+    /// <summary>Status text that ends the event (16 characters).</summary>
+    public string StatusEndedCode { get; init; } = "EVT-DONE-3K8P5W1";
+
+    /// <summary>Official site address written into the share text.</summary>
+    public string OfficialSite { get; init; } = "https://tavlo.example.org/";
+
+    /// <summary>Product name used for the album folder of saved photos.</summary>
+    public string ProductName { get; init; } = "Tavlo";
+
+    public byte[] CipherKeyBytes() => System.Text.Encoding.ASCII.GetBytes(CipherKey);
+
+    public byte[] CipherIVBytes() => Convert.FromHexString(CipherIV);
+
+    /// <summary>Loads the defaults, then the settings file in <paramref name="folder"/> (if any), then the environment.</summary>
+    public static TavloSettings Load(string? folder = null, IDictionary<string, string?>? environment = null)
+    {
+        var settings = new TavloSettings();
+        string path = Path.Combine(folder ?? AppContext.BaseDirectory, FileName);
+        if (File.Exists(path))
+        {
+            settings = JsonSerializer.Deserialize<TavloSettings>(File.ReadAllText(path), JsonOptions)
+                ?? throw new InvalidDataException($"{path} holds no settings object");
+        }
+
+        environment ??= ReadEnvironment();
+        return settings.With(
+            contentServer: Get(environment, "TAVLO_CONTENT_SERVER"),
+            cipherKey: Get(environment, "TAVLO_CIPHER_KEY"),
+            cipherIV: Get(environment, "TAVLO_CIPHER_IV"),
+            statusWarningCode: Get(environment, "TAVLO_STATUS_WARNING"),
+            statusEndedCode: Get(environment, "TAVLO_STATUS_ENDED"),
+            officialSite: Get(environment, "TAVLO_OFFICIAL_SITE"),
+            productName: Get(environment, "TAVLO_PRODUCT_NAME"));
+    }
+
+    /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
+    public TavloSettings With(
+        string? contentServer = null, string? cipherKey = null, string? cipherIV = null,
+        string? statusWarningCode = null, string? statusEndedCode = null,
+        string? officialSite = null, string? productName = null)
+    {
+        var next = this with
+        {
+            ContentServer = (contentServer ?? ContentServer).TrimEnd('/'),
+            CipherKey = cipherKey ?? CipherKey,
+            CipherIV = cipherIV ?? CipherIV,
+            StatusWarningCode = statusWarningCode ?? StatusWarningCode,
+            StatusEndedCode = statusEndedCode ?? StatusEndedCode,
+            OfficialSite = officialSite ?? OfficialSite,
+            ProductName = productName ?? ProductName,
+        };
+        next.Validate();
+        return next;
+    }
+
+    private void Validate()
+    {
+        // Messages never repeat the key or IV: they are secrets.
+        if (CipherKey.Length != 16 || CipherKey.Any(c => c > 0x7f))
+            throw new InvalidDataException("The cipher key setting must be 16 ASCII characters.");
+        if (CipherIV.Length != 32 || !CipherIV.All(Uri.IsHexDigit))
+            throw new InvalidDataException("The cipher IV setting must be 32 hex digits (16 bytes).");
+        if (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new InvalidDataException($"The content server setting is not an http(s) address: {ContentServer}");
+        if (StatusWarningCode == StatusEndedCode)
+            throw new InvalidDataException("The warning and ended status codes must differ.");
+    }
+
+    private static string? Get(IDictionary<string, string?> environment, string name)
+        => environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : null;
+
+    private static Dictionary<string, string?> ReadEnvironment()
+    {
+        var result = new Dictionary<string, string?>();
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+            result[(string)entry.Key] = entry.Value as string;
+        return result;
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+}
