@@ -1,0 +1,8 @@
+namespace Tavlo.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
