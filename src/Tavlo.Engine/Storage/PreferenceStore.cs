@@ -1,0 +1,212 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using Tavlo.Engine.Logging;
+
+namespace Tavlo.Engine.Storage;
+
+/// <summary>
+/// Key–value preferences (int, bool, string) kept in memory and written to one JSON file by
+/// <see cref="Save"/>. Each key holds one value of one kind: the last set wins, and a get of another
+/// kind answers the default. The file is replaced atomically, so a crash leaves either the old or the
+/// new file, never a torn one. Thread-safe.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private readonly Log _log;
+
+    /// <summary>Loads <paramref name="filePath"/> if it exists. A damaged file is logged, set aside and treated as empty.</summary>
+    public PreferenceStore(string filePath, Log log)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        _log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>Where a damaged file is moved, so that what it held is not lost to the next save.</summary>
+    public string DamagedPath => FilePath + ".damaged";
+
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, out int value) ? value : defaultValue;
+
+    public bool GetBool(string key, bool defaultValue = false) => TryGet(key, out bool value) ? value : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => TryGet<string>(key, out var value) ? value : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) _values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock) _values.Clear();
+    }
+
+    /// <summary>Writes every value to the file now. Answers false (and logs an error) when the file cannot be written.</summary>
+    public bool Save()
+    {
+        byte[] json;
+        lock (_lock) json = Serialize();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            TryDelete(TempPath);
+            return false;
+        }
+    }
+
+    private bool TryGet<T>(string key, [MaybeNullWhen(false)] out T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_values.TryGetValue(key, out var stored) && stored is T typed)
+            {
+                value = typed;
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock) _values[key] = value;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                switch (value)
+                {
+                    case int number: writer.WriteNumber(key, number); break;
+                    case bool flag: writer.WriteBoolean(key, flag); break;
+                    case string text: writer.WriteString(key, text); break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        // A temporary file is what a crash in the middle of a save leaves; the real file is intact.
+        TryDelete(TempPath);
+        if (!File.Exists(FilePath))
+            return;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not read preferences from {FilePath}, starting with none: {e.Message}");
+            return;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the top level is {document.RootElement.ValueKind}, not an object");
+            foreach (var property in document.RootElement.EnumerateObject())
+                LoadValue(property);
+        }
+        catch (JsonException e)
+        {
+            _values.Clear();
+            SetAside(bytes.Length == 0 ? "the file is empty" : e.Message);
+        }
+    }
+
+    private void LoadValue(JsonProperty property)
+    {
+        switch (property.Value.ValueKind)
+        {
+            case JsonValueKind.Number when property.Value.TryGetInt32(out int number):
+                _values[property.Name] = number;
+                break;
+            case JsonValueKind.True or JsonValueKind.False:
+                _values[property.Name] = property.Value.GetBoolean();
+                break;
+            case JsonValueKind.String:
+                _values[property.Name] = property.Value.GetString()!;
+                break;
+            default:
+                _log.Warning($"Preference \"{property.Name}\" in {FilePath} is not an int, bool or string; ignored");
+                break;
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        string where;
+        try
+        {
+            File.Move(FilePath, DamagedPath, overwrite: true);
+            where = $"moved to {DamagedPath}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = $"could not be moved aside ({e.Message})";
+        }
+        _log.Warning($"Preference file {FilePath} is damaged ({reason}); {where}; starting with no preferences");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next save to overwrite.
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Storage;
+
+namespace Tavlo.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-prefs-").FullName;
+    private readonly MemoryLogSink _sink = new();
+
+    private string FilePath => Path.Combine(_folder, PreferenceStore.DefaultFileName);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private PreferenceStore Open() => new(FilePath, new Log(_sink));
+
+    [Fact]
+    public void ValuesSurviveSaveAndReload()
+    {
+        var store = Open();
+        store.SetInt("CURRENT_SPOT_INDEX", -7);
+        store.SetInt("big", int.MaxValue);
+        store.SetBool("TERM_CONFIRM", true);
+        store.SetString("key_last_time", "2025/01/02 03:04:05 \"引用\"\n改行");
+        store.SetString("empty", "");
+        store.SetInt("deleted", 1);
+        store.DeleteKey("deleted");
+        Assert.True(store.Save());
+
+        var reloaded = Open();
+        Assert.Equal(-7, reloaded.GetInt("CURRENT_SPOT_INDEX"));
+        Assert.Equal(int.MaxValue, reloaded.GetInt("big"));
+        Assert.True(reloaded.GetBool("TERM_CONFIRM"));
+        Assert.Equal("2025/01/02 03:04:05 \"引用\"\n改行", reloaded.GetString("key_last_time"));
+        Assert.True(reloaded.HasKey("empty"));
+        Assert.Equal("", reloaded.GetString("empty", "fallback"));
+        Assert.False(reloaded.HasKey("deleted"));
+        Assert.Empty(_sink.Entries);
+    }
+
+    [Fact]
+    public void UnsavedChangesAreNotWritten()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        store.SetInt("a", 2);
+        store.SetBool("b", true);
+
+        var reloaded = Open();
+        Assert.Equal(1, reloaded.GetInt("a"));
+        Assert.False(reloaded.HasKey("b"));
+    }
+
+    [Fact]
+    public void LastSetKindWinsAndOtherKindsAnswerTheirDefault()
+    {
+        var store = Open();
+        store.SetInt("k", 5);
+        store.SetString("k", "text");
+        Assert.Equal(9, store.GetInt("k", 9));
+        Assert.False(store.GetBool("k"));
+        Assert.Equal("text", store.GetString("k"));
+
+        store.SetBool("k", true);
+        Assert.True(store.Save());
+        var reloaded = Open();
+        Assert.True(reloaded.GetBool("k"));
+        Assert.Equal("", reloaded.GetString("k"));
+        Assert.Equal(0, reloaded.GetInt("k"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "empty", [] },
+        { "truncated", Encoding.UTF8.GetBytes("{\n  \"TERM_CONFIRM\": true,\n  \"key_l") },
+        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x80, 0xC3, 0x28, 0x7B] },
+        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsLoggedSetAsideAndTreatedAsEmpty(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("TERM_CONFIRM"), what);
+        Assert.True(_sink.Contains(LogLevel.Warning, "is damaged"), what);
+        Assert.DoesNotContain(_sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(content, File.ReadAllBytes(store.DamagedPath));
+
+        store.SetBool("TUTORIAL_END", true);
+        Assert.True(store.Save());
+        Assert.True(Open().GetBool("TUTORIAL_END"));
+    }
+
+    [Fact]
+    public void ValuesOfUnknownKindsAreSkippedAndTheRestKept()
+    {
+        File.WriteAllText(FilePath, """{ "f": 1.5, "huge": 99999999999, "o": {}, "n": null, "ok": 3 }""");
+
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("ok"));
+        Assert.False(store.HasKey("f"));
+        Assert.False(store.HasKey("huge"));
+        Assert.Equal(4, _sink.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SaveLeavesNoTemporaryFileAndAStaleOneIsCleanedUp()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Equal([PreferenceStore.DefaultFileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+
+        // What a crash in the middle of a save leaves behind: the old file plus a torn temporary one.
+        File.WriteAllText(FilePath + ".tmp", "{\"a\": 2, \"b");
+        var reloaded = Open();
+        Assert.Equal(1, reloaded.GetInt("a"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void FailedSaveAnswersFalseAndLogsAnError()
+    {
+        var store = new PreferenceStore(Path.Combine(_folder, "blocked", "prefs.json"), new Log(_sink));
+        File.WriteAllText(Path.Combine(_folder, "blocked"), "a file where the folder should be");
+        store.SetInt("a", 1);
+
+        Assert.False(store.Save());
+        Assert.True(_sink.Contains(LogLevel.Error, "Could not save preferences"));
+    }
+
+    [Theory]
+    [InlineData("ja-JP")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("ar-SA")]
+    public void FileIsTheSameUnderAnyCulture(string culture)
+    {
+        string Write(CultureInfo cultureInfo)
+        {
+            var previous = CultureInfo.CurrentCulture;
+            CultureInfo.CurrentCulture = cultureInfo;
+            try
+            {
+                var store = Open();
+                store.DeleteAll();
+                store.SetInt("negative", -1234567);
+                store.SetInt("min", int.MinValue);
+                store.SetBool("flag", false);
+                store.SetString("name", "マスター");
+                Assert.True(store.Save());
+                Assert.Equal(-1234567, Open().GetInt("negative"));
+                return File.ReadAllText(FilePath);
+            }
+            finally
+            {
+                CultureInfo.CurrentCulture = previous;
+            }
+        }
+
+        string invariant = Write(CultureInfo.InvariantCulture);
+        Assert.Contains("\"negative\": -1234567", invariant);
+        Assert.Equal(invariant, Write(CultureInfo.GetCultureInfo(culture)));
+    }
+}
