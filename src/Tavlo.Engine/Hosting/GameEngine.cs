@@ -1,0 +1,153 @@
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Scenes;
+using Tavlo.Engine.Tasks;
+using Tavlo.Engine.Timing;
+
+namespace Tavlo.Engine.Hosting;
+
+/// <summary>
+/// One running engine: its clock, scenes, tasks and services. Everything happens on the thread that
+/// calls <see cref="Step"/>; background work completes into state that the frame loop polls.
+/// There is no static engine state, so several engines (headless tests) can run side by side.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private readonly List<IFrameSystem> _systems = [];
+    private bool _shutDown;
+
+    public GameEngine(EngineOptions options)
+    {
+        Log = options.Log;
+        Time = new FrameTime { MaxDeltaTime = options.MaxDeltaTime };
+        Lifecycle = new Lifecycle(this, Log);
+        Tasks = new TaskRunner(Time, Log);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+    }
+
+    public Log Log { get; }
+
+    public FrameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TaskRunner Tasks { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Raised after an object tree was destroyed (tweens and other owners let go of it).</summary>
+    public event Action<GameObject>? ObjectDestroyed
+    {
+        add => Lifecycle.ObjectDestroyed += value;
+        remove => Lifecycle.ObjectDestroyed -= value;
+    }
+
+    /// <summary>Adds a service that takes part in the frame loop (polling, physics, drawing).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Creates an object under <paramref name="parent"/>'s scene, or in the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null, Transform? transform = null)
+        => (parent?.GameObject.Scene ?? Scenes.ActiveScene).CreateObject(name, parent, transform);
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+        => template.Instantiate(parent?.GameObject.Scene ?? Scenes.ActiveScene, parent);
+
+    /// <summary>Destroys a component (a transform: its whole object) at the end of the frame.</summary>
+    public void Destroy(Component component) => Lifecycle.RequestDestroy(component);
+
+    /// <summary>
+    /// Runs one frame. NOTE: the order is the engine's contract and behaviours rely on it:
+    /// scene switch → input and polling systems → physics → Start/Update → tasks → tweens and other
+    /// post-task systems → LateUpdate → draw → end-of-frame tasks → destruction of what was destroyed.
+    /// </summary>
+    public void Step(float unscaledDeltaSeconds)
+    {
+        if (_shutDown)
+            throw new InvalidOperationException("The engine has been shut down.");
+        Time.BeginFrame(unscaledDeltaSeconds);
+        Scenes.ApplyPending();
+        RunSystems(FramePhase.BeginFrame);
+        RunSystems(FramePhase.Physics);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+        Tasks.ResumeFrame();
+        RunSystems(FramePhase.AfterTasks);
+        Lifecycle.RunLateUpdate();
+        RunSystems(FramePhase.Draw);
+        Tasks.ResumeEndOfFrame();
+        Lifecycle.CommitDestroys();
+        RunSystems(FramePhase.EndFrame);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The application was paused (minimised) or resumed.</summary>
+    public void NotifyPause(bool paused)
+    {
+        IsPaused = paused;
+        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationPause), b => b.OnApplicationPause(paused));
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        IsFocused = focused;
+        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationFocus), b => b.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Quit notifications, then every object is destroyed and the systems released.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        Lifecycle.Broadcast(nameof(Behaviour.OnApplicationQuit), static b => b.OnApplicationQuit());
+        foreach (var root in Scenes.AllRoots())
+            Lifecycle.DestroyNow(root);
+        foreach (var system in _systems.ToArray())
+        {
+            try
+            {
+                system.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Shutting down {system.GetType().Name} failed", ex);
+            }
+        }
+        _shutDown = true;
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var system in _systems)
+        {
+            if (system.Phase != phase)
+                continue;
+            try
+            {
+                system.Run(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{system.GetType().Name} failed in the {phase} phase", ex);
+            }
+        }
+    }
+}

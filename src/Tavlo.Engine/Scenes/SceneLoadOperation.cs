@@ -1,0 +1,31 @@
+namespace Tavlo.Engine.Scenes;
+
+/// <summary>A background scene load: reports progress and becomes done on a later frame.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>0 when requested, 0.9 while waiting to be switched in, 1 when done.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>While false, the load stops at 0.9 and the old scene stays.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>Set when the scene could not be loaded (unknown name); the operation is then done.</summary>
+    public string? Error { get; internal set; }
+
+    internal int FramesWaited { get; set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        IsDone = true;
+        Progress = Error is null ? 1f : Progress;
+        Completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Timing;
+
+namespace Tavlo.Engine.Tasks;
+
+/// <summary>
+/// Runs the tasks of one engine. The frame loop resumes waiting tasks once in the task phase
+/// (after <c>Update</c>) and once more in the end-of-frame phase for <see cref="Wait.EndOfFrame"/>.
+/// </summary>
+public sealed class TaskRunner
+{
+    private readonly FrameTime _time;
+    private readonly Log _log;
+    private readonly List<RunningTask> _tasks = [];
+    private bool _endOfFramePhase;
+
+    internal TaskRunner(FrameTime time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    public int RunningCount => _tasks.Count;
+
+    internal TaskHandle Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var task = new RunningTask(new TaskHandle(this, owner));
+        task.Stack.Push(routine);
+        if (!OwnerAlive(owner))
+        {
+            // Like starting work on a hidden object: nothing runs.
+            _log.Warning($"Task not started: {owner.GameObject.Path} is inactive or destroyed");
+            task.Handle.IsRunning = false;
+            return task.Handle;
+        }
+        _tasks.Add(task);
+        Advance(task);
+        return task.Handle;
+    }
+
+    internal void Stop(TaskHandle handle)
+    {
+        handle.IsRunning = false;
+        _tasks.RemoveAll(t => t.Handle == handle);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var task in _tasks)
+        {
+            if (task.Handle.Owner == owner)
+                task.Handle.IsRunning = false;
+        }
+        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+    }
+
+    internal void StopAllOf(GameObject gameObject)
+    {
+        foreach (var task in _tasks)
+        {
+            if (task.Handle.Owner.GameObject == gameObject)
+                task.Handle.IsRunning = false;
+        }
+        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+    }
+
+    /// <summary>The task phase: resumes every task whose wait is over (except end-of-frame waits).</summary>
+    internal void ResumeFrame() => Resume(endOfFrame: false);
+
+    internal void ResumeEndOfFrame()
+    {
+        _endOfFramePhase = true;
+        try
+        {
+            Resume(endOfFrame: true);
+        }
+        finally
+        {
+            _endOfFramePhase = false;
+        }
+    }
+
+    private void Resume(bool endOfFrame)
+    {
+        var snapshot = _tasks.ToArray();
+        foreach (var task in snapshot)
+        {
+            if (!task.Handle.IsRunning)
+                continue;
+            if (!OwnerAlive(task.Handle.Owner))
+            {
+                task.Handle.IsRunning = false;
+                continue;
+            }
+            if (IsReady(task, endOfFrame))
+                Advance(task);
+        }
+        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+    }
+
+    private bool IsReady(RunningTask task, bool endOfFrame)
+    {
+        if (task.Waiting is Wait.EndOfFrameWait)
+            return endOfFrame && task.YieldFrame <= _time.FrameCount && !task.YieldedInEndOfFrame(_time.FrameCount);
+        if (endOfFrame || task.YieldFrame >= _time.FrameCount)
+            return false;
+        return task.Waiting switch
+        {
+            null => true,
+            Wait.SecondsWait s => (s.Scaled ? _time.Time : _time.UnscaledTime) >= task.WakeTime,
+            Wait.ConditionWait c => c.IsSatisfied(),
+            TaskHandle other => !other.IsRunning,
+            _ => true,
+        };
+    }
+
+    private void Advance(RunningTask task)
+    {
+        var handle = task.Handle;
+        try
+        {
+            while (handle.IsRunning && task.Stack.Count > 0)
+            {
+                var current = task.Stack.Peek();
+                if (!current.MoveNext())
+                {
+                    task.Stack.Pop();
+                    continue;
+                }
+                var yielded = current.Current;
+                if (yielded is IEnumerator nested)
+                {
+                    task.Stack.Push(nested);
+                    continue;
+                }
+                SetWait(task, yielded);
+                return;
+            }
+        }
+        catch (Exception ex)
+        {
+            _log.Error($"Task on {handle.Owner.GameObject.Path} [{handle.Owner.GetType().Name}] failed", ex);
+        }
+        handle.IsRunning = false;
+    }
+
+    private void SetWait(RunningTask task, object? yielded)
+    {
+        task.YieldFrame = _time.FrameCount;
+        task.YieldedDuringEndOfFrame = _endOfFramePhase;
+        switch (yielded)
+        {
+            case null:
+            case Wait.EndOfFrameWait:
+            case Wait.ConditionWait:
+            case TaskHandle:
+                task.Waiting = yielded;
+                return;
+            case Wait.SecondsWait s:
+                task.Waiting = s;
+                task.WakeTime = (s.Scaled ? _time.Time : _time.UnscaledTime) + s.Duration;
+                return;
+            default:
+                _log.Error($"Task on {task.Handle.Owner.GameObject.Path} [{task.Handle.Owner.GetType().Name}] yielded an unsupported value of type {yielded.GetType().Name}; the task is stopped");
+                task.Handle.IsRunning = false;
+                return;
+        }
+    }
+
+    private static bool OwnerAlive(Behaviour owner)
+        => !owner.IsDestroyed && !owner.GameObject.IsDestroyed && owner.GameObject.ActiveInHierarchy;
+
+    private sealed class RunningTask(TaskHandle handle)
+    {
+        public TaskHandle Handle { get; } = handle;
+
+        public Stack<IEnumerator> Stack { get; } = new();
+
+        public object? Waiting { get; set; }
+
+        public double WakeTime { get; set; }
+
+        public long YieldFrame { get; set; }
+
+        public bool YieldedDuringEndOfFrame { get; set; }
+
+        public bool YieldedInEndOfFrame(long frame) => YieldedDuringEndOfFrame && YieldFrame == frame;
+    }
+}
