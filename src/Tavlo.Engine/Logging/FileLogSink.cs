@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text;
+using Tavlo.Engine.Platform;
+
+namespace Tavlo.Engine.Logging;
+
+/// <summary>
+/// Appends "[LEVEL] yyyy-MM-dd HH:mm:ss.fff message" lines to a UTF-8 file, flushed after every line
+/// so that a crash loses nothing already logged. When the next line would take the file past the size
+/// cap, the file becomes "&lt;name&gt;.1" (replacing an older one) and a new file is started. Thread-safe.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string DefaultFileName = "tavlo.log";
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+
+    private readonly long _maxBytes;
+    private readonly IClock _clock;
+    private readonly Lock _lock = new();
+    private FileStream? _stream;
+
+    /// <exception cref="IOException">The file cannot be opened for appending.</exception>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, IClock? clock = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        FilePath = Path.GetFullPath(path);
+        _maxBytes = maxBytes;
+        _clock = clock ?? new SystemClock();
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        _stream = OpenAppend();
+    }
+
+    /// <summary>A sink writing "tavlo.log" in <paramref name="folder"/>, usually the persistent-data folder.</summary>
+    public static FileLogSink InFolder(string folder, long maxBytes = DefaultMaxBytes)
+        => new(Path.Combine(folder, DefaultFileName), maxBytes);
+
+    public string FilePath { get; }
+
+    public string RotatedPath => FilePath + ".1";
+
+    public void Write(LogLevel level, string message)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"{ConsoleLogSink.Prefix(level)} {_clock.Now:yyyy-MM-dd HH:mm:ss.fff} {message}\n");
+        byte[] bytes = Encoding.UTF8.GetBytes(line);
+        lock (_lock)
+        {
+            if (_stream == null)
+                return;
+            if (_stream.Length > 0 && _stream.Length + bytes.Length > _maxBytes)
+                Rotate();
+            _stream.Write(bytes);
+            _stream.Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    private void Rotate()
+    {
+        _stream!.Dispose();
+        try
+        {
+            File.Move(FilePath, RotatedPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep appending to the current file rather than lose lines; the next line tries again.
+        }
+        _stream = OpenAppend();
+    }
+
+    // Others may read (and tests delete) the log while the game writes it.
+    private FileStream OpenAppend()
+        => new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+}
