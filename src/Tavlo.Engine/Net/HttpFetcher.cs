@@ -1,0 +1,217 @@
+using System.Net;
+using Tavlo.Engine.Logging;
+
+namespace Tavlo.Engine.Net;
+
+/// <summary>
+/// Starts GETs and, when polled once per frame, makes their progress visible on the frame loop's
+/// thread. Addresses: https (certificates checked as usual), plain http to loopback hosts only,
+/// file:// addresses and absolute paths of local files. A failure of any kind is an error text on the
+/// fetch and a warning in the log; nothing throws to the caller.
+/// </summary>
+public sealed class HttpFetcher : IDisposable
+{
+    public const long DefaultMaxBodyBytes = 512L * 1024 * 1024;
+
+    private const int MaxRedirects = 10;
+    private const int BufferSize = 64 * 1024;
+
+    private readonly Log _log;
+    private readonly long _maxBodyBytes;
+    private readonly TimeSpan _timeout;
+    private readonly HttpClient _client;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly List<HttpFetch> _running = [];
+    private bool _disposed;
+
+    /// <param name="maxBodyBytes">A longer reply fails instead of filling memory.</param>
+    /// <param name="timeout">How long to wait for the reply's headers and, after that, for each piece of its body (100 s by default).</param>
+    public HttpFetcher(Log log, long maxBodyBytes = DefaultMaxBodyBytes, TimeSpan? timeout = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBodyBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBodyBytes, Array.MaxLength);
+        _log = log;
+        _maxBodyBytes = maxBodyBytes;
+        _timeout = timeout ?? TimeSpan.FromSeconds(100);
+        // Redirects are followed by hand so that every hop obeys the same address rules.
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public HttpFetch Get(string url)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(url);
+        var fetch = new HttpFetch(url, _stopping.Token);
+        _running.Add(fetch);
+
+        if (Path.IsPathFullyQualified(url))
+            Start(fetch, () => ReadFileAsync(fetch, url));
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            Refuse(fetch, $"Not an absolute address or path: {url}");
+        else if (uri.IsFile)
+            Start(fetch, () => ReadFileAsync(fetch, uri.LocalPath));
+        else if (Refusal(uri) is { } refusal)
+            Refuse(fetch, refusal);
+        else
+            Start(fetch, () => DownloadAsync(fetch, uri));
+        return fetch;
+    }
+
+    /// <summary>Called once per frame by the frame loop: publishes every running fetch's state and logs failures.</summary>
+    public void Poll()
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var fetch = _running[i];
+            if (!fetch.Publish())
+                continue;
+            _running.RemoveAt(i--);
+            if (fetch.Error != null)
+                _log.Warning($"HTTP fetch failed: {fetch.Url}: {fetch.Error}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _stopping.Cancel();
+        _client.Dispose();
+    }
+
+    private static string? Refusal(Uri uri) => uri.Scheme switch
+    {
+        "https" => null,
+        "http" when uri.IsLoopback => null,
+        // The content travels in the clear over plain http; only the machine itself is trusted with it.
+        "http" => $"Plain http is only allowed to this machine (loopback); use https: {uri}",
+        _ => $"Unsupported address (https, http to loopback, file or an absolute path): {uri}",
+    };
+
+    private static void Refuse(HttpFetch fetch, string error)
+    {
+        fetch.Fail(error);
+        fetch.EndWorker();
+    }
+
+    private void Start(HttpFetch fetch, Func<Task> work)
+        => _ = Task.Run(async () =>
+        {
+            try
+            {
+                await work();
+            }
+            catch (OperationCanceledException)
+            {
+                fetch.Fail(fetch.Token.IsCancellationRequested ? "Aborted" : $"Timed out: no data for {_timeout.TotalSeconds:0.###} s");
+            }
+            catch (HttpRequestException e)
+            {
+                fetch.Fail(e.InnerException != null && e.Message.Contains("inner exception", StringComparison.Ordinal)
+                    ? $"{e.Message.Replace(", see inner exception.", "", StringComparison.Ordinal)}: {e.InnerException.Message}"
+                    : e.Message);
+            }
+            catch (Exception e)
+            {
+                fetch.Fail(e.Message);
+            }
+            finally
+            {
+                fetch.EndWorker();
+            }
+        });
+
+    private async Task ReadFileAsync(HttpFetch fetch, string path)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BufferSize, useAsync: true);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            fetch.Fail($"File not found: {path}");
+            return;
+        }
+        await using (file)
+            fetch.Succeed(await ReadBodyAsync(fetch, file, file.Length, fetch.Token));
+    }
+
+    private async Task DownloadAsync(HttpFetch fetch, Uri uri)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(fetch.Token);
+        for (int hop = 0; ; hop++)
+        {
+            idle.CancelAfter(_timeout);
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token);
+            fetch.ReportStatus((int)response.StatusCode);
+
+            if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
+            {
+                if (hop == MaxRedirects)
+                    throw new HttpRequestException($"Too many redirects (more than {MaxRedirects})");
+                uri = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (Refusal(uri) is { } refusal)
+                    throw new HttpRequestException($"Redirect refused: {refusal}");
+                continue;
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                fetch.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
+                return;
+            }
+
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token);
+            fetch.Succeed(await ReadBodyAsync(fetch, body, response.Content.Headers.ContentLength, idle.Token, idle));
+            return;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>Reads the whole body within the size cap, reporting progress; <paramref name="idle"/> is re-armed before every read.</summary>
+    private async Task<byte[]> ReadBodyAsync(HttpFetch fetch, Stream body, long? length, CancellationToken token, CancellationTokenSource? idle = null)
+    {
+        if (length > _maxBodyBytes)
+            throw new InvalidDataException(TooLarge(length.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        fetch.ReportProgress(0, length);
+        if (length is { } known)
+        {
+            var bytes = new byte[known];
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                idle?.CancelAfter(_timeout);
+                int n = await body.ReadAsync(bytes.AsMemory(read, Math.Min(BufferSize, bytes.Length - read)), token);
+                if (n == 0)
+                    throw new IOException($"The reply ended after {read} of {known} bytes");
+                read += n;
+                fetch.ReportProgress(read, length);
+            }
+            return bytes;
+        }
+
+        using var collected = new MemoryStream();
+        var buffer = new byte[BufferSize];
+        while (true)
+        {
+            idle?.CancelAfter(_timeout);
+            int n = await body.ReadAsync(buffer, token);
+            if (n == 0)
+                return collected.ToArray();
+            if (collected.Length + n > _maxBodyBytes)
+                throw new InvalidDataException(TooLarge("more than " + _maxBodyBytes));
+            collected.Write(buffer, 0, n);
+            fetch.ReportProgress(collected.Length, null);
+        }
+    }
+
+    private string TooLarge(string size) => $"Reply too large: {size} bytes, the limit is {_maxBodyBytes} bytes";
+}
