@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Net;
@@ -146,6 +148,31 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.Null(away.Bytes);
 
         Assert.StartsWith("Too many redirects", Fetch(server.Url("/loop")).Error);
+    }
+
+    [Fact]
+    public void HttpsChecksTheServerCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var selfSigned = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        // Export and re-import so that the private key is usable by the TLS server on every platform.
+        using var certificate = X509CertificateLoader.LoadPkcs12(selfSigned.Export(X509ContentType.Pfx), null);
+        bool served = false;
+        using var server = new LoopbackHttpServer((_, stream) =>
+        {
+            served = true;
+            return LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", "secret"u8.ToArray());
+        }, certificate);
+
+        var fetch = Fetch(server.Url("/status"));
+
+        Assert.Contains("SSL", fetch.Error);
+        Assert.Null(fetch.Bytes);
+        Assert.False(served);
     }
 
     [Fact]

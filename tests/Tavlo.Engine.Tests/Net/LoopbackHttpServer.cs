@@ -1,5 +1,7 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Tavlo.Engine.Tests.Net;
@@ -13,18 +15,21 @@ internal sealed class LoopbackHttpServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<string, Stream, Task> _respond;
     private readonly CancellationTokenSource _stop = new();
+    private readonly X509Certificate2? _certificate;
 
     /// <param name="respond">Gets the request path and the connection; writes the whole reply.</param>
-    public LoopbackHttpServer(Func<string, Stream, Task> respond)
+    /// <param name="certificate">Serves TLS with this certificate instead of plain HTTP.</param>
+    public LoopbackHttpServer(Func<string, Stream, Task> respond, X509Certificate2? certificate = null)
     {
         _respond = respond;
+        _certificate = certificate;
         _listener.Start();
         _ = AcceptLoopAsync();
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path) => $"{(_certificate == null ? "http" : "https")}://127.0.0.1:{Port}{path}";
 
     public static Task WriteHeadAsync(Stream stream, string statusLine, long? contentLength, params string[] headers)
     {
@@ -72,12 +77,18 @@ internal sealed class LoopbackHttpServer : IDisposable
         {
             try
             {
-                var stream = client.GetStream();
+                Stream stream = client.GetStream();
+                if (_certificate != null)
+                {
+                    var tls = new SslStream(stream);
+                    await tls.AuthenticateAsServerAsync(_certificate);
+                    stream = tls;
+                }
                 string path = await ReadRequestPathAsync(stream);
                 await _respond(path, stream);
                 await stream.FlushAsync();
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or System.Security.Authentication.AuthenticationException or OperationCanceledException or ObjectDisposedException)
             {
                 // The client went away (an abort or a refused reply); nothing to answer.
             }
