@@ -1,0 +1,145 @@
+namespace Tavlo.Game;
+
+public partial class ServerDataManager
+{
+    /// <summary>Marks an archive whose head is enciphered; the content builder appends the same 16 bytes.</summary>
+    public static readonly byte[] checksumfile = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16];
+
+    private const int PLAIN_HEAD = 32;
+    private const int CIPHER_HEAD = 48;
+    private const int MARKER = 16;
+
+    // The smallest encrypted archive: a 48-byte plain archive grown by the tail block and the marker.
+    private const int MIN_ENCRYPTED_LENGTH = CIPHER_HEAD + PLAIN_HEAD;
+
+    /// <summary>
+    /// Turns an encrypted archive file back into the plain archive in place: 48 bytes rewritten at the
+    /// head, 32 cut from the tail. False for a missing, plain or damaged file; a plain file stays as it was.
+    /// </summary>
+    public static bool decryptAssetBundle(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            long length = file.Length;
+            if (!endsWithMarker(file))
+                return false;
+            if (length < MIN_ENCRYPTED_LENGTH)
+                throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
+
+            byte[] head = new byte[CIPHER_HEAD];
+            byte[] covered = new byte[MARKER];
+            readAt(file, 0, head);
+            readAt(file, length - PLAIN_HEAD, covered);
+            byte[] plainHead = EncryptUtils.decryptAES(head);
+            if (plainHead.Length != PLAIN_HEAD)
+                throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
+
+            file.Position = 0;
+            file.Write(plainHead);
+            file.Write(covered);
+            file.SetLength(length - PLAIN_HEAD);
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            GameRuntime.Log.Warning("Decrypt asset bundle fail: " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Enciphers a plain archive file's head in place (48 bytes at the head, 32 appended). An encrypted
+    /// file is decrypted first, so encrypting twice gives the same bytes as encrypting once.
+    /// </summary>
+    public static bool encryptAssetBundle(string path)
+    {
+        decryptAssetBundle(path);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            // Still marked: its head would not decrypt. Enciphering it again would bury it for good.
+            if (endsWithMarker(file))
+                return false;
+            if (file.Length < CIPHER_HEAD)
+                throw new InvalidDataException($"{file.Length} bytes are too few for an archive.");
+
+            byte[] head = new byte[PLAIN_HEAD];
+            byte[] covered = new byte[MARKER];
+            readAt(file, 0, head);
+            readAt(file, PLAIN_HEAD, covered);
+            byte[] cipherHead = EncryptUtils.encryptAES(head);
+
+            file.Position = 0;
+            file.Write(cipherHead);
+            file.Seek(0, SeekOrigin.End);
+            file.Write(covered);
+            file.Write(checksumfile);
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception e)
+        {
+            GameRuntime.Log.Warning("Encrypt asset bundle fail: " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The plain bytes of a built-in archive, an entry of the built-in resource folder in the encrypted
+    /// layout; nothing for a plain, missing or damaged entry.
+    /// </summary>
+    public static byte[]? decryptAssetBundleInResources(string path)
+    {
+        try
+        {
+            return decryptArchiveBytes(File.ReadAllBytes(Path.Combine(GameRuntime.Folders.Resources, path)));
+        }
+        catch (Exception e)
+        {
+            GameRuntime.Log.Error("Decrypt asset bundle in resources fail: " + path + ": " + e);
+            return null;
+        }
+    }
+
+    /// <summary>The plain archive of an encrypted archive's bytes, or null when they are not marked as encrypted.</summary>
+    internal static byte[]? decryptArchiveBytes(byte[] data)
+    {
+        int length = data.Length;
+        if (length < MARKER || !data.AsSpan(length - MARKER).SequenceEqual(checksumfile))
+            return null;
+        if (length < MIN_ENCRYPTED_LENGTH)
+            throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
+        byte[] plainHead = EncryptUtils.decryptAES(data[..CIPHER_HEAD]);
+        if (plainHead.Length != PLAIN_HEAD)
+            throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
+
+        byte[] plain = new byte[length - PLAIN_HEAD];
+        plainHead.CopyTo(plain, 0);
+        data.AsSpan(length - PLAIN_HEAD, MARKER).CopyTo(plain.AsSpan(PLAIN_HEAD));
+        data.AsSpan(CIPHER_HEAD, length - PLAIN_HEAD - CIPHER_HEAD).CopyTo(plain.AsSpan(CIPHER_HEAD));
+        return plain;
+    }
+
+    private static bool endsWithMarker(FileStream file)
+    {
+        if (file.Length < MARKER)
+            return false;
+        byte[] tail = new byte[MARKER];
+        readAt(file, file.Length - MARKER, tail);
+        return tail.AsSpan().SequenceEqual(checksumfile);
+    }
+
+    private static void readAt(FileStream file, long offset, byte[] buffer)
+    {
+        file.Position = offset;
+        file.ReadExactly(buffer);
+    }
+}

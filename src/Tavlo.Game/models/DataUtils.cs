@@ -1,0 +1,68 @@
+using System.Formats.Nrbf;
+using Tavlo.Engine.Serialization;
+
+namespace Tavlo.Game;
+
+/// <summary>Stores one object graph in an encrypted file: an [MS-NRBF] record stream under <see cref="EncryptUtils"/>.</summary>
+public static class DataUtils
+{
+    /// <summary>
+    /// Writes <paramref name="data"/> encrypted to <paramref name="dataPath"/>. The ciphertext goes to a
+    /// temporary file beside the target first, which then replaces the target, so a failed save
+    /// never destroys the previous one.
+    /// </summary>
+    public static bool saveDataAES<T>(string dataPath, T data) where T : INrbfRecord<T>
+    {
+        string temporaryPath = dataPath + ".tmp";
+        try
+        {
+            // The whole buffer is encrypted, zero fill included: 256 × 2^k plain bytes.
+            var buffer = new MemoryStream();
+            NrbfWriter.Write(buffer, data.ToNrbf());
+            byte[] cipher = EncryptUtils.encryptAES(buffer.GetBuffer());
+            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(cipher);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporaryPath, dataPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameRuntime.Log.Error("Save data fail: " + e.Message);
+            try
+            {
+                File.Delete(temporaryPath);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The target is intact either way; a stray temporary file is replaced by the next save.
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the graph saved at <paramref name="dataPath"/> into <paramref name="data"/>. No file: true,
+    /// <paramref name="data"/> unchanged. Any failure: a warning, false, <paramref name="data"/> unchanged.
+    /// </summary>
+    public static bool loadDataAES<T>(string dataPath, ref T data) where T : INrbfRecord<T>
+    {
+        if (!File.Exists(dataPath))
+            return true;
+        try
+        {
+            byte[] plain = EncryptUtils.decryptAES(File.ReadAllBytes(dataPath));
+            // The decoder stops at the end record; the zero fill behind it is never read.
+            var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(plain));
+            data = T.FromNrbf(root);
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameRuntime.Log.Warning("Load data fail: " + e.Message);
+            return false;
+        }
+    }
+}
