@@ -9,6 +9,8 @@ namespace Tavlo.Engine.Net;
 /// </summary>
 public sealed class HttpFetch
 {
+    internal const string AbortedError = "Aborted";
+
     private readonly Lock _lock = new();
     private readonly CancellationTokenSource _abort;
     private bool _workerEnded;
@@ -137,7 +139,7 @@ public sealed class HttpFetch
                 Progress = (float)Math.Clamp((double)_received / _length.Value, 0, 1);
             if (_abortRequested)
             {
-                Error = "Aborted";
+                Error = AbortedError;
                 IsDone = true;
             }
             else if (_finished)

@@ -69,8 +69,10 @@ public sealed class HttpFetcher : IDisposable
             if (!fetch.Publish())
                 continue;
             _running.RemoveAt(i--);
-            if (fetch.Error != null)
-                _log.Warning($"HTTP fetch failed: {fetch.Url}: {fetch.Error}");
+            if (fetch.Error == HttpFetch.AbortedError)
+                _log.Info($"HTTP fetch aborted: {Redact(fetch.Url)}");
+            else if (fetch.Error != null)
+                _log.Warning($"HTTP fetch failed: {Redact(fetch.Url)}: {fetch.Error}");
         }
     }
 
@@ -88,9 +90,15 @@ public sealed class HttpFetcher : IDisposable
         "https" => null,
         "http" when uri.IsLoopback => null,
         // The content travels in the clear over plain http; only the machine itself is trusted with it.
-        "http" => $"Plain http is only allowed to this machine (loopback); use https: {uri}",
-        _ => $"Unsupported address (https, http to loopback, file or an absolute path): {uri}",
+        "http" => $"Plain http is only allowed to this machine (loopback); use https: {Redact(uri.OriginalString)}",
+        _ => $"Unsupported address (https, http to loopback, file or an absolute path): {Redact(uri.OriginalString)}",
     };
+
+    /// <summary>The address without a password or user name in it, for logs and error texts.</summary>
+    private static string Redact(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.UserInfo.Length > 0
+            ? new UriBuilder(uri) { UserName = "***", Password = "" }.Uri.AbsoluteUri
+            : url;
 
     private static void Refuse(HttpFetch fetch, string error)
     {
@@ -107,7 +115,7 @@ public sealed class HttpFetcher : IDisposable
             }
             catch (OperationCanceledException)
             {
-                fetch.Fail(fetch.Token.IsCancellationRequested ? "Aborted" : $"Timed out: no data for {_timeout.TotalSeconds:0.###} s");
+                fetch.Fail(fetch.Token.IsCancellationRequested ? HttpFetch.AbortedError : $"Timed out: no data for {_timeout.TotalSeconds:0.###} s");
             }
             catch (HttpRequestException e)
             {

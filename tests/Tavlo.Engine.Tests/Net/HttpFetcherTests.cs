@@ -194,6 +194,7 @@ public sealed class HttpFetcherTests : IDisposable
     [InlineData("http://content.example.org/status", "Plain http is only allowed")]
     [InlineData("http://10.1.2.3:8642/status", "Plain http is only allowed")]
     [InlineData("ftp://content.example.org/status", "Unsupported address")]
+    [InlineData("http://master:hunter2@content.example.org/status", "Plain http is only allowed")]
     [InlineData("relative/status.txt", "Not an absolute address or path")]
     public void RefusedAddressesFailOnTheNextPollWithoutAnyRequest(string url, string error)
     {
@@ -205,6 +206,8 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.True(fetch.IsDone);
         Assert.StartsWith(error, fetch.Error);
         Assert.True(_sink.Contains(LogLevel.Warning, error));
+        Assert.DoesNotContain(_sink.Entries, e => e.Message.Contains("hunter2", StringComparison.Ordinal));
+        Assert.DoesNotContain("hunter2", fetch.Error);
     }
 
     [Fact]
@@ -267,6 +270,8 @@ public sealed class HttpFetcherTests : IDisposable
         _fetcher.Poll();
         Assert.True(aborted.IsDone);
         Assert.Equal("Aborted", aborted.Error);
+        Assert.True(_sink.Contains(LogLevel.Info, "HTTP fetch aborted"));
+        Assert.False(_sink.Contains(LogLevel.Warning, "Aborted"));
 
         using var impatient = new HttpFetcher(new Log(_sink), timeout: TimeSpan.FromMilliseconds(200));
         var timedOut = Fetch(server.Url("/stall"), impatient);
