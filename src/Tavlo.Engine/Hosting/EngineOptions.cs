@@ -1,3 +1,5 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 
 namespace Tavlo.Engine.Hosting;
@@ -8,4 +10,10 @@ public sealed record EngineOptions
     public Log Log { get; init; } = new();
 
     public float MaxDeltaTime { get; init; } = 0.5f;
+
+    /// <summary>The drawing backend; null: a <see cref="NullGraphicsDevice"/>.</summary>
+    public IGraphicsDevice? Graphics { get; init; }
+
+    /// <summary>The input backend; null: a <see cref="SimulatedInputDevice"/> that reports nothing until scripted.</summary>
+    public IInputDevice? InputDevice { get; init; }
 }

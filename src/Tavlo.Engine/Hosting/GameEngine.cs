@@ -1,3 +1,5 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
@@ -24,6 +26,9 @@ public sealed class GameEngine : IDisposable
         Tasks = new TaskRunner(Time, Log);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
+        Graphics = options.Graphics ?? new NullGraphicsDevice();
+        Input = new InputState(options.InputDevice ?? new SimulatedInputDevice());
+        AddSystem(new InputSystem());
     }
 
     public Log Log { get; }
@@ -35,6 +40,11 @@ public sealed class GameEngine : IDisposable
     public TaskRunner Tasks { get; }
 
     public TemplateRegistry Templates { get; }
+
+    public IGraphicsDevice Graphics { get; }
+
+    /// <summary>This frame's touches, pointer, keys and typed text.</summary>
+    public InputState Input { get; }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }

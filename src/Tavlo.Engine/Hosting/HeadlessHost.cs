@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 
 namespace Tavlo.Engine.Hosting;
@@ -14,7 +17,14 @@ public sealed class HeadlessHost : IDisposable
         LogSink = new MemoryLogSink();
         var log = options?.Log ?? new Log();
         log.AddSink(LogSink);
-        Engine = new GameEngine((options ?? new EngineOptions()) with { Log = log });
+        options ??= new EngineOptions();
+        InputDevice = options.InputDevice as SimulatedInputDevice ?? new SimulatedInputDevice();
+        Engine = new GameEngine(options with
+        {
+            Log = log,
+            InputDevice = options.InputDevice ?? InputDevice,
+            Graphics = options.Graphics ?? new NullGraphicsDevice(),
+        });
     }
 
     public GameEngine Engine { get; }
@@ -23,6 +33,41 @@ public sealed class HeadlessHost : IDisposable
     public MemoryLogSink LogSink { get; }
 
     public float TimeStep { get; set; }
+
+    /// <summary>The scripted input device (unused when the options brought another device).</summary>
+    public SimulatedInputDevice InputDevice { get; }
+
+    /// <summary>The headless graphics device, or null when the options brought another one.</summary>
+    public NullGraphicsDevice? Graphics => Engine.Graphics as NullGraphicsDevice;
+
+    /// <summary>Presses at (x, y) in reference pixels and releases on the next frame; steps both frames.</summary>
+    public void Tap(float x, float y)
+    {
+        InputDevice.PointerDown(new Vector2(x, y));
+        InputDevice.PointerUp();
+        Step(2);
+    }
+
+    /// <summary>Queues a press of finger <paramref name="fingerId"/>; seen on the next stepped frame.</summary>
+    public void PointerDown(float x, float y, int fingerId = 0) => InputDevice.PointerDown(new Vector2(x, y), fingerId);
+
+    public void PointerMove(float x, float y, int fingerId = 0) => InputDevice.PointerMove(new Vector2(x, y), fingerId);
+
+    public void PointerUp(int fingerId = 0) => InputDevice.PointerUp(fingerId);
+
+    /// <summary>Types text and steps one frame.</summary>
+    public void Type(string text)
+    {
+        InputDevice.Type(text);
+        Step();
+    }
+
+    /// <summary>Presses and releases a key; steps both frames.</summary>
+    public void Press(Key key)
+    {
+        InputDevice.Press(key);
+        Step(2);
+    }
 
     public void Step(int frames = 1)
     {

@@ -1,0 +1,7 @@
+namespace Tavlo.Engine.Graphics;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,7 @@
+namespace Tavlo.Engine.Graphics;
+
+public enum WrapMode
+{
+    Clamp,
+    Repeat,
+}
