@@ -1,0 +1,9 @@
+namespace Tavlo.Engine.Text;
+
+public enum HorizontalWrapMode
+{
+    /// <summary>Lines break to fit the width.</summary>
+    Wrap,
+    /// <summary>Lines break only at "\n" and may run past the width.</summary>
+    Overflow,
+}

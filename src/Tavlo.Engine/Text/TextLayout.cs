@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Text;
+
+namespace Tavlo.Engine.Text;
+
+/// <summary>
+/// A text measured and broken into lines for a box: explicit "\n", wrapping at spaces in Latin text
+/// and between characters in Japanese text (with the line-start and line-end prohibitions), alignment,
+/// line spacing, truncation and best fit. Positions are in reference pixels from the box's top-left.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextLayoutChar> _chars = [];
+    private readonly List<TextLayoutLine> _lines = [];
+    private readonly List<TextLayoutGlyph> _glyphs = [];
+
+    private TextLayout(string text, TextSettings settings)
+    {
+        Text = text;
+        Settings = settings;
+    }
+
+    public string Text { get; }
+
+    public TextSettings Settings { get; }
+
+    /// <summary>The size actually used (smaller than asked when best fit shrank it).</summary>
+    public float FontSize { get; private set; }
+
+    /// <summary>Every visible character, in text order (characters of truncated lines are left out).</summary>
+    public IReadOnlyList<TextLayoutChar> Chars => _chars;
+
+    public IReadOnlyList<TextLayoutLine> Lines => _lines;
+
+    public IReadOnlyList<TextLayoutGlyph> Glyphs => _glyphs;
+
+    /// <summary>The width of the widest line and the height of all visible lines.</summary>
+    public Vector2 Size { get; private set; }
+
+    /// <summary>True when lines were cut off at the bottom, or a line ran past the width.</summary>
+    public bool Overflowed { get; private set; }
+
+    public float LineHeight { get; private set; }
+
+    public static TextLayout Build(string? text, TextSettings settings)
+    {
+        text ??= "";
+        if (!settings.BestFit)
+            return BuildAt(text, settings, settings.FontSize);
+        int max = Math.Max(1, (int)MathF.Floor(settings.MaxSize));
+        int min = Math.Clamp((int)MathF.Ceiling(settings.MinSize), 1, max);
+        var best = BuildAt(text, settings, min);
+        if (best.Overflowed)
+            return best;
+        int lo = min + 1, hi = max;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var attempt = BuildAt(text, settings, mid);
+            if (attempt.Overflowed)
+            {
+                hi = mid - 1;
+            }
+            else
+            {
+                best = attempt;
+                lo = mid + 1;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The size a text takes without a box (no wrapping): for preferred sizes.</summary>
+    public static Vector2 Measure(string? text, FontFace face, float fontSize, float pixelScale = 1f, float lineSpacing = 1f)
+        => Build(text, new TextSettings(face, fontSize, new Vector2(float.PositiveInfinity))
+        {
+            HorizontalOverflow = HorizontalWrapMode.Overflow,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+            PixelScale = pixelScale,
+            LineSpacing = lineSpacing,
+        }).Size;
+
+    /// <summary>The x of the caret before the character at UTF-16 index <paramref name="index"/> and its line (end of text: after the last character).</summary>
+    public (float X, int Line) CaretPosition(int index)
+    {
+        foreach (var c in _chars)
+        {
+            if (c.Index >= index)
+                return (c.X, c.Line);
+        }
+        if (_chars.Count == 0)
+            return (_lines.Count > 0 ? _lines[0].X : AlignX(0), 0);
+        var last = _chars[^1];
+        if (Text.Length > last.Index && Text[last.Index] == '\n' && last.Line + 1 < _lines.Count)
+            return (_lines[last.Line + 1].X, last.Line + 1);
+        return (last.X + last.Advance, last.Line);
+    }
+
+    /// <summary>The UTF-16 index of the caret position nearest to <paramref name="point"/> (box coordinates).</summary>
+    public int IndexAt(Vector2 point)
+    {
+        if (_lines.Count == 0)
+            return 0;
+        int line = 0;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (point.Y >= _lines[i].Y)
+                line = i;
+        }
+        var l = _lines[line];
+        for (int i = l.FirstChar; i < l.FirstChar + l.CharCount; i++)
+        {
+            var c = _chars[i];
+            if (Text[c.Index] == '\n')
+                return c.Index;
+            if (point.X < c.X + c.Advance / 2)
+                return c.Index;
+        }
+        int end = l.FirstChar + l.CharCount;
+        return end < _chars.Count ? _chars[end].Index : Text.Length;
+    }
+
+    private static TextLayout BuildAt(string text, TextSettings settings, float fontSize)
+    {
+        var layout = new TextLayout(text, settings) { FontSize = fontSize };
+        layout.Run(fontSize);
+        return layout;
+    }
+
+    private float AlignX(float lineWidth)
+    {
+        float box = Settings.BoxSize.X;
+        if (float.IsInfinity(box))
+            box = Size.X;
+        return HorizontalPart() switch
+        {
+            1 => (box - lineWidth) / 2,
+            2 => box - lineWidth,
+            _ => 0,
+        };
+    }
+
+    private int HorizontalPart() => (int)Settings.Alignment % 3;
+
+    private int VerticalPart() => (int)Settings.Alignment / 3;
+
+    private void Run(float fontSize)
+    {
+        var face = Settings.Face;
+        float scale = Settings.PixelScale > 0 ? Settings.PixelScale : 1f;
+        int pixelSize = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        var fm = face.GetMetrics(pixelSize);
+        float ascent = fm.Ascent / scale;
+        float lineHeight = fm.LineHeight / scale * Settings.LineSpacing;
+        LineHeight = lineHeight;
+        bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
+        float maxWidth = Settings.BoxSize.X;
+
+        // Code points with their advances; kerning only within a run of one paragraph.
+        var runes = new List<(int Index, int Length, int Cp, int Glyph, float Advance)>();
+        int previousGlyph = -1;
+        for (int i = 0; i < Text.Length;)
+        {
+            var status = Rune.DecodeFromUtf16(Text.AsSpan(i), out var rune, out int consumed);
+            if (status != System.Buffers.OperationStatus.Done)
+                rune = Rune.ReplacementChar;
+            int cp = rune.Value;
+            if (cp == '\r' && i + 1 < Text.Length && Text[i + 1] == '\n')
+            {
+                i += consumed;
+                continue;
+            }
+            float advance = 0;
+            int glyph = -1;
+            if (cp != '\n' && cp != '\r')
+            {
+                glyph = face.GetGlyphId(cp == '\t' ? ' ' : cp);
+                int adv = face.GetGlyphMetrics(glyph, pixelSize).Advance;
+                if (previousGlyph >= 0)
+                    adv += face.GetKerning(previousGlyph, glyph, pixelSize);
+                advance = adv / scale;
+                if (cp == '\t')
+                    advance *= 4;
+                previousGlyph = glyph;
+            }
+            else
+            {
+                previousGlyph = -1;
+            }
+            runes.Add((i, consumed, cp, glyph, advance));
+            i += consumed;
+        }
+
+        // Break into lines: [start, end) ranges of runes; newline runes close their line.
+        var lineRanges = new List<(int Start, int End, float Width)>();
+        int s = 0;
+        while (s <= runes.Count)
+        {
+            int e = s;
+            float width = 0, widthNoTrailing = 0;
+            int lastBreak = -1;
+            bool closedByNewline = false;
+            while (e < runes.Count)
+            {
+                var r = runes[e];
+                if (r.Cp == '\n' || r.Cp == '\r')
+                {
+                    closedByNewline = true;
+                    e++;
+                    break;
+                }
+                if (e > s && LineBreaking.CanBreakBetween(runes[e - 1].Cp, r.Cp))
+                    lastBreak = e;
+                float next = width + r.Advance;
+                bool space = LineBreaking.IsSpace(r.Cp);
+                if (wrap && !space && next > maxWidth + 0.01f && e > s)
+                {
+                    int cut = lastBreak > s ? lastBreak : e;
+                    if (cut == e && LineBreaking.IsLineStartProhibited(r.Cp) && e - 1 > s)
+                        cut = e - 1;
+                    e = cut;
+                    break;
+                }
+                width = next;
+                if (!space)
+                    widthNoTrailing = width;
+                e++;
+            }
+            if (wrap && e < runes.Count && !closedByNewline)
+                widthNoTrailing = Width(runes, s, e);
+            lineRanges.Add((s, e, widthNoTrailing));
+            if (e >= runes.Count && !closedByNewline)
+                break;
+            s = e;
+            if (!closedByNewline)
+            {
+                while (s < runes.Count && LineBreaking.IsSpace(runes[s].Cp))
+                    s++;
+            }
+            if (s == runes.Count && !closedByNewline)
+                break;
+        }
+
+        // Vertical placement and truncation.
+        int visibleLines = lineRanges.Count;
+        float boxHeight = Settings.BoxSize.Y;
+        if (Settings.VerticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(boxHeight))
+        {
+            visibleLines = Math.Min(lineRanges.Count, (int)MathF.Floor((boxHeight + 0.5f) / lineHeight));
+            if (visibleLines < lineRanges.Count)
+                Overflowed = true;
+        }
+        float widest = 0;
+        for (int l = 0; l < visibleLines; l++)
+            widest = MathF.Max(widest, lineRanges[l].Width);
+        if (!wrap && !float.IsInfinity(maxWidth) && widest > maxWidth + 0.01f)
+            Overflowed = true;
+        float totalHeight = visibleLines * lineHeight;
+        Size = new Vector2(widest, totalHeight);
+        float top = float.IsInfinity(boxHeight) ? 0 : VerticalPart() switch
+        {
+            1 => (boxHeight - totalHeight) / 2,
+            2 => boxHeight - totalHeight,
+            _ => 0,
+        };
+        // Snap lines to device pixels so glyphs stay crisp.
+        top = MathF.Round(top * scale) / scale;
+
+        for (int l = 0; l < visibleLines; l++)
+        {
+            var (start, end, width) = lineRanges[l];
+            float x = MathF.Round(AlignX(width) * scale) / scale;
+            float y = top + l * lineHeight;
+            float baseline = MathF.Round((y + ascent) * scale) / scale;
+            int first = _chars.Count;
+            float pen = x;
+            for (int i = start; i < end; i++)
+            {
+                var r = runes[i];
+                _chars.Add(new TextLayoutChar(r.Index, r.Length, pen, r.Advance, l));
+                if (r.Glyph >= 0 && !LineBreaking.IsSpace(r.Cp))
+                {
+                    var gm = face.GetGlyphMetrics(r.Glyph, pixelSize);
+                    if (gm.Width > 0 && gm.Height > 0)
+                    {
+                        float gx = MathF.Round(pen * scale) / scale + gm.X0 / scale;
+                        var rect = new Graphics.RectF(gx, baseline + gm.Y0 / scale, gm.Width / scale, gm.Height / scale);
+                        _glyphs.Add(new TextLayoutGlyph(face, r.Glyph, pixelSize, rect, _chars.Count - 1));
+                    }
+                }
+                pen += r.Advance;
+            }
+            _lines.Add(new TextLayoutLine(first, _chars.Count - first, x, y, width, lineHeight, baseline));
+        }
+    }
+
+    private static float Width(List<(int Index, int Length, int Cp, int Glyph, float Advance)> runes, int start, int end)
+    {
+        float width = 0, noTrailing = 0;
+        for (int i = start; i < end; i++)
+        {
+            width += runes[i].Advance;
+            if (!LineBreaking.IsSpace(runes[i].Cp))
+                noTrailing = width;
+        }
+        return noTrailing;
+    }
+}

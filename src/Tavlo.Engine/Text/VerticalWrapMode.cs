@@ -1,0 +1,9 @@
+namespace Tavlo.Engine.Text;
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines that do not fit the height entirely are not shown.</summary>
+    Truncate,
+    /// <summary>All lines are shown, past the bottom if need be.</summary>
+    Overflow,
+}
