@@ -1,0 +1,183 @@
+using SkiaSharp;
+
+namespace Tavlo.ContentBuilder.Drawing;
+
+/// <summary>The map: illustrated ground, far background, clouds and landmark billboards.</summary>
+public static class MapPictures
+{
+    public const int GroundSize = 2048;
+
+    public static readonly string[] Landmarks = ["clocktower", "fountain", "windmill", "chapel", "gate", "lighthouse"];
+
+    /// <summary>Paths, plazas, a river, roofs and trees, seen from above.</summary>
+    public static byte[] Ground() => Png.Draw(GroundSize, GroundSize, c =>
+    {
+        var rng = new Rng(2048, 4);
+        using (var grass = Shapes.Linear(new SKPoint(0, 0), new SKPoint(GroundSize, GroundSize), SKColor.Parse("#8DBF6A"), SKColor.Parse("#6FA85A"), SKColor.Parse("#84B868")))
+            c.DrawRect(0, 0, GroundSize, GroundSize, grass);
+        using (var tuft = Shapes.Fill(SKColor.Parse("#5E9A4C").WithAlpha(120)))
+            for (int i = 0; i < 900; i++)
+                c.DrawCircle(rng.Float(0, GroundSize), rng.Float(0, GroundSize), rng.Float(3, 9), tuft);
+        // The river crosses the map from top to bottom.
+        using (var river = new SKPath())
+        {
+            river.MoveTo(1500, -20);
+            river.CubicTo(1250, 500, 1800, 900, 1450, 1300);
+            river.CubicTo(1200, 1600, 1500, 1900, 1400, 2070);
+            using var bank = Shapes.Stroke(SKColor.Parse("#D9C58E"), 190);
+            c.DrawPath(river, bank);
+            using var water = Shapes.Stroke(SKColor.Parse("#5FA9D6"), 150);
+            c.DrawPath(river, water);
+            using var shine = Shapes.Stroke(SKColor.Parse("#A9DDF5").WithAlpha(160), 14);
+            shine.PathEffect = SKPathEffect.CreateDash([60, 80], 0);
+            c.DrawPath(river, shine);
+        }
+        // A ring road through the spots and paths to the plazas.
+        using (var road = new SKPath())
+        {
+            road.AddRoundRect(new SKRect(300, 300, 1748, 1748), 420, 420);
+            road.MoveTo(1024, 300); road.LineTo(1024, 1748);
+            road.MoveTo(300, 1024); road.LineTo(1748, 1024);
+            using var edge = Shapes.Stroke(SKColor.Parse("#B89A6A"), 96);
+            c.DrawPath(road, edge);
+            using var stone = Shapes.Stroke(SKColor.Parse("#E6D3A8"), 78);
+            c.DrawPath(road, stone);
+            using var cobble = Shapes.Stroke(SKColor.Parse("#CDB88A"), 4);
+            cobble.PathEffect = SKPathEffect.CreateDash([18, 22], 0);
+            c.DrawPath(road, cobble);
+        }
+        foreach (var (x, y, r) in new[] { (1024f, 1024f, 190f), (300f, 300f, 120f), (1748f, 1748f, 120f), (300f, 1748f, 110f), (1748f, 300f, 110f) })
+        {
+            using var plaza = Shapes.Fill(SKColor.Parse("#E9D8AE"));
+            c.DrawCircle(x, y, r, plaza);
+            using var ring = Shapes.Stroke(SKColor.Parse("#B89A6A"), 8);
+            c.DrawCircle(x, y, r, ring);
+            using var inner = Shapes.Stroke(SKColor.Parse("#CDB88A"), 5);
+            c.DrawCircle(x, y, r * 0.6f, inner);
+        }
+        // Houses from above: roofs in warm colours, each with a ridge.
+        var roofs = new[] { "#C8432B", "#B5562F", "#8E5A3C", "#3F6E9E", "#A34A4A", "#D08B3E" }.Select(SKColor.Parse).ToArray();
+        for (int i = 0; i < 140; i++)
+        {
+            float x = rng.Float(40, GroundSize - 40), y = rng.Float(40, GroundSize - 40);
+            if (NearRoad(x, y) || MathF.Abs(x - RiverX(y)) < 150) continue;
+            float w = rng.Float(70, 130), h = rng.Float(60, 100);
+            var roof = rng.Pick(roofs);
+            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
+                c.DrawRect(x + 10, y + 12, w, h, shadow);
+            using (var fill = Shapes.Linear(new SKPoint(0, y), new SKPoint(0, y + h), Palette.Lighter(roof, 0.15f), Palette.Darker(roof, 0.15f)))
+                c.DrawRect(x, y, w, h, fill);
+            using var ridge = Shapes.Stroke(Palette.Darker(roof, 0.4f), 5);
+            c.DrawLine(x, y + h / 2, x + w, y + h / 2, ridge);
+        }
+        for (int i = 0; i < 220; i++)
+        {
+            float x = rng.Float(0, GroundSize), y = rng.Float(0, GroundSize);
+            if (NearRoad(x, y) || MathF.Abs(x - RiverX(y)) < 130) continue;
+            float r = rng.Float(22, 42);
+            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(50))) c.DrawCircle(x + 8, y + 10, r, shadow);
+            using (var crown = Shapes.Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, SKColor.Parse("#9ED27A"), SKColor.Parse("#4E8E3E"), SKColor.Parse("#2F6A2E")))
+                c.DrawCircle(x, y, r, crown);
+        }
+    });
+
+    private static float RiverX(float y) => y < 1300 ? 1450 + 80 * MathF.Sin(y / 300f) : 1400;
+
+    private static bool NearRoad(float x, float y)
+    {
+        bool cross = MathF.Abs(x - 1024) < 90 || MathF.Abs(y - 1024) < 90;
+        float dx = MathF.Max(0, MathF.Abs(x - 1024) - 304), dy = MathF.Max(0, MathF.Abs(y - 1024) - 304);
+        float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 420);
+        return cross && x > 250 && x < 1800 && y > 250 && y < 1800 || ring < 90;
+    }
+
+    /// <summary>The far background: dusk sky over hills, wide so it can follow the camera.</summary>
+    public static byte[] Far() => Png.Draw(2048, 768, c =>
+    {
+        ScenePictures.Dusk(c, 2048, 900, 21);
+        using var hills = Shapes.Fill(SKColor.Parse("#3E5A78"));
+        using var near = Shapes.Fill(SKColor.Parse("#4F7A5A"));
+        foreach (var (paint, y, amp) in new[] { (hills, 560f, 70f), (near, 660f, 50f) })
+        {
+            using var path = new SKPath();
+            path.MoveTo(0, y);
+            for (int x = 0; x <= 2048; x += 256)
+                path.QuadTo(x + 128, y - amp - (x / 256 % 2) * amp, x + 256, y);
+            path.LineTo(2048, 768); path.LineTo(0, 768); path.Close();
+            c.DrawPath(path, paint);
+        }
+    });
+
+    public static byte[] Cloud(int index) => Png.Draw(512, 256, c =>
+    {
+        var rng = new Rng(index, 12);
+        using var puff = Shapes.Glow(SKColors.White.WithAlpha(220), 10);
+        for (int i = 0; i < 7; i++)
+            c.DrawCircle(rng.Float(120, 390), rng.Float(110, 160), rng.Float(50, 90), puff);
+        using var base_ = Shapes.Glow(SKColor.Parse("#E6E2F0").WithAlpha(200), 12);
+        c.DrawOval(new SKRect(70, 140, 440, 210), base_);
+    });
+
+    /// <summary>A landmark standing up on the map, bottom-centred.</summary>
+    public static byte[] Landmark(string name) => Png.Draw(256, 384, c =>
+    {
+        var wall = SKColor.Parse("#E9DCC0");
+        var roof = name == "chapel" ? SKColor.Parse("#3F6E9E") : Palette.Vermilion;
+        using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
+            c.DrawOval(new SKRect(40, 356, 216, 380), shadow);
+        void Body(SKRect r)
+        {
+            using (var fill = Shapes.Linear(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), wall, Palette.Darker(wall, 0.2f))) c.DrawRect(r, fill);
+            using var edge = Shapes.Stroke(Palette.Ink, 4);
+            c.DrawRect(r, edge);
+        }
+        void Roof(float left, float right, float top, float bottom)
+        {
+            using var path = new SKPath();
+            path.MoveTo(left, bottom); path.LineTo((left + right) / 2, top); path.LineTo(right, bottom); path.Close();
+            using (var fill = Shapes.Linear(new SKPoint(left, 0), new SKPoint(right, 0), Palette.Lighter(roof, 0.1f), Palette.Darker(roof, 0.25f))) c.DrawPath(path, fill);
+            using var edge = Shapes.Stroke(Palette.Ink, 4);
+            c.DrawPath(path, edge);
+        }
+        using var glass = Shapes.Fill(Palette.GoldLight);
+        switch (name)
+        {
+            case "clocktower":
+                Body(new SKRect(88, 110, 168, 368)); Roof(74, 182, 20, 112);
+                c.DrawCircle(128, 160, 26, glass);
+                using (var hand = Shapes.Stroke(Palette.Ink, 4)) { c.DrawLine(128, 160, 128, 142, hand); c.DrawLine(128, 160, 142, 164, hand); }
+                break;
+            case "fountain":
+                using (var basin = Shapes.Fill(SKColor.Parse("#C9CFD8"))) c.DrawOval(new SKRect(30, 290, 226, 370), basin);
+                using (var water = Shapes.Fill(SKColor.Parse("#7EC8F0"))) c.DrawOval(new SKRect(46, 298, 210, 352), water);
+                Body(new SKRect(116, 200, 140, 330));
+                using (var jet = Shapes.Stroke(SKColor.Parse("#A9DDF5"), 8)) { c.DrawArc(new SKRect(60, 170, 196, 330), 200, 140, false, jet); }
+                break;
+            case "windmill":
+                Body(new SKRect(96, 170, 160, 368)); Roof(84, 172, 120, 172);
+                c.Save(); c.Translate(128, 170);
+                using (var blade = Shapes.Fill(Palette.Parchment))
+                using (var edge = Shapes.Stroke(Palette.Ink, 3))
+                    for (int i = 0; i < 4; i++) { c.RotateDegrees(90); var r = new SKRect(-10, -120, 10, -10); c.DrawRect(r, blade); c.DrawRect(r, edge); }
+                c.Restore();
+                break;
+            case "chapel":
+                Body(new SKRect(60, 200, 196, 368)); Roof(48, 208, 130, 202);
+                Body(new SKRect(110, 90, 146, 150)); Roof(100, 156, 40, 92);
+                c.DrawRoundRect(new SKRect(110, 260, 146, 330), 16, 16, glass);
+                break;
+            case "gate":
+                Body(new SKRect(36, 150, 90, 368)); Body(new SKRect(166, 150, 220, 368)); Body(new SKRect(36, 150, 220, 210));
+                Roof(26, 100, 90, 152); Roof(156, 230, 90, 152);
+                using (var flag = Shapes.Fill(Palette.Gold)) c.DrawRect(new SKRect(108, 214, 148, 260), flag);
+                break;
+            default:
+                Body(new SKRect(100, 120, 156, 368));
+                using (var stripe = Shapes.Fill(Palette.Vermilion)) { c.DrawRect(new SKRect(100, 200, 156, 230), stripe); c.DrawRect(new SKRect(100, 290, 156, 320), stripe); }
+                Roof(90, 166, 40, 92);
+                using (var lamp = Shapes.Glow(Palette.GoldLight.WithAlpha(220), 12)) c.DrawCircle(128, 104, 30, lamp);
+                c.DrawRect(new SKRect(106, 92, 150, 120), glass);
+                break;
+        }
+    });
+}

@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tavlo.Settings;
+
+namespace Tavlo.ContentBuilder;
+
+/// <summary>
+/// One hash over everything the outputs depend on: the written sources, the builder's code and the
+/// cipher settings. Only the hash is stored, never a setting.
+/// </summary>
+public static class Fingerprint
+{
+    public const string StampName = ".stamp";
+
+    public static string Compute(BuildOptions options, TavloSettings settings)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        AddFolder(hash, options.ContentDir, _ => true);
+        AddFolder(hash, options.SourcesDir, path => path.EndsWith(".cs", StringComparison.Ordinal) || path.EndsWith(".csproj", StringComparison.Ordinal));
+        hash.AppendData(Encoding.UTF8.GetBytes(string.Join('\n', settings.CipherKey, settings.CipherIV, settings.ContentServer)));
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    public static bool IsCurrent(string outDir, string fingerprint)
+    {
+        string stamp = Path.Combine(outDir, StampName);
+        return File.Exists(stamp) && File.ReadAllText(stamp).Trim() == fingerprint;
+    }
+
+    private static void AddFolder(IncrementalHash hash, string root, Func<string, bool> include)
+    {
+        if (!Directory.Exists(root))
+            return;
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => !f.StartsWith("bin/", StringComparison.Ordinal) && !f.StartsWith("obj/", StringComparison.Ordinal) && include(f))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
+            hash.AppendData(File.ReadAllBytes(Path.Combine(root, file)));
+        }
+    }
+}
