@@ -1,3 +1,4 @@
+using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
@@ -16,4 +17,7 @@ public sealed record EngineOptions
 
     /// <summary>The input backend; null: a <see cref="SimulatedInputDevice"/> that reports nothing until scripted.</summary>
     public IInputDevice? InputDevice { get; init; }
+
+    /// <summary>The sound backend; null: a <see cref="NullAudioDevice"/>.</summary>
+    public IAudioDevice? Audio { get; init; }
 }

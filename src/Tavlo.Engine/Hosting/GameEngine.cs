@@ -1,3 +1,4 @@
+using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
@@ -29,6 +30,8 @@ public sealed class GameEngine : IDisposable
         Graphics = options.Graphics ?? new NullGraphicsDevice();
         Input = new InputState(options.InputDevice ?? new SimulatedInputDevice());
         AddSystem(new InputSystem());
+        Audio = options.Audio ?? new NullAudioDevice();
+        AddSystem(new AudioSystem(Audio));
     }
 
     public Log Log { get; }
@@ -42,6 +45,8 @@ public sealed class GameEngine : IDisposable
     public TemplateRegistry Templates { get; }
 
     public IGraphicsDevice Graphics { get; }
+
+    public IAudioDevice Audio { get; }
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }

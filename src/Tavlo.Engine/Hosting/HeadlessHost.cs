@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
@@ -31,6 +32,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Every line the engine logged.</summary>
     public MemoryLogSink LogSink { get; }
+
+    /// <summary>The headless sound device, or null when the options brought another one.</summary>
+    public NullAudioDevice? Audio => Engine.Audio as NullAudioDevice;
 
     public float TimeStep { get; set; }
 

@@ -43,7 +43,7 @@ internal sealed class Lifecycle
         bool nowActive = go.ActiveInHierarchy;
         if (nowActive == wasActive)
             return;
-        Propagate(go, nowActive);
+        Propagate(go, nowActive, isRoot: true);
     }
 
     public void CallEnable(Behaviour b)
@@ -225,10 +225,11 @@ internal sealed class Lifecycle
         c.GameObject.RemoveComponent(c);
     }
 
-    private void Propagate(GameObject go, bool active)
+    private void Propagate(GameObject go, bool active, bool isRoot = false)
     {
-        // Children that are inactive themselves stay hidden whatever their parent does.
-        if (!go.ActiveSelf || go.IsDestroyed)
+        // Children that are inactive themselves stay hidden whatever their parent does; the object
+        // that was switched off is the one place where an inactive object still has to be hidden.
+        if ((!isRoot && !go.ActiveSelf) || go.IsDestroyed)
             return;
         foreach (var b in go.Components.OfType<Behaviour>().ToArray())
         {
