@@ -1,5 +1,6 @@
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Net;
 using Tavlo.Engine.Platform;
 using Tavlo.Settings;
 
@@ -13,6 +14,8 @@ public static class GameRuntime
 {
     private static readonly Log s_UnsetLog = new();
     private static AppFolders? s_Folders;
+    private static HttpFetcher? s_Http;
+    private static readonly List<Action> s_Resets = [];
 
     /// <summary>The running engine; null until the program (or a test) sets it.</summary>
     public static GameEngine? Engine { get; set; }
@@ -27,4 +30,36 @@ public static class GameRuntime
     }
 
     public static TavloSettings Settings { get; set; } = new();
+
+    /// <summary>The HTTP (and local file) fetch service; whoever sets it polls it once per frame.</summary>
+    public static HttpFetcher Http
+    {
+        get => s_Http ?? throw new InvalidOperationException("The game has no fetch service (GameRuntime.Http).");
+        set => s_Http = value;
+    }
+
+    /// <summary>
+    /// Puts the game's process-wide state back as at start (singletons forgotten, runtime links
+    /// cleared). The one reset entry point for tests; the program never calls it.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        Engine = null;
+        s_Folders = null;
+        s_Http = null;
+        Settings = new TavloSettings();
+        EncryptUtils.configure(Settings);
+        Action[] resets;
+        lock (s_Resets)
+            resets = [.. s_Resets];
+        foreach (var reset in resets)
+            reset();
+    }
+
+    /// <summary>Adds what <see cref="ResetProcessState"/> must clear; each holder of process-wide state registers once.</summary>
+    internal static void RegisterReset(Action reset)
+    {
+        lock (s_Resets)
+            s_Resets.Add(reset);
+    }
 }

@@ -1,27 +1,32 @@
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Net;
 using Tavlo.Engine.Platform;
 using Tavlo.Settings;
 
 namespace Tavlo.Game.Tests;
 
 /// <summary>
-/// A headless engine and fresh temp folders wired into <see cref="GameRuntime"/>, with the default
-/// cipher setting; everything is put back and deleted on dispose.
+/// A headless engine, a polled fetch service and fresh temp folders wired into <see cref="GameRuntime"/>
+/// with the default cipher setting; the game's process state is reset before and after.
 /// </summary>
 public sealed class GameSandbox : IDisposable
 {
     public GameSandbox(TavloSettings? settings = null)
     {
+        GameRuntime.ResetProcessState();
         Root = Directory.CreateTempSubdirectory("tavlo-game-").FullName;
         Folders = AppFolders.ForRoot(Root);
         Directory.CreateDirectory(Folders.Resources);
         Directory.CreateDirectory(Folders.StreamingAssets);
         Host = new HeadlessHost();
+        Http = new HttpFetcher(Host.Engine.Log);
+        Host.Engine.AddSystem(new FetchPolling(Http));
         Settings = settings ?? new TavloSettings();
         GameRuntime.Engine = Host.Engine;
         GameRuntime.Folders = Folders;
         GameRuntime.Settings = Settings;
+        GameRuntime.Http = Http;
         EncryptUtils.configure(Settings);
     }
 
@@ -30,6 +35,8 @@ public sealed class GameSandbox : IDisposable
     public AppFolders Folders { get; }
 
     public HeadlessHost Host { get; }
+
+    public HttpFetcher Http { get; }
 
     public TavloSettings Settings { get; }
 
@@ -40,9 +47,15 @@ public sealed class GameSandbox : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameRuntime.Engine = null;
-        GameRuntime.Settings = new TavloSettings();
-        EncryptUtils.configure(GameRuntime.Settings);
+        Http.Dispose();
+        GameRuntime.ResetProcessState();
         Directory.Delete(Root, recursive: true);
+    }
+
+    private sealed class FetchPolling(HttpFetcher http) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.BeginFrame;
+
+        public void Run(GameEngine engine) => http.Poll();
     }
 }

@@ -1,0 +1,221 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Tavlo.Engine.Assets;
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Scenes;
+
+namespace Tavlo.Engine.Tests.Assets;
+
+public sealed class AssetArchiveTests : IDisposable
+{
+    private const string Root = "assets/_databundle/";
+
+    private readonly HeadlessHost _host = new();
+    private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-assets-").FullName;
+
+    private AssetService Assets => AssetService.Of(_host.Engine);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static byte[] Png(int width, int height, Color color)
+    {
+        var image = new Image(width, height);
+        image.Fill(color);
+        return image.EncodePng();
+    }
+
+    private static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
+    {
+        var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var entry = zip.CreateEntry(name).Open();
+                entry.Write(bytes);
+            }
+        }
+        return stream.ToArray();
+    }
+
+    private byte[] Sample() => Zip(
+        (Root + "_Images/Card.png", Png(6, 4, Color.Red)),
+        (Root + "_Images/Photo.jpg", new Image(8, 8).EncodeJpeg()),
+        (Root + "_Texts/Hello.txt", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("こんにちは")]),
+        (Root + "_Images/Broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]));
+
+    [Fact]
+    public void TypedLoadsDecodeEntriesByNameIgnoringCase()
+    {
+        var archive = Assets.OpenBytes(Sample(), "sample")!;
+
+        var texture = archive.Load<Texture>(Root + "_images/card.PNG")!;
+        Assert.Equal((6, 4), (texture.Width, texture.Height));
+        Assert.Equal(Color.Red.ToRgba32(), texture.Image!.GetPixel(0, 0).ToRgba32());
+        var sprite = archive.Load<Sprite>(Root + "_Images/Photo.jpg")!;
+        Assert.Equal((8, 8), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal("こんにちは", archive.Load<string>(Root + "_Texts/Hello.txt"));
+        Assert.Equal(7, archive.Load<byte[]>(Root + "_Images/Broken.png")!.Length);
+        Assert.Same(texture, archive.Load<Texture>(Root + "_Images/Card.png"));
+    }
+
+    [Theory]
+    [InlineData(Root + "_Images/Missing.png", "not found in archive sample")]
+    [InlineData(Root + "_Images/Broken.png", "could not be loaded as Texture")]
+    public void MissingOrUndecodableAssetGivesNothingAndWarns(string name, string warning)
+    {
+        var archive = Assets.OpenBytes(Sample(), "sample")!;
+
+        Assert.Null(archive.Load<Texture>(name));
+
+        Assert.True(_host.LogSink.Contains(LogLevel.Warning, warning));
+    }
+
+    [Fact]
+    public void BytesThatAreNotAnArchiveOpenNothing()
+    {
+        Assert.Null(Assets.OpenBytes(Encoding.UTF8.GetBytes("not a zip at all"), "junk"));
+        Assert.Null(Assets.OpenFile(Path.Combine(_folder, "absent.bin")));
+
+        Assert.True(_host.LogSink.Contains(LogLevel.Warning, "Asset archive junk could not be opened"));
+        Assert.True(_host.LogSink.Contains(LogLevel.Warning, "Asset archive absent.bin could not be opened"));
+    }
+
+    [Fact]
+    public void BackgroundOpenCompletesOnALaterFrame()
+    {
+        string path = Path.Combine(_folder, "servant1.bin");
+        File.WriteAllBytes(path, Sample());
+
+        var open = Assets.OpenFileAsync(path);
+        var junk = Assets.OpenBytesAsync([1, 2, 3], "junk");
+        SpinWait.SpinUntil(() => false, 50);
+
+        Assert.False(open.IsDone);
+        int frames = _host.StepUntil(() => open.IsDone && junk.IsDone, maxFrames: 600);
+
+        Assert.True(frames >= 1);
+        Assert.NotNull(open.Archive!.Load<Texture>(Root + "_Images/Card.png"));
+        Assert.Null(junk.Archive);
+        Assert.Contains(open.Archive, Assets.OpenArchives);
+    }
+
+    [Fact]
+    public void ClosingKeepsLoadedAssetsAndFreesTheFile()
+    {
+        string path = Path.Combine(_folder, "servant1.bin");
+        File.WriteAllBytes(path, Sample());
+        var archive = Assets.OpenFile(path)!;
+        var texture = archive.Load<Texture>(Root + "_Images/Card.png")!;
+
+        archive.Close();
+
+        Assert.NotNull(texture.Image);
+        Assert.Same(texture, archive.Load<Texture>(Root + "_Images/Card.png"));
+        Assert.Null(archive.Load<string>(Root + "_Texts/Hello.txt"));
+        Assert.True(_host.LogSink.Contains(LogLevel.Warning, "is closed"));
+        Assert.DoesNotContain(archive, Assets.OpenArchives);
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+        }
+    }
+
+    [Fact]
+    public void ReleasingUnreferencedAssetsLetsGoOfDroppedOnesOnly()
+    {
+        var archive = Assets.OpenBytes(Sample(), "sample")!;
+        var kept = archive.Load<Texture>(Root + "_Images/Card.png")!;
+        LoadAndDrop(archive);
+
+        Assert.Equal(1, Assets.ReleaseUnreferenced());
+
+        Assert.Same(kept, archive.Load<Texture>(Root + "_Images/Card.png"));
+        GC.KeepAlive(kept);
+    }
+
+    private static void LoadAndDrop(AssetArchive archive) => Assert.NotNull(archive.Load<Sprite>(Root + "_Images/Photo.jpg"));
+
+    private sealed class Tint : Behaviour
+    {
+        public Color Color { get; init; }
+
+        public Texture? Picture { get; init; }
+
+        public int AwakeCalls { get; private set; }
+
+        protected internal override void Awake() => AwakeCalls++;
+    }
+
+    private const string Corin = """
+        {
+          "name": "Corin", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
+          "components": [ { "type": "Tint", "color": "#FF000080", "picture": "assets/_databundle/_Images/Card.png" } ],
+          "children": [ { "name": "Shadow", "active": false, "position": [0, -1, 0], "components": [ { "type": "Tint", "color": "#000000" } ] } ]
+        }
+        """;
+
+    private void RegisterTint() => Assets.RegisterComponent("Tint", (properties, archive) => new Tint
+    {
+        Color = Color.ParseHex(properties.GetProperty("color").GetString()!),
+        Picture = properties.TryGetProperty("picture", out var picture) ? archive.Load<Texture>(picture.GetString()!) : null,
+    });
+
+    [Fact]
+    public void TemplateDescriptionBuildsAFreshTreeOnEveryInstantiation()
+    {
+        RegisterTint();
+        var archive = Assets.OpenBytes(Zip((Root + "_Ending/Corin.prefab", Encoding.UTF8.GetBytes(Corin)), (Root + "_Images/Card.png", Png(2, 2, Color.Blue))), "ending")!;
+        var template = archive.Load<Template>(Root + "_Ending/Corin.prefab")!;
+
+        var first = _host.Engine.Instantiate(template);
+        var second = _host.Engine.Instantiate(template);
+
+        Assert.NotSame(first, second);
+        Assert.Equal("Corin", first.Name);
+        Assert.Equal(new Vector3(1, 2, 3), first.Transform.LocalPosition);
+        Assert.Equal(90, first.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), first.Transform.LocalScale);
+        var tint = first.GetComponent<Tint>()!;
+        Assert.Equal(0x80, tint.Color.A8);
+        Assert.Equal(2, tint.Picture!.Width);
+        Assert.Equal(1, tint.AwakeCalls);
+        var shadow = first.Transform.Find("Shadow")!.GameObject;
+        Assert.False(shadow.ActiveSelf);
+        Assert.Equal(0, shadow.GetComponent<Tint>()!.AwakeCalls);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Unknown" } ] }""", "Unknown component type \"Unknown\"")]
+    [InlineData("""{ "name": "X", "position": [1, 2] }""", "list of three numbers")]
+    [InlineData("""{ "name": "X", "children": { } }""", "is not a list")]
+    [InlineData("""{ "name": "X", "active": "yes" }""", "could not be loaded as Template")]
+    [InlineData("""{ "name": """, "could not be loaded as Template")]
+    public void FaultyTemplateDescriptionLoadsNothing(string json, string warning)
+    {
+        RegisterTint();
+        var archive = Assets.OpenBytes(Zip((Root + "T.prefab", Encoding.UTF8.GetBytes(json))), "t")!;
+
+        Assert.Null(archive.Load<Template>(Root + "T.prefab"));
+
+        Assert.True(_host.LogSink.Contains(LogLevel.Warning, warning));
+    }
+
+    [Fact]
+    public void ShutdownClosesOpenArchives()
+    {
+        var archive = Assets.OpenBytes(Sample(), "sample")!;
+
+        _host.Engine.Shutdown();
+
+        Assert.True(archive.IsClosed);
+    }
+}
