@@ -2,6 +2,7 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
 
 namespace Tavlo.Engine.Hosting;
 
@@ -20,4 +21,16 @@ public sealed record EngineOptions
 
     /// <summary>The sound backend; null: a <see cref="NullAudioDevice"/>.</summary>
     public IAudioDevice? Audio { get; init; }
+
+    /// <summary>Persistent data, streaming assets and resources; null: <see cref="AppFolders.Default"/> without an override.</summary>
+    public AppFolders? Folders { get; init; }
+
+    /// <summary>The local date-time; null: the system clock.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Random draws; null: an unseeded source.</summary>
+    public IRandomSource? Random { get; init; }
+
+    /// <summary>Network reachability; null: asks the operating system.</summary>
+    public INetworkReachability? Network { get; init; }
 }

@@ -2,8 +2,11 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Net;
 using Tavlo.Engine.Objects;
+using Tavlo.Engine.Platform;
 using Tavlo.Engine.Scenes;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.Timing;
 
@@ -27,6 +30,13 @@ public sealed class GameEngine : IDisposable
         Tasks = new TaskRunner(Time, Log);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
+        Folders = options.Folders ?? AppFolders.Default(null);
+        Preferences = new PreferenceStore(Path.Combine(Folders.PersistentData, PreferenceStore.DefaultFileName), Log);
+        Clock = options.Clock ?? new SystemClock();
+        Random = options.Random ?? new SystemRandomSource();
+        Network = options.Network ?? new SystemNetworkReachability();
+        Http = new HttpFetcher(Log);
+        AddSystem(new HttpPollSystem(Http));
         Graphics = options.Graphics ?? new NullGraphicsDevice();
         Input = new InputState(options.InputDevice ?? new SimulatedInputDevice());
         AddSystem(new InputSystem());
@@ -43,6 +53,20 @@ public sealed class GameEngine : IDisposable
     public TaskRunner Tasks { get; }
 
     public TemplateRegistry Templates { get; }
+
+    public AppFolders Folders { get; }
+
+    /// <summary>The preference store in the persistent-data folder; saved again when the engine shuts down.</summary>
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>GETs whose state is published at the start of every frame.</summary>
+    public HttpFetcher Http { get; }
+
+    public IClock Clock { get; }
+
+    public IRandomSource Random { get; }
+
+    public INetworkReachability Network { get; }
 
     public IGraphicsDevice Graphics { get; }
 
@@ -125,7 +149,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.Broadcast(nameof(Behaviour.OnApplicationFocus), b => b.OnApplicationFocus(focused));
     }
 
-    /// <summary>Quit notifications, then every object is destroyed and the systems released.</summary>
+    /// <summary>Quit notifications, then every object is destroyed, the preferences saved and the systems released.</summary>
     public void Shutdown()
     {
         if (_shutDown)
@@ -133,6 +157,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.Broadcast(nameof(Behaviour.OnApplicationQuit), static b => b.OnApplicationQuit());
         foreach (var root in Scenes.AllRoots())
             Lifecycle.DestroyNow(root);
+        Preferences.Save();
         foreach (var system in _systems.ToArray())
         {
             try
@@ -144,6 +169,7 @@ public sealed class GameEngine : IDisposable
                 Log.Error($"Shutting down {system.GetType().Name} failed", ex);
             }
         }
+        Http.Dispose();
         _shutDown = true;
     }
 

@@ -3,16 +3,24 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
 
 namespace Tavlo.Engine.Hosting;
 
 /// <summary>
 /// Drives an engine without a window: fixed time steps, a frame cap on every wait, never sleeping.
-/// Tests build their scene, then step frames and inject input.
+/// Tests build their scene, then step frames and inject input. Unless the options bring their own,
+/// the host gives the engine a fresh temporary data folder (deleted on dispose unless
+/// <see cref="KeepDataFolder"/>), a <see cref="ManualClock"/> at <see cref="ClockStart"/>, a random
+/// source seeded with <paramref name="randomSeed"/> and a settable network reachability.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(float timeStep = 1f / 60f, EngineOptions? options = null)
+    public static readonly DateTime ClockStart = new(2025, 4, 1, 12, 0, 0, DateTimeKind.Local);
+
+    private readonly string? _temporaryRoot;
+
+    public HeadlessHost(float timeStep = 1f / 60f, EngineOptions? options = null, int randomSeed = 1)
     {
         TimeStep = timeStep;
         LogSink = new MemoryLogSink();
@@ -20,11 +28,23 @@ public sealed class HeadlessHost : IDisposable
         log.AddSink(LogSink);
         options ??= new EngineOptions();
         InputDevice = options.InputDevice as SimulatedInputDevice ?? new SimulatedInputDevice();
+        Clock = options.Clock as ManualClock ?? new ManualClock(ClockStart);
+        Network = options.Network as ManualNetworkReachability ?? new ManualNetworkReachability();
+        var folders = options.Folders;
+        if (folders is null)
+        {
+            _temporaryRoot = Path.Combine(Path.GetTempPath(), "tavlo-host-" + Guid.NewGuid().ToString("N"));
+            folders = AppFolders.ForRoot(_temporaryRoot);
+        }
         Engine = new GameEngine(options with
         {
             Log = log,
             InputDevice = options.InputDevice ?? InputDevice,
             Graphics = options.Graphics ?? new NullGraphicsDevice(),
+            Folders = folders,
+            Clock = options.Clock ?? Clock,
+            Random = options.Random ?? new SystemRandomSource(randomSeed),
+            Network = options.Network ?? Network,
         });
     }
 
@@ -37,6 +57,17 @@ public sealed class HeadlessHost : IDisposable
     public NullAudioDevice? Audio => Engine.Audio as NullAudioDevice;
 
     public float TimeStep { get; set; }
+
+    /// <summary>The settable clock (unused when the options brought another clock).</summary>
+    public ManualClock Clock { get; }
+
+    /// <summary>The settable reachability (unused when the options brought another one).</summary>
+    public ManualNetworkReachability Network { get; }
+
+    /// <summary>Leaves the temporary data folder on disk after dispose, to look at what a test wrote.</summary>
+    public bool KeepDataFolder { get; set; }
+
+    public AppFolders Folders => Engine.Folders;
 
     /// <summary>The scripted input device (unused when the options brought another device).</summary>
     public SimulatedInputDevice InputDevice { get; }
@@ -96,5 +127,18 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames");
     }
 
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        if (_temporaryRoot is null || KeepDataFolder)
+            return;
+        try
+        {
+            Directory.Delete(_temporaryRoot, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Could not delete the test data folder {_temporaryRoot}: {ex.Message}");
+        }
+    }
 }

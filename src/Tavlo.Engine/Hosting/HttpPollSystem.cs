@@ -1,0 +1,11 @@
+using Tavlo.Engine.Net;
+
+namespace Tavlo.Engine.Hosting;
+
+/// <summary>Publishes finished and progressing fetches before any behaviour looks at them.</summary>
+internal sealed class HttpPollSystem(HttpFetcher http) : IFrameSystem
+{
+    public FramePhase Phase => FramePhase.BeginFrame;
+
+    public void Run(GameEngine engine) => http.Poll();
+}
