@@ -365,6 +365,23 @@ public sealed class DownloadClientTests : IDisposable
         Assert.False(File.Exists(LocalPath));
     }
 
+    [Fact]
+    public void TheDownloadersProxyCarriesEveryRequest()
+    {
+        var proxy = Serve(ServerKind.RangeServer);
+        // Nothing listens on port 9 here: only the proxy can answer.
+        var client = new HttpDownloadClient("http://127.0.0.1:9/servant12.bin")
+        {
+            DownloadPath = LocalPath,
+            Proxy = new System.Net.WebProxy(new Uri(proxy.Url).GetLeftPart(UriPartial.Authority)),
+        };
+
+        client.Download();
+
+        Assert.Equal(Source, File.ReadAllBytes(LocalPath));
+        Assert.Equal(2, proxy.Range!.Ranges.Count);
+    }
+
     private HttpDownloadClient SmallBufferClient(string url)
         => new(url, 0, HttpDownloadClient.OPEN_END, 16 * 1024, 32 * 1024, 1) { DownloadPath = LocalPath };
 
