@@ -9,6 +9,7 @@ using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.Timing;
+using Tavlo.Engine.Tweens;
 
 namespace Tavlo.Engine.Hosting;
 
@@ -30,6 +31,8 @@ public sealed class GameEngine : IDisposable
         Tasks = new TaskRunner(Time, Log);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
+        Tweens = new TweenRunner(this);
+        AddSystem(Tweens);
         Folders = options.Folders ?? AppFolders.Default(null);
         Preferences = new PreferenceStore(Path.Combine(Folders.PersistentData, PreferenceStore.DefaultFileName), Log);
         Clock = options.Clock ?? new SystemClock();
@@ -53,6 +56,8 @@ public sealed class GameEngine : IDisposable
     public TaskRunner Tasks { get; }
 
     public TemplateRegistry Templates { get; }
+
+    public TweenRunner Tweens { get; }
 
     public AppFolders Folders { get; }
 
