@@ -44,7 +44,7 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         }
     }
 
-    private static AssetService assets => AssetService.Of(GameRuntime.Engine!);
+    private static AssetService assets => AssetService.Of(GameRuntime.RunningEngine);
 
     private static string persistentPath(string fileName) => GameRuntime.Folders.PersistentData + "/" + fileName;
 
@@ -182,7 +182,7 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
 
     private IEnumerator loadConfig()
     {
-        var fetch = GameRuntime.Http.Get(string.Format(RESOURCE_CONFIG_FORMAT, GameRuntime.Folders.StreamingAssets));
+        var fetch = Engine.Http.Get(string.Format(RESOURCE_CONFIG_FORMAT, GameRuntime.Folders.StreamingAssets));
         while (!fetch.IsDone)
             yield return null;
         if (fetch.Error is null && fetch.Bytes is { } data && readConfig(data, out var config))

@@ -1,21 +1,19 @@
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
-using Tavlo.Engine.Net;
 using Tavlo.Engine.Platform;
 using Tavlo.Settings;
 
 namespace Tavlo.Game;
 
 /// <summary>
-/// The game's one link to the running engine and the machine, set by the desktop program at start
-/// and by tests before they touch the game.
+/// The game's one link to the running engine and the build settings, set by the desktop program at
+/// start and by tests before they touch the game.
 /// </summary>
 public static class GameRuntime
 {
     private static readonly Log s_UnsetLog = new();
-    private static AppFolders? s_Folders;
-    private static HttpFetcher? s_Http;
     private static readonly List<Action> s_Resets = [];
+    private static AppFolders? s_Folders;
 
     /// <summary>The running engine; null until the program (or a test) sets it.</summary>
     public static GameEngine? Engine { get; set; }
@@ -23,20 +21,20 @@ public static class GameRuntime
     /// <summary>The engine's log, or a log without sinks while no engine is set.</summary>
     public static Log Log => Engine?.Log ?? s_UnsetLog;
 
+    /// <summary>
+    /// The game's folders (persistent data, streaming assets, built-in resources): the running
+    /// engine's, unless set apart for work without an engine (tools, tests).
+    /// </summary>
     public static AppFolders Folders
     {
-        get => s_Folders ?? throw new InvalidOperationException("The game's folders have not been set (GameRuntime.Folders).");
+        get => s_Folders ?? RunningEngine.Folders;
         set => s_Folders = value;
     }
 
     public static TavloSettings Settings { get; set; } = new();
 
-    /// <summary>The HTTP (and local file) fetch service; whoever sets it polls it once per frame.</summary>
-    public static HttpFetcher Http
-    {
-        get => s_Http ?? throw new InvalidOperationException("The game has no fetch service (GameRuntime.Http).");
-        set => s_Http = value;
-    }
+    /// <summary>The engine, or a clear failure when the game is used before the program has set one.</summary>
+    public static GameEngine RunningEngine => Engine ?? throw new InvalidOperationException("The game has no running engine (GameRuntime.Engine).");
 
     /// <summary>
     /// Puts the game's process-wide state back as at start (singletons forgotten, runtime links
@@ -46,7 +44,6 @@ public static class GameRuntime
     {
         Engine = null;
         s_Folders = null;
-        s_Http = null;
         Settings = new TavloSettings();
         EncryptUtils.configure(Settings);
         Action[] resets;

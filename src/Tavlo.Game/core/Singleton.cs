@@ -30,7 +30,7 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
         {
             if (mInstance is null)
             {
-                var engine = GameRuntime.Engine ?? throw new InvalidOperationException("The game has no running engine (GameRuntime.Engine).");
+                var engine = GameRuntime.RunningEngine;
                 var found = engine.Scenes.FindObjectsOfType<T>().Where(t => !t.IsDestroyed).ToList();
                 mInstance = found.FirstOrDefault();
                 if (found.Count > 1)
