@@ -66,8 +66,8 @@ public static class ScenePictures
                 float y = rng.Float(0, 560), x = rng.Float(0, 900);
                 c.DrawLine(x, y, x + rng.Float(120, 360), y - 40, line);
             }
-            c.Translate(560, -190);
-            c.Scale(1.9f);
+            c.Translate(330, -170);
+            c.Scale(1.75f);
             FigurePainter.Draw(c, Master(gender));
             c.Restore();
             using var edge = Shapes.Stroke(Palette.Gold, 10);
