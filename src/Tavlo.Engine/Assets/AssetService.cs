@@ -1,4 +1,5 @@
 using System.Text;
+using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
@@ -10,9 +11,9 @@ namespace Tavlo.Engine.Assets;
 /// Opens asset archives and turns their entries into typed assets. Built-in loaders: raw bytes
 /// (<see cref="T:byte[]"/>), text (<see cref="string"/>, UTF-8), <see cref="Image"/>,
 /// <see cref="Texture"/> and <see cref="Sprite"/> (PNG, JPEG and the other formats
-/// <see cref="Image.Decode"/> reads) and <see cref="Template"/> (a JSON object description; see
-/// <see cref="RegisterComponent"/>). Other asset types, such as sound clips, are added with
-/// <see cref="RegisterLoader{T}"/>. Background opens complete when the engine polls at the start of a frame.
+/// <see cref="Image.Decode"/> reads), <see cref="AudioClip"/> (WAV, Ogg Vorbis) and
+/// <see cref="Template"/> (a JSON object description; see <see cref="RegisterComponent"/>). Other
+/// asset types are added with <see cref="RegisterLoader{T}"/>. Background opens complete when the engine polls at the start of a frame.
 /// </summary>
 public sealed class AssetService : IFrameSystem
 {
@@ -30,6 +31,7 @@ public sealed class AssetService : IFrameSystem
         RegisterLoader(source => Image.Decode(source.Bytes));
         RegisterLoader(source => new Texture(Image.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
         RegisterLoader(source => Sprite.Create(Image.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
+        RegisterLoader(source => AudioClip.FromBytes(Path.GetFileNameWithoutExtension(source.Name), source.Bytes));
         RegisterLoader(source => TemplateReader.Read(source, this));
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Tavlo.Engine.Assets;
+using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
@@ -51,7 +52,29 @@ public sealed class AssetArchiveTests : IDisposable
         (Root + "_Images/Card.png", Png(6, 4, Color.Red)),
         (Root + "_Images/Photo.jpg", new Image(8, 8).EncodeJpeg()),
         (Root + "_Texts/Hello.txt", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("こんにちは")]),
-        (Root + "_Images/Broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]));
+        (Root + "_Images/Broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]),
+        (Root + "_Ending/BGM11.wav", Wav(8000, 0.25f)));
+
+    private static byte[] Wav(int sampleRate, float seconds)
+    {
+        int frames = (int)(sampleRate * seconds);
+        var stream = new MemoryStream();
+        var writer = new BinaryWriter(stream);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 2);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(sampleRate);
+        writer.Write(sampleRate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[frames * 2]);
+        return stream.ToArray();
+    }
 
     [Fact]
     public void TypedLoadsDecodeEntriesByNameIgnoringCase()
@@ -65,17 +88,21 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Equal((8, 8), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Equal("こんにちは", archive.Load<string>(Root + "_Texts/Hello.txt"));
         Assert.Equal(7, archive.Load<byte[]>(Root + "_Images/Broken.png")!.Length);
+        var clip = archive.Load<AudioClip>(Root + "_Ending/BGM11.wav")!;
+        Assert.Equal(("BGM11", 0.25f), (clip.Name, clip.Length));
         Assert.Same(texture, archive.Load<Texture>(Root + "_Images/Card.png"));
     }
 
     [Theory]
     [InlineData(Root + "_Images/Missing.png", "not found in archive sample")]
     [InlineData(Root + "_Images/Broken.png", "could not be loaded as Texture")]
+    [InlineData(Root + "_Ending/BGM11.wav", "could not be loaded as Texture")]
     public void MissingOrUndecodableAssetGivesNothingAndWarns(string name, string warning)
     {
         var archive = Assets.OpenBytes(Sample(), "sample")!;
 
         Assert.Null(archive.Load<Texture>(name));
+        Assert.Null(archive.Load<AudioClip>(Root + "_Images/Card.png"));
 
         Assert.True(_host.LogSink.Contains(LogLevel.Warning, warning));
     }
