@@ -5,8 +5,8 @@ using Tavlo.Settings;
 namespace Tavlo.ContentBuilder;
 
 /// <summary>
-/// One hash over everything the outputs depend on: the written sources, the builder's code and the
-/// cipher settings. Only the hash is stored, never a setting.
+/// One hash over everything the outputs depend on: the written sources, the builder's code, the fonts
+/// and the cipher settings. Only the hash is stored, never a setting.
 /// </summary>
 public static class Fingerprint
 {
@@ -17,6 +17,8 @@ public static class Fingerprint
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         AddFolder(hash, options.ContentDir, _ => true);
         AddFolder(hash, options.SourcesDir, path => path.EndsWith(".cs", StringComparison.Ordinal) || path.EndsWith(".csproj", StringComparison.Ordinal));
+        // Text is drawn with these faces; a font that arrives later must redraw the pictures.
+        AddFolder(hash, Path.Combine(AppContext.BaseDirectory, "Fonts"), path => path.EndsWith(".ttf", StringComparison.Ordinal));
         hash.AppendData(Encoding.UTF8.GetBytes(string.Join('\n', settings.CipherKey, settings.CipherIV, settings.ContentServer)));
         return Convert.ToHexString(hash.GetHashAndReset());
     }

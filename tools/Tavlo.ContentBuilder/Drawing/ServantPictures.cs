@@ -111,7 +111,7 @@ public static class ServantPictures
             c.DrawText(look.Type, 176, 862, SKTextAlign.Left, font, ink);
         FitLeft(c, row.Name, 176, 912, 52, CardWidth - 176 - 70, Palette.Ink);
         string line = row.DescriptionText.Split('\n')[0];
-        FitLeft(c, line, 80, 990, 30, CardWidth - 160, Palette.Mix(Palette.Ink, Palette.Parchment, 0.2f), bold: false);
+        Shapes.Lines(c, Wrap(line, 30, CardWidth - 160, 2), 80, 948, 30, Palette.Mix(Palette.Ink, Palette.Parchment, 0.2f));
         c.Restore();
         Stars(c, look.Rate, CardWidth / 2f, 70);
         RateTag(c, look.Rate, 100, 70, 1.6f);
@@ -266,6 +266,33 @@ public static class ServantPictures
             float a = i * MathF.Tau / 24;
             c.DrawCircle(cx + r * 0.93f * MathF.Cos(a), cy + r * 0.93f * MathF.Sin(a), width * (i % 3 == 0 ? 1.4f : 0.8f), rune);
         }
+    }
+
+    /// <summary>Breaks Japanese text into at most <paramref name="maxLines"/> lines; the last one ends in "…" when cut.</summary>
+    public static List<string> Wrap(string text, float size, float maxWidth, int maxLines)
+    {
+        using var font = FontBook.Font(size, bold: false);
+        var lines = new List<string>();
+        int start = 0;
+        while (start < text.Length && lines.Count < maxLines)
+        {
+            int end = start + 1;
+            while (end < text.Length && font.MeasureText(text[start..(end + 1)]) <= maxWidth)
+                end++;
+            // Never start a line with closing punctuation.
+            if (end < text.Length && "。、）」！？".Contains(text[end]) && end - start > 1)
+                end--;
+            lines.Add(text[start..end]);
+            start = end;
+        }
+        if (start < text.Length)
+        {
+            string last = lines[^1];
+            while (last.Length > 1 && font.MeasureText(last + "…") > maxWidth)
+                last = last[..^1];
+            lines[^1] = last + "…";
+        }
+        return lines;
     }
 
     private static void FitLeft(SKCanvas c, string text, float x, float baseline, float size, float maxWidth, SKColor color, bool bold = true)
