@@ -3,6 +3,8 @@ namespace Tavlo.ContentBuilder;
 /// <summary>
 /// An exclusive lock file beside the output folder, so that projects built in parallel never run
 /// two builders over the same outputs; the second waits and then finds the outputs current.
+/// The file stays behind: deleting it on close would let a waiter lock the old, unlinked file while a
+/// newcomer locks a new one.
 /// </summary>
 public sealed class OutputLock : IDisposable
 {
@@ -19,7 +21,7 @@ public sealed class OutputLock : IDisposable
         {
             try
             {
-                return new OutputLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose));
+                return new OutputLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             }
             catch (IOException) when (DateTime.UtcNow < deadline)
             {

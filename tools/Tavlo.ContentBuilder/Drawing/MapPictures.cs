@@ -155,10 +155,10 @@ public static class MapPictures
                 break;
             case "windmill":
                 Body(new SKRect(96, 170, 160, 368)); Roof(84, 172, 120, 172);
-                c.Save(); c.Translate(128, 170);
+                c.Save(); c.Translate(128, 170); c.RotateDegrees(45);
                 using (var blade = Shapes.Fill(Palette.Parchment))
                 using (var edge = Shapes.Stroke(Palette.Ink, 3))
-                    for (int i = 0; i < 4; i++) { c.RotateDegrees(90); var r = new SKRect(-10, -120, 10, -10); c.DrawRect(r, blade); c.DrawRect(r, edge); }
+                    for (int i = 0; i < 4; i++) { c.RotateDegrees(90); var r = new SKRect(-20, -118, 4, -16); c.DrawRect(r, blade); c.DrawRect(r, edge); }
                 c.Restore();
                 break;
             case "chapel":
