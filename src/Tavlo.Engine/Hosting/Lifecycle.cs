@@ -48,7 +48,7 @@ internal sealed class Lifecycle
 
     public void CallEnable(Behaviour b)
     {
-        if (b.IsShown)
+        if (b.IsShown || b.IsDoomed)
             return;
         b.IsShown = true;
         Guard(b, nameof(Behaviour.OnEnable), static x => x.OnEnable());
@@ -87,20 +87,25 @@ internal sealed class Lifecycle
     {
         if (_unstarted.Count == 0)
             return;
-        var snapshot = _unstarted.ToArray();
-        foreach (var b in snapshot)
+        // Start may create behaviours; they wait for the next frame's start phase.
+        int count = _unstarted.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            if (b.IsDestroyed)
+            var b = _unstarted[i];
+            if (b.IsDestroyed || b.IsStarted)
+                continue;
+            if (!b.IsActiveAndEnabled || b.IsDoomed)
             {
-                _unstarted.Remove(b);
+                _unstarted[kept++] = b;
                 continue;
             }
-            if (!b.IsActiveAndEnabled || b.IsStarted)
-                continue;
             b.IsStarted = true;
-            _unstarted.Remove(b);
             Guard(b, nameof(Behaviour.Start), static x => x.Start());
         }
+        for (int i = count; i < _unstarted.Count; i++)
+            _unstarted[kept++] = _unstarted[i];
+        _unstarted.RemoveRange(kept, _unstarted.Count - kept);
     }
 
     public void RunUpdate()
@@ -109,7 +114,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled)
+            if (b.IsStarted && b.IsActiveAndEnabled && !b.IsDoomed)
             {
                 try
                 {
@@ -129,7 +134,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.IsStarted && b.IsActiveAndEnabled)
+            if (b.IsStarted && b.IsActiveAndEnabled && !b.IsDoomed)
             {
                 try
                 {
@@ -234,10 +239,7 @@ internal sealed class Lifecycle
         foreach (var b in go.Components.OfType<Behaviour>().ToArray())
         {
             if (active)
-            {
-                if (go.ActiveInHierarchy)
-                    Show(b);
-            }
+                Show(b);
             else
             {
                 CallDisable(b);
@@ -250,7 +252,8 @@ internal sealed class Lifecycle
 
     private void Show(Behaviour b)
     {
-        if (b.IsDestroyed)
+        // A hook earlier in this pass may have hidden or destroyed the object again.
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
             return;
         if (!b.IsAwake)
         {

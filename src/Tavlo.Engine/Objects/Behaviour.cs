@@ -10,7 +10,9 @@ namespace Tavlo.Engine.Objects;
 /// <c>Start</c> once, before its first <c>Update</c> (in the next update phase);
 /// <c>Update</c> every frame, then <c>LateUpdate</c> after tasks and tweens;
 /// <c>OnDisable</c> when hidden (disabled, object or a parent deactivated, or destroyed while shown);
-/// <c>OnDestroy</c> at the end of the frame in which it or its object was destroyed (only if it was awake).
+/// <c>OnDestroy</c> at the end of the frame in which it or its object was destroyed (only if it was awake);
+/// from the destroy request on it gets no further <c>OnEnable</c>, <c>Start</c>, <c>Update</c> or <c>LateUpdate</c>.
+/// Disabling a behaviour stops its updates but not its tasks; deactivating or destroying its object stops both.
 /// Application notifications (<c>OnApplicationPause</c>, <c>OnApplicationFocus</c>, <c>OnApplicationQuit</c>)
 /// reach every awake behaviour. An exception in one hook is logged with the object's path and never
 /// stops the other behaviours.
@@ -41,6 +43,9 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && IsAwake && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     internal bool IsAwake { get; set; }
+
+    /// <summary>Asked to be destroyed (itself or its object or a parent) at the end of this frame: no more OnEnable, Start or updates.</summary>
+    internal bool IsDoomed => DestroyRequested || GameObject.IsDoomed;
 
     internal bool IsStarted { get; set; }
 

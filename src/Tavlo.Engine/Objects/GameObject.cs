@@ -42,6 +42,9 @@ public sealed class GameObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>This object or a parent is to be destroyed at the end of the frame.</summary>
+    internal bool IsDoomed => DestroyRequested || (Transform.Parent?.GameObject.IsDoomed ?? false);
+
     /// <summary>The scene whose tree holds this object (the persistent scene for objects that survive scene changes).</summary>
     public Scene? Scene => Transform.Root.GameObject._rootScene;
 

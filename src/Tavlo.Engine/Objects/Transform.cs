@@ -66,8 +66,9 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : _localRotation * Parent.Rotation;
-        set => LocalRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
+        // Quaternion products apply the right-hand rotation first: the local turn, then the parent's.
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -166,7 +167,7 @@ public class Transform : Component
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localPosition = parent is null ? worldPosition : Vector3.Transform(worldPosition, parent.WorldToLocalMatrix);
-            _localRotation = parent is null ? worldRotation : worldRotation * Quaternion.Inverse(parent.Rotation);
+            _localRotation = parent is null ? worldRotation : Quaternion.Inverse(parent.Rotation) * worldRotation;
             _localScale = SafeDivide(worldScale, parentScale);
         }
         Touch();

@@ -1,3 +1,5 @@
+using Tavlo.Engine.Logging;
+
 namespace Tavlo.Engine.Scenes;
 
 /// <summary>A background scene load: reports progress and becomes done on a later frame.</summary>
@@ -20,12 +22,27 @@ public sealed class SceneLoadOperation
 
     internal int FramesWaited { get; set; }
 
+    /// <summary>A one-step load: applied at the next frame's start, whatever <see cref="AllowSceneActivation"/> says.</summary>
+    internal bool IsImmediate { get; init; }
+
     public event Action<SceneLoadOperation>? Completed;
 
-    internal void Complete()
+    internal void Complete(Log log)
     {
         IsDone = true;
         Progress = Error is null ? 1f : Progress;
-        Completed?.Invoke(this);
+        if (Completed is null)
+            return;
+        foreach (var handler in Completed.GetInvocationList().Cast<Action<SceneLoadOperation>>())
+        {
+            try
+            {
+                handler(this);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"A completion handler of the load of scene '{SceneName}' failed", ex);
+            }
+        }
     }
 }

@@ -38,10 +38,12 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
-    /// <summary>Loads a scene in one step, at the start of the next frame.</summary>
+    /// <summary>Loads a scene in one step, at the start of the next frame. A later call in the same frame wins.</summary>
     public void Load(string name)
     {
-        _pending.Insert(0, new SceneLoadOperation(name) { FramesWaited = 1 << 20 });
+        // Only the last one-step request is built: an earlier one would run its scene's start-up for nothing.
+        _pending.RemoveAll(static op => op.IsImmediate);
+        _pending.Insert(0, new SceneLoadOperation(name) { IsImmediate = true });
     }
 
     /// <summary>Loads a scene in the background; it is switched in on a later frame.</summary>
@@ -118,19 +120,19 @@ public sealed class SceneManager
                 _pending.Remove(op);
                 op.Error = $"Scene '{op.SceneName}' is not registered";
                 _engine.Log.Error(op.Error);
-                op.Complete();
+                op.Complete(_engine.Log);
                 continue;
             }
             op.FramesWaited++;
             op.Progress = 0.9f;
-            if (due is null && op.AllowSceneActivation && op.FramesWaited >= 2)
+            if (due is null && (op.IsImmediate || (op.AllowSceneActivation && op.FramesWaited >= 2)))
                 due = op;
         }
         if (due is null)
             return;
         _pending.Remove(due);
         Switch(due.SceneName);
-        due.Complete();
+        due.Complete(_engine.Log);
     }
 
     private void Switch(string name)

@@ -14,6 +14,7 @@ public sealed class TaskRunner
     private readonly FrameTime _time;
     private readonly Log _log;
     private readonly List<RunningTask> _tasks = [];
+    private readonly List<RunningTask> _snapshot = [];
     private bool _endOfFramePhase;
 
     internal TaskRunner(FrameTime time, Log log)
@@ -85,8 +86,9 @@ public sealed class TaskRunner
 
     private void Resume(bool endOfFrame)
     {
-        var snapshot = _tasks.ToArray();
-        foreach (var task in snapshot)
+        // Tasks started by a resumed step have already run their first step.
+        _snapshot.AddRange(_tasks);
+        foreach (var task in _snapshot)
         {
             if (!task.Handle.IsRunning)
                 continue;
@@ -95,10 +97,22 @@ public sealed class TaskRunner
                 task.Handle.IsRunning = false;
                 continue;
             }
-            if (IsReady(task, endOfFrame))
+            bool ready;
+            try
+            {
+                ready = IsReady(task, endOfFrame);
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"The wait condition of a task on {Describe(task.Handle)} failed; the task is stopped", ex);
+                task.Handle.IsRunning = false;
+                continue;
+            }
+            if (ready)
                 Advance(task);
         }
-        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+        _snapshot.Clear();
+        _tasks.RemoveAll(static t => !t.Handle.IsRunning);
     }
 
     private bool IsReady(RunningTask task, bool endOfFrame)
@@ -142,7 +156,7 @@ public sealed class TaskRunner
         }
         catch (Exception ex)
         {
-            _log.Error($"Task on {handle.Owner.GameObject.Path} [{handle.Owner.GetType().Name}] failed", ex);
+            _log.Error($"Task on {Describe(handle)} failed", ex);
         }
         handle.IsRunning = false;
     }
@@ -164,11 +178,13 @@ public sealed class TaskRunner
                 task.WakeTime = (s.Scaled ? _time.Time : _time.UnscaledTime) + s.Duration;
                 return;
             default:
-                _log.Error($"Task on {task.Handle.Owner.GameObject.Path} [{task.Handle.Owner.GetType().Name}] yielded an unsupported value of type {yielded.GetType().Name}; the task is stopped");
+                _log.Error($"Task on {Describe(task.Handle)} yielded an unsupported value of type {yielded.GetType().Name}; the task is stopped");
                 task.Handle.IsRunning = false;
                 return;
         }
     }
+
+    private static string Describe(TaskHandle handle) => $"{handle.Owner.GameObject.Path} [{handle.Owner.GetType().Name}]";
 
     private static bool OwnerAlive(Behaviour owner)
         => !owner.IsDestroyed && !owner.GameObject.IsDestroyed && owner.GameObject.ActiveInHierarchy;
