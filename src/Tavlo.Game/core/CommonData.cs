@@ -1,0 +1,27 @@
+namespace Tavlo.Game;
+
+/// <summary>Constants shared across scenes, and the few values one scene hands to the next.</summary>
+public static class CommonData
+{
+    public const int LEVEL_UNLOCK_CONTINOUS_SHOOT = 9;
+    public const int MIN_FREESPACE_TO_SAVE = 10485760;
+    public const int MIN_FREESPACE_TO_DOWNLOAD = 10485760;
+    public const string KEY_END_TUTORIAL = "TUTORIAL_END";
+    public const string KEY_TERM = "TERM_CONFIRM";
+    public const string ScreenShotPrefix = "TAVLO_";
+
+    /// <summary>The servant being captured or shown; −1 = none.</summary>
+    public static int s_ServantIdTaking = -1;
+    /// <summary>The tutorial page that started the practice capture; −1 = not in the tutorial.</summary>
+    public static int LastTutorialIndex = -1;
+    public static bool IsEndTutorial;
+    public static bool IsAgreeTerm;
+
+    static CommonData() => GameRuntime.RegisterReset(() =>
+    {
+        s_ServantIdTaking = -1;
+        LastTutorialIndex = -1;
+        IsEndTutorial = false;
+        IsAgreeTerm = false;
+    });
+}

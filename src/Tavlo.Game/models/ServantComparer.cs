@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// The catalogue's display order: rate, then class, then the Japanese reading under the ja-JP
+/// collation ignoring case.
+/// </summary>
+public class ServantComparer : IComparer<ServantInfo>
+{
+    private static readonly Lazy<CompareInfo> s_Collation = new(createCollation);
+
+    /// <summary>
+    /// Throws when the runtime has no ICU collation (invariant globalization or ICU missing):
+    /// readings would otherwise sort by code point without a word. Called once at start.
+    /// </summary>
+    public static void checkCollation() => _ = s_Collation.Value;
+
+    public int Compare(ServantInfo? a, ServantInfo? b)
+    {
+        if (ReferenceEquals(a, b))
+            return 0;
+        if (a is null)
+            return -1;
+        if (b is null)
+            return 1;
+
+        if (ServantModel.RateOrder.TryGetValue(a.rate, out int rateA) && ServantModel.RateOrder.TryGetValue(b.rate, out int rateB))
+        {
+            if (rateA != rateB)
+                return rateA < rateB ? -1 : 1;
+            if (ServantModel.ClassOrder.TryGetValue(a.type, out int classA) && ServantModel.ClassOrder.TryGetValue(b.type, out int classB) && classA != classB)
+                return classA < classB ? -1 : 1;
+        }
+        return s_Collation.Value.Compare(a.yomi, b.yomi, CompareOptions.IgnoreCase);
+    }
+
+    private static CompareInfo createCollation()
+    {
+        const string advice = "Japanese collation needs ICU: install libicu and do not run with invariant globalization (DOTNET_SYSTEM_GLOBALIZATION_INVARIANT).";
+        if (AppContext.TryGetSwitch("System.Globalization.Invariant", out bool invariant) && invariant)
+            throw new PlatformNotSupportedException("The runtime runs with invariant globalization. " + advice);
+        CompareInfo collation;
+        try
+        {
+            collation = CultureInfo.GetCultureInfo("ja-JP", predefinedOnly: true).CompareInfo;
+        }
+        catch (CultureNotFoundException e)
+        {
+            throw new PlatformNotSupportedException("The runtime does not know the ja-JP culture. " + advice, e);
+        }
+        // Under a real collation katakana カ sorts with hiragana か, before き; by code point it comes after.
+        if (collation.Compare("カ", "き", CompareOptions.IgnoreCase) >= 0)
+            throw new PlatformNotSupportedException("The ja-JP collation orders kana by code point. " + advice);
+        return collation;
+    }
+}
