@@ -2,6 +2,7 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Text;
 using Tavlo.Engine.Platform;
 
 namespace Tavlo.Engine.Hosting;
@@ -18,6 +19,9 @@ public sealed record EngineOptions
 
     /// <summary>The input backend; null: a <see cref="SimulatedInputDevice"/> that reports nothing until scripted.</summary>
     public IInputDevice? InputDevice { get; init; }
+
+    /// <summary>The interface faces; null: the bundled ones (or a system CJK font), loaded on first use.</summary>
+    public FontLibrary? Fonts { get; init; }
 
     /// <summary>The sound backend; null: a <see cref="NullAudioDevice"/>.</summary>
     public IAudioDevice? Audio { get; init; }

@@ -8,7 +8,9 @@ using Tavlo.Engine.Platform;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
+using Tavlo.Engine.Text;
 using Tavlo.Engine.Timing;
+using Tavlo.Engine.UI;
 using Tavlo.Engine.Tweens;
 
 namespace Tavlo.Engine.Hosting;
@@ -22,6 +24,7 @@ public sealed class GameEngine : IDisposable
 {
     private readonly List<IFrameSystem> _systems = [];
     private bool _shutDown;
+    private FontLibrary? _fonts;
 
     public GameEngine(EngineOptions options)
     {
@@ -43,6 +46,11 @@ public sealed class GameEngine : IDisposable
         Graphics = options.Graphics ?? new NullGraphicsDevice();
         Input = new InputState(options.InputDevice ?? new SimulatedInputDevice());
         AddSystem(new InputSystem());
+        _fonts = options.Fonts;
+        var events = new EventSystem();
+        events.Attach(this);
+        AddSystem(events);
+        AddSystem(new CanvasRenderSystem());
         Audio = options.Audio ?? new NullAudioDevice();
         AddSystem(new AudioSystem(Audio));
     }
@@ -79,6 +87,14 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }
+
+    /// <summary>The interface faces and their glyph atlas, loaded on first use (a clear error when no Japanese font exists).</summary>
+    public FontLibrary Fonts => _fonts ??= FontLibrary.Load(Log);
+
+    public bool IsFontsLoaded => _fonts is not null;
+
+    /// <summary>Interface events: what is under the pointer, the selected control.</summary>
+    public EventSystem UI => GetSystem<EventSystem>()!;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }

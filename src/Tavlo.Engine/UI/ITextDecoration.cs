@@ -1,0 +1,11 @@
+using Tavlo.Engine.Text;
+
+namespace Tavlo.Engine.UI;
+
+/// <summary>Draws around a label's glyphs (an input field's selection beneath them, its caret above).</summary>
+public interface ITextDecoration
+{
+    void DrawBeneath(UiMesh mesh, TextLayout layout, Graphics.RectF box);
+
+    void DrawAbove(UiMesh mesh, TextLayout layout, Graphics.RectF box);
+}
