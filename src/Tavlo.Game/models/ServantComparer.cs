@@ -35,7 +35,7 @@ public class ServantComparer : IComparer<ServantInfo>
         return s_Collation.Value.Compare(a.yomi, b.yomi, CompareOptions.IgnoreCase);
     }
 
-    private static CompareInfo createCollation()
+    internal static CompareInfo createCollation()
     {
         const string advice = "Japanese collation needs ICU: install libicu and do not run with invariant globalization (DOTNET_SYSTEM_GLOBALIZATION_INVARIANT).";
         if (AppContext.TryGetSwitch("System.Globalization.Invariant", out bool invariant) && invariant)

@@ -163,6 +163,22 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
+    public void Invariant_globalization_stops_the_catalogue_instead_of_sorting_by_code_point()
+    {
+        ServantComparer.checkCollation();
+        AppContext.SetSwitch("System.Globalization.Invariant", true);
+        try
+        {
+            var failure = Assert.Throws<PlatformNotSupportedException>(ServantComparer.createCollation);
+            Assert.Contains("ICU", failure.Message);
+        }
+        finally
+        {
+            AppContext.SetSwitch("System.Globalization.Invariant", false);
+        }
+    }
+
+    [Fact]
     public void A_placed_row_sorted_before_its_anchor_moves_behind_it_and_the_row_that_followed_is_skipped()
     {
         CatalogueFile.Write(_sandbox.Folders,
