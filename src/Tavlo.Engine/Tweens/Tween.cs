@@ -9,7 +9,8 @@ namespace Tavlo.Engine.Tweens;
 /// frame's tween phase (after tasks, before LateUpdate), so the frame in which it is made costs it no
 /// time. The start value is read when the delay is over. The last step sets the target exactly, then
 /// the completion action runs. Defaults: 1 second, <see cref="Ease.OutExpo"/>, no delay, scaled time.
-/// Destroying the owner stops its tweens without completing them; an inactive owner's tweens keep
+/// Destroying the owner stops its tweens without completing them (from the destroy request on they
+/// make no more steps); an inactive owner's tweens keep
 /// running (what the usual tween libraries do, and what a panel that fades out and then hides needs).
 /// </summary>
 public sealed class Tween

@@ -37,7 +37,8 @@ public sealed class TweenRunner : IFrameSystem
         for (int i = 0; i < count; i++)
         {
             var tween = _tweens[i];
-            if (tween.IsRunning && tween.CreatedFrame != frame)
+            // An owner that is to be destroyed at the end of this frame is not moved any more.
+            if (tween.IsRunning && tween.CreatedFrame != frame && !tween.Owner.IsDoomed)
             {
                 try
                 {
