@@ -1,30 +1,46 @@
+using Tavlo.ContentServer;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Platform;
+using Tavlo.Settings;
 
 namespace Tavlo.Game.Tests;
 
-/// <summary>The catalogue's pictures from the built content: the built-in icon archive and a downloaded servant archive.</summary>
+/// <summary>
+/// The catalogue's pictures from the built content: the built-in icon archive, and a servant archive
+/// fetched from the real content server on loopback at the address the configuration gives.
+/// </summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class ServantPicturesTests : IDisposable
+public sealed class ServantPicturesTests : IAsyncLifetime
 {
-    private readonly GameSandbox _sandbox = new();
-    private readonly ServantModel _servants;
+    private static readonly string s_Built = AppContext.BaseDirectory;
 
-    public ServantPicturesTests()
+    private ContentServerHost _server = null!;
+    private GameSandbox _sandbox = null!;
+    private ServantModel _servants = null!;
+
+    public async Task InitializeAsync()
     {
-        string built = AppContext.BaseDirectory;
-        GameRuntime.Folders = new AppFolders(_sandbox.Folders.PersistentData, Path.Combine(built, "StreamingAssets"), Path.Combine(built, "Resources"));
-        File.Copy(Path.Combine(built, "ContentServer", "servant1.bin"), _sandbox.PersistentPath("servant1.bin"));
+        GameRuntime.ResetProcessState();
+        _server = await ContentServerHost.StartAsync(Path.Combine(s_Built, "ContentServer"));
+        _sandbox = new GameSandbox(new TavloSettings().With(contentServer: _server.BaseUrl));
+        GameRuntime.Folders = new AppFolders(_sandbox.Folders.PersistentData, Path.Combine(s_Built, "StreamingAssets"), Path.Combine(s_Built, "Resources"));
 
         var store = ServerDataManager.getInstance()!;
         store.init();
-        _sandbox.Host.StepUntil(() => store.IsOK || store.IsFail, maxFrames: 600);
+        stepUntil(() => store.IsOK || store.IsFail, "the resource configuration to load");
         Assert.True(store.IsOK, "The built resource configuration did not load.");
+        Assert.True(store.getResourceConfig().m_ListPackInfo["servanticon"].inResouces);
+        download(store.getResourceConfig().m_ListPackInfo["servant1"]);
+
         _servants = ServantModel.getInstance()!;
         _servants.init();
     }
 
-    public void Dispose() => _sandbox.Dispose();
+    public async Task DisposeAsync()
+    {
+        _sandbox.Dispose();
+        await _server.DisposeAsync();
+    }
 
     [Fact]
     public void A_servant_has_its_icons_name_plate_map_picture_and_card()
@@ -70,5 +86,27 @@ public sealed class ServantPicturesTests : IDisposable
         _servants.getServantMapTexture(2, texture => (called, received) = (true, texture));
         _sandbox.Host.StepUntil(() => called, maxFrames: 600);
         Assert.Null(received);
+    }
+
+    private void download(ServerDataManager.ResourcePackInfo pack)
+    {
+        Assert.Equal(_server.BaseUrl + "/servant1.bin", pack.url);
+        var fetch = _sandbox.Host.Engine.Http.Get(pack.url);
+        stepUntil(() => fetch.IsDone, "the archive download");
+        Assert.Null(fetch.Error);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(s_Built, "ContentServer", "servant1.bin")), fetch.Bytes);
+        File.WriteAllBytes(pack.localPath, fetch.Bytes!);
+    }
+
+    // Background work (file reads, HTTP) finishes in real time, so frames are spaced out a little.
+    private void stepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"Waited 30 seconds for {what}.");
+            _sandbox.Host.Step();
+            Thread.Sleep(1);
+        }
     }
 }
