@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tavlo.Game;
 
 /// <summary>Constants shared across scenes, and the few values one scene hands to the next.</summary>
@@ -24,4 +26,11 @@ public static class CommonData
         IsEndTutorial = false;
         IsAgreeTerm = false;
     });
+
+    /// <summary>
+    /// A new photo file name: the prefix, the engine clock's local date and time on the 12-hour
+    /// clock ("yyyy_MM_dd_hh_mm_ss"), ".png". 01:05:09 and 13:05:09 of one day give the same name.
+    /// </summary>
+    public static string ScreenShotName()
+        => ScreenShotPrefix + GameRuntime.RunningEngine.Clock.Now.ToString("yyyy_MM_dd_hh_mm_ss", CultureInfo.InvariantCulture) + ".png";
 }

@@ -1,0 +1,19 @@
+using Tavlo.Engine.Objects;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// A scene controller that sends the game through loading when the scene was opened without the
+/// title or loading scene having run (a restarted process); loading comes back here afterwards.
+/// </summary>
+public class BaseScene : Behaviour
+{
+    protected override void Awake()
+    {
+        if (AppModel.getInstance() is { IsOK: false } && Engine.Scenes.ActiveScene.Name != SceneName.LOADING)
+        {
+            LoadingScene.sNextScene = Engine.Scenes.ActiveScene.Name;
+            SceneUtils.loadSceneOld(SceneName.LOADING, 0, null);
+        }
+    }
+}

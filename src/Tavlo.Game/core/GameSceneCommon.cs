@@ -1,0 +1,9 @@
+using Tavlo.Engine.Scenes;
+
+namespace Tavlo.Game;
+
+/// <summary>Objects that every scene layout of the game places (each keeps only its first copy alive across scene changes).</summary>
+public static class GameSceneCommon
+{
+    public static void addGameManager(Scene scene) => scene.CreateObject("GameManager").AddComponent(new GameManager());
+}
