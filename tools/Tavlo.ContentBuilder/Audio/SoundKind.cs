@@ -1,0 +1,7 @@
+namespace Tavlo.ContentBuilder.Audio;
+
+public enum SoundKind
+{
+    Music,
+    Effect,
+}

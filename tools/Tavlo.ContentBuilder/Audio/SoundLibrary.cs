@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+
+namespace Tavlo.ContentBuilder.Audio;
+
+/// <summary>Every sound of the game, by the name the scenes load it with from "_Sounds/".</summary>
+public static class SoundLibrary
+{
+    public const string EndingMusicName = "BGM11";
+    public const string CaptureMusicName = "bgm_capture";
+    public const string ThrowName = "se_throw";
+    public const string CaptureName = "se_capture";
+    public const string FootstepsName = "se_step";
+    public const string AppearName = "se_appear";
+    public const string PopupOpenName = "se_popup_open";
+    public const string PopupCloseName = "se_popup_close";
+    public const string PageTurnName = "se_page";
+    public const string ZoomName = "se_zoom";
+    public const string HopName = "se_hop";
+
+    /// <summary>"se_hit00" … "se_hit14": the capture scene's rising hit tones, in order.</summary>
+    public static string HitName(int index) => $"se_hit{index:00}";
+
+    public static IReadOnlyList<SoundAsset> Assets { get; } = BuildAssets();
+
+    /// <summary>Writes "&lt;name&gt;.wav" for every sound into <paramref name="soundsDir"/>.</summary>
+    public static void WriteAll(string soundsDir)
+    {
+        Directory.CreateDirectory(soundsDir);
+        foreach ((string name, byte[] wav) in RenderAll())
+            File.WriteAllBytes(Path.Combine(soundsDir, name + ".wav"), wav);
+    }
+
+    /// <summary>The ending music as WAV bytes, for the ending archive's "_Ending/BGM11.wav".</summary>
+    public static byte[] EndingMusic() => WavFile.Encode(MusicPieces.Ending());
+
+    /// <summary>Every sound as WAV bytes by name, rendered side by side; the result never depends on the order.</summary>
+    public static IReadOnlyDictionary<string, byte[]> RenderAll()
+    {
+        var rendered = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        Parallel.ForEach(Assets, asset => rendered[asset.Name] = WavFile.Encode(asset.Render()));
+        return new SortedDictionary<string, byte[]>(rendered, StringComparer.Ordinal);
+    }
+
+    private static List<SoundAsset> BuildAssets()
+    {
+        List<SoundAsset> assets =
+        [
+            new("BGM1", SoundKind.Music, true, MusicPieces.Title),
+            new("BGM2", SoundKind.Music, true, MusicPieces.Entry),
+            new("BGM5", SoundKind.Music, true, MusicPieces.Map),
+            new("BGM8", SoundKind.Music, true, MusicPieces.Profile),
+            new(EndingMusicName, SoundKind.Music, true, MusicPieces.Ending),
+            new(CaptureMusicName, SoundKind.Music, true, MusicPieces.Capture),
+            new("sfx_press", SoundKind.Effect, false, EffectSounds.Press),
+            new("su5", SoundKind.Effect, false, EffectSounds.Reveal1),
+            new("su6", SoundKind.Effect, false, EffectSounds.Reveal2),
+            new("su7", SoundKind.Effect, false, EffectSounds.Reveal3),
+            new("gm7", SoundKind.Effect, false, EffectSounds.CutIn),
+            new("sy1", SoundKind.Effect, false, EffectSounds.PageFlick),
+            new("sy2", SoundKind.Effect, false, EffectSounds.Slide),
+            new("sy8", SoundKind.Effect, false, EffectSounds.Carousel),
+            new("sy20", SoundKind.Effect, false, EffectSounds.Secret),
+            new(ThrowName, SoundKind.Effect, false, EffectSounds.Throw),
+            new(CaptureName, SoundKind.Effect, false, EffectSounds.Capture),
+            new(FootstepsName, SoundKind.Effect, true, EffectSounds.Footsteps),
+            new(AppearName, SoundKind.Effect, false, EffectSounds.Appear),
+            new(PopupOpenName, SoundKind.Effect, false, EffectSounds.PopupOpen),
+            new(PopupCloseName, SoundKind.Effect, false, EffectSounds.PopupClose),
+            new(PageTurnName, SoundKind.Effect, false, EffectSounds.PageTurn),
+            new(ZoomName, SoundKind.Effect, false, EffectSounds.Zoom),
+            new(HopName, SoundKind.Effect, false, EffectSounds.Hop),
+        ];
+        for (int i = 0; i < EffectSounds.HitCount; i++)
+        {
+            int index = i;
+            assets.Add(new SoundAsset(HitName(index), SoundKind.Effect, false, () => EffectSounds.Hit(index)));
+        }
+        return assets;
+    }
+}
