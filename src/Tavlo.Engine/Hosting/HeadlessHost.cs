@@ -127,6 +127,25 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames");
     }
 
+    /// <summary>
+    /// For background work (HTTP fetches, file opens): steps fixed frames until <paramref name="condition"/>
+    /// holds, letting up to a millisecond of real time pass between frames so that the work can finish.
+    /// Returns the frames taken; fails after <paramref name="limit"/> (10 s by default) of real time.
+    /// </summary>
+    public int StepUntilBackground(Func<bool> condition, TimeSpan? limit = null)
+    {
+        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(10));
+        for (int frames = 0; ; frames++)
+        {
+            if (condition())
+                return frames;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"Background work not done within {limit ?? TimeSpan.FromSeconds(10)} ({frames} frames)");
+            Engine.Step(TimeStep);
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         Engine.Shutdown();
