@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Tests.Text;
+using Tavlo.Engine.UI;
+using Image = Tavlo.Engine.UI.Image;
+
+namespace Tavlo.Engine.Tests.UI;
+
+/// <summary>A headless engine with one overlay canvas, and short ways to add interface objects.</summary>
+internal sealed class UiScene : IDisposable
+{
+    public UiScene(bool fonts = false, float pixelScale = 1f)
+    {
+        Host = new HeadlessHost(options: new EngineOptions
+        {
+            Graphics = new NullGraphicsDevice(pixelScale: pixelScale),
+            Fonts = fonts ? TestFonts.NewLibrary() : null,
+        });
+        Canvas = NewCanvas("Canvas");
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameEngine Engine => Host.Engine;
+
+    public Canvas Canvas { get; }
+
+    public RectTransform Root => Canvas.RectTransform;
+
+    public DrawList Drawn => Engine.GetSystem<CanvasRenderSystem>()!.DrawList;
+
+    public Canvas NewCanvas(string name, int sortingOrder = 0)
+    {
+        var go = Engine.CreateObject(name, transform: new RectTransform());
+        return go.AddComponent(new Canvas { SortingOrder = sortingOrder });
+    }
+
+    /// <summary>An object whose rectangle is given by anchors and offsets (lower-left and upper-right insets).</summary>
+    public RectTransform Rect(string name, Transform? parent = null, Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2? offsetMin = null, Vector2? offsetMax = null)
+    {
+        var rt = new RectTransform();
+        Engine.CreateObject(name, parent ?? Root, rt);
+        rt.AnchorMin = anchorMin ?? new Vector2(0.5f);
+        rt.AnchorMax = anchorMax ?? new Vector2(0.5f);
+        rt.SetOffsets(offsetMin ?? new Vector2(-50), offsetMax ?? new Vector2(50));
+        return rt;
+    }
+
+    /// <summary>An object at a screen rectangle (reference pixels, y down) in its parent, anchored to the parent's top-left.</summary>
+    public RectTransform At(string name, RectF screen, Transform? parent = null)
+    {
+        var p = (RectTransform)(parent ?? Root);
+        var rt = Rect(name, p, new Vector2(0, 1), new Vector2(0, 1));
+        var parentTopLeft = p.ScreenRect.Min;
+        var x = screen.X - parentTopLeft.X;
+        var y = screen.Y - parentTopLeft.Y;
+        rt.SetOffsets(new Vector2(x, -y - screen.Height), new Vector2(x + screen.Width, -y));
+        return rt;
+    }
+
+    public T Add<T>(RectTransform rt, T component) where T : Component => rt.GameObject.AddComponent(component);
+
+    public Image Image(string name, RectF screen, Transform? parent = null, Color? color = null)
+        => Add(At(name, screen, parent), new Image { Color = color ?? Color.White });
+
+    public Button Button(string name, RectF screen, Transform? parent = null)
+    {
+        var rt = At(name, screen, parent);
+        Add(rt, new Image());
+        return Add(rt, new Button());
+    }
+
+    public void Dispose() => Host.Dispose();
+}
