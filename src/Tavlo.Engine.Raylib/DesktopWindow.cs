@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Raylib_cs;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Logging;
+using static Raylib_cs.Raylib;
+
+namespace Tavlo.Engine.Raylib;
+
+/// <summary>
+/// The native window and its devices, and the frame loop that drives an engine in it. There is one
+/// raylib window per process; open it, build the engine with its devices, <see cref="Run"/>, dispose.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly DesktopWindowOptions _options;
+    private readonly Log _log;
+    private bool _disposed;
+
+    private DesktopWindow(DesktopWindowOptions options, Log log)
+    {
+        _options = options;
+        _log = log;
+        Graphics = new RaylibGraphicsDevice(log);
+        Input = new RaylibInputDevice(() => Graphics.Letterbox);
+        Audio = new RaylibAudioDevice(log);
+    }
+
+    public RaylibGraphicsDevice Graphics { get; }
+
+    public RaylibInputDevice Input { get; }
+
+    public RaylibAudioDevice Audio { get; }
+
+    /// <summary>Set by <see cref="Run"/> in frame-time mode.</summary>
+    public FrameTimeReport? FrameTimes { get; private set; }
+
+    /// <summary>Opens the window, or says why it cannot (no display to open it on).</summary>
+    public static bool TryOpen(DesktopWindowOptions options, Log log, [NotNullWhen(true)] out DesktopWindow? window, [NotNullWhen(false)] out string? error)
+    {
+        window = null;
+        // raylib's window layer speaks X11 only and crashes the process inside InitWindow without a display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            error = "No X display to open the window on: DISPLAY is not set (on a machine without a screen, run under xvfb-run -a)";
+            return false;
+        }
+        RaylibLog.Attach(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen)
+            flags |= ConfigFlags.FullscreenMode;
+        SetConfigFlags(flags);
+        InitWindow(options.Fullscreen ? 0 : options.Width, options.Fullscreen ? 0 : options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            error = "The window could not be opened (see the raylib lines above)";
+            return false;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.BenchFrames != null ? 0 : options.TargetFps);
+        window = new DesktopWindow(options, log);
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Steps <paramref name="engine"/> once per frame until the window is closed, the engine asks to
+    /// quit or the frame limit is reached; then shuts the engine down (quit notifications, saved
+    /// preferences) and writes the screenshot or the frame times. Returns the process exit code.
+    /// </summary>
+    public int Run(GameEngine engine)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int? lastFrame = _options.LastFrame;
+        var times = _options.BenchFrames is { } n ? new List<double>(n) : null;
+        bool minimised = false, focused = true;
+        int frame = 0;
+
+        while (!WindowShouldClose() && !engine.QuitRequested)
+        {
+            bool nowMinimised = IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                engine.NotifyPause(minimised);
+            }
+            bool nowFocused = IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.NotifyFocus(focused);
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            Graphics.UpdateLetterbox();
+            engine.Step(GetFrameTime());
+            frame++;
+            if (_options.ScreenshotPath != null && frame == lastFrame)
+                Graphics.RequestWindowCapture();
+            Graphics.DrawFrame();
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (frame == lastFrame)
+                break;
+        }
+
+        engine.Shutdown();
+        if (times != null)
+        {
+            FrameTimes = FrameTimeReport.From(times);
+            Console.WriteLine($"Frame times ({_options.Title}): {FrameTimes}");
+        }
+        return _options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
+    }
+
+    /// <summary>Frees the GPU resources and the sound device, then closes the window (in that order: raylib needs it).</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Graphics.Dispose();
+        Audio.Dispose();
+        CloseWindow();
+    }
+
+    private int WriteScreenshot(string path)
+    {
+        var image = Graphics.TakeWindowCapture();
+        if (image is null)
+        {
+            _log.Error($"No screenshot was taken: the window closed before frame {_options.LastFrame}");
+            return 1;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, image.EncodePng());
+            _log.Info($"Screenshot written to {full} ({image.Width}×{image.Height})");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"The screenshot could not be written to {path}: {ex.Message}");
+            return 1;
+        }
+    }
+}

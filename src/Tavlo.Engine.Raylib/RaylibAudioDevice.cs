@@ -1,0 +1,301 @@
+using Raylib_cs;
+using Tavlo.Engine.Audio;
+using Tavlo.Engine.Logging;
+using static Raylib_cs.Raylib;
+
+namespace Tavlo.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib: long or looping clips stream as music, short effects are decoded once per
+/// clip and played as overlapping aliases of that sound. Without a sound device every voice is a
+/// silent one that still keeps time, after a single warning.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly Log _log;
+    private readonly List<IRaylibVoice> _voices = [];
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioClip> _undecodable = new(ReferenceEqualityComparer.Instance);
+    private readonly NullAudioDevice _silent = new();
+    private float _masterVolume = 1f;
+    private bool _shutDown;
+
+    public RaylibAudioDevice(Log log)
+    {
+        _log = log;
+        // raylib reports a missing device with its own lines; one of ours says it once.
+        IsAvailable = RaylibLog.Muted(() =>
+        {
+            InitAudioDevice();
+            return (bool)IsAudioDeviceReady();
+        });
+        if (!IsAvailable)
+            _log.Warning("No sound device could be opened: the game runs without sound");
+    }
+
+    public bool IsAvailable { get; }
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            if (IsAvailable && !_shutDown)
+                SetMasterVolume(_masterVolume);
+        }
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop, bool streamed)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsAvailable || _shutDown || _undecodable.Contains(clip))
+            return _silent.Play(clip, volume, loop, streamed);
+        IRaylibVoice? voice = streamed || loop ? MusicVoice.Open(clip) : OpenSound(clip);
+        if (voice is null)
+        {
+            _undecodable.Add(clip);
+            _log.Warning($"Sound \"{clip.Name}\" could not be decoded and plays silently");
+            return _silent.Play(clip, volume, loop, streamed);
+        }
+        voice.Volume = volume;
+        voice.Loop = loop;
+        voice.Start();
+        _voices.Add(voice);
+        return voice;
+    }
+
+    public void Update(float deltaSeconds)
+    {
+        _silent.Update(deltaSeconds);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var voice = _voices[i];
+            voice.Update(deltaSeconds);
+            if (voice.IsStopped)
+            {
+                voice.Stop();
+                _voices.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        _silent.Shutdown();
+        foreach (var voice in _voices)
+            voice.Stop();
+        _voices.Clear();
+        if (IsAvailable)
+        {
+            foreach (var sound in _sounds.Values)
+                UnloadSound(sound);
+            CloseAudioDevice();
+        }
+        _sounds.Clear();
+        _shutDown = true;
+    }
+
+    public void Dispose() => Shutdown();
+
+    private SoundVoice? OpenSound(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var sound))
+        {
+            var wave = LoadWaveFromMemory(clip.FileExtension, clip.Data);
+            if (!IsWaveValid(wave))
+                return null;
+            sound = LoadSoundFromWave(wave);
+            UnloadWave(wave);
+            if (!IsSoundValid(sound))
+                return null;
+            _sounds[clip] = sound;
+        }
+        return new SoundVoice(clip, LoadSoundAlias(sound));
+    }
+
+    private interface IRaylibVoice : IAudioVoice
+    {
+        void Start();
+
+        void Update(float deltaSeconds);
+    }
+
+    /// <summary>One play of an effect: an alias shares the decoded samples of its clip.</summary>
+    private sealed class SoundVoice(AudioClip clip, Sound alias) : IRaylibVoice
+    {
+        private float _volume = 1f;
+        private bool _released;
+
+        public AudioClip Clip { get; } = clip;
+
+        public bool IsPlaying => !IsStopped && !IsPaused;
+
+        public bool IsPaused { get; private set; }
+
+        public bool IsStopped { get; private set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0f, 1f);
+                if (!_released)
+                    SetSoundVolume(alias, _volume);
+            }
+        }
+
+        public bool Loop { get; set; }
+
+        // raylib does not report a sound's position, so it is counted here.
+        public float Position { get; private set; }
+
+        public void Start() => PlaySound(alias);
+
+        public void Update(float deltaSeconds)
+        {
+            if (IsStopped || IsPaused)
+                return;
+            Position += deltaSeconds;
+            if (IsSoundPlaying(alias))
+                return;
+            if (Loop)
+            {
+                Position = 0;
+                PlaySound(alias);
+                return;
+            }
+            Position = Clip.Length;
+            IsStopped = true;
+        }
+
+        public void Pause()
+        {
+            if (IsStopped || IsPaused)
+                return;
+            IsPaused = true;
+            PauseSound(alias);
+        }
+
+        public void Resume()
+        {
+            if (IsStopped || !IsPaused)
+                return;
+            IsPaused = false;
+            ResumeSound(alias);
+        }
+
+        public void Stop()
+        {
+            IsStopped = true;
+            IsPaused = false;
+            if (_released)
+                return;
+            _released = true;
+            StopSound(alias);
+            UnloadSoundAlias(alias);
+        }
+    }
+
+    /// <summary>
+    /// A streamed clip. raylib keeps reading the encoded bytes for as long as the stream lives, so
+    /// they are copied into an array that the collector never moves and kept until the stream is unloaded.
+    /// </summary>
+    private sealed class MusicVoice : IRaylibVoice
+    {
+        private readonly byte[] _pinned;
+        private Music _music;
+        private float _volume = 1f;
+        private bool _released;
+
+        private MusicVoice(AudioClip clip, byte[] pinned, Music music)
+        {
+            Clip = clip;
+            _pinned = pinned;
+            _music = music;
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool IsPlaying => !IsStopped && !IsPaused;
+
+        public bool IsPaused { get; private set; }
+
+        public bool IsStopped { get; private set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0f, 1f);
+                if (!_released)
+                    SetMusicVolume(_music, _volume);
+            }
+        }
+
+        public bool Loop
+        {
+            get => _music.Looping;
+            set => _music.Looping = value;
+        }
+
+        public float Position { get; private set; }
+
+        public static MusicVoice? Open(AudioClip clip)
+        {
+            byte[] pinned = GC.AllocateUninitializedArray<byte>(clip.Data.Length, pinned: true);
+            clip.Data.CopyTo(pinned, 0);
+            var music = LoadMusicStreamFromMemory(clip.FileExtension, pinned);
+            if (!IsMusicValid(music))
+                return null;
+            return new MusicVoice(clip, pinned, music);
+        }
+
+        public void Start() => PlayMusicStream(_music);
+
+        public void Update(float deltaSeconds)
+        {
+            if (IsStopped || IsPaused)
+                return;
+            UpdateMusicStream(_music);
+            Position = GetMusicTimePlayed(_music);
+            if (!IsMusicStreamPlaying(_music))
+            {
+                Position = Clip.Length;
+                IsStopped = true;
+            }
+        }
+
+        public void Pause()
+        {
+            if (IsStopped || IsPaused)
+                return;
+            IsPaused = true;
+            PauseMusicStream(_music);
+        }
+
+        public void Resume()
+        {
+            if (IsStopped || !IsPaused)
+                return;
+            IsPaused = false;
+            ResumeMusicStream(_music);
+        }
+
+        public void Stop()
+        {
+            IsStopped = true;
+            IsPaused = false;
+            if (_released)
+                return;
+            _released = true;
+            StopMusicStream(_music);
+            UnloadMusicStream(_music);
+            GC.KeepAlive(_pinned);
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Tavlo.Engine.Input;
+
+namespace Tavlo.Engine.Raylib;
+
+/// <summary>
+/// Turns mouse readings into touches. The left button is finger 0, the primary pointer. A pinch
+/// needs two fingers, which a mouse does not have, so two more are made up: holding the right
+/// button puts fingers 1 and 2 on the pointer and on its mirror image around the point where the
+/// button went down; Ctrl + wheel spreads or closes fingers 1 and 2 around the pointer. Neither
+/// press counts as a tap. When the OS reports real touch points they are used instead.
+/// </summary>
+public sealed class TouchEmulator
+{
+    /// <summary>Finger spacing when a wheel pinch begins, in reference pixels.</summary>
+    public const float WheelPinchStartSpan = 400f;
+
+    /// <summary>Spacing factor per wheel notch.</summary>
+    public const float WheelPinchStep = 1.15f;
+
+    /// <summary>Frames without a wheel notch after which a wheel pinch lifts its fingers.</summary>
+    public const int WheelPinchIdleFrames = 8;
+
+    private readonly Dictionary<int, Finger> _fingers = [];
+    private readonly Dictionary<int, int> _screenIds = [];
+    private Vector2 _rightPivot;
+    private bool _rightPinch;
+    private bool _wheelPinch;
+    private float _wheelSpan;
+    private int _wheelIdle;
+
+    /// <summary>Fills <paramref name="frame"/>'s touches; returns the wheel movement left for scrolling.</summary>
+    public float Apply(in PointerReading reading, InputFrame frame)
+    {
+        var seen = new Dictionary<int, Vector2>();
+        float wheel = reading.Wheel;
+
+        if (reading.ScreenTouches is { Count: > 0 } || _screenIds.Count > 0)
+        {
+            MapScreenTouches(reading.ScreenTouches ?? [], seen);
+        }
+        else
+        {
+            if (reading.LeftDown)
+                seen[0] = reading.Mouse;
+            wheel = Emulate(reading, seen);
+        }
+
+        foreach (var (id, position) in seen.OrderBy(static p => p.Key))
+        {
+            if (_fingers.TryGetValue(id, out var before))
+            {
+                var delta = position - before.Position;
+                frame.Touches.Add(new Touch(id, position, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, delta));
+            }
+            else
+            {
+                frame.Touches.Add(new Touch(id, position, TouchPhase.Began));
+            }
+            _fingers[id] = new Finger(position);
+        }
+        foreach (var id in _fingers.Keys.Where(id => !seen.ContainsKey(id)).ToList())
+        {
+            frame.Touches.Add(new Touch(id, _fingers[id].Position, TouchPhase.Ended));
+            _fingers.Remove(id);
+        }
+        return wheel;
+    }
+
+    private float Emulate(in PointerReading reading, Dictionary<int, Vector2> seen)
+    {
+        bool rightPinch = reading.RightDown && !reading.LeftDown && !_wheelPinch;
+        if (rightPinch && !_rightPinch)
+            _rightPivot = reading.Mouse;
+        _rightPinch = rightPinch;
+        if (_rightPinch)
+        {
+            seen[1] = reading.Mouse;
+            seen[2] = 2 * _rightPivot - reading.Mouse;
+            return reading.Wheel;
+        }
+
+        bool notch = reading.ControlHeld && reading.Wheel != 0 && !reading.LeftDown;
+        if (notch)
+        {
+            if (!_wheelPinch)
+            {
+                _wheelPinch = true;
+                _wheelSpan = WheelPinchStartSpan;
+            }
+            else
+            {
+                _wheelSpan = Math.Clamp(_wheelSpan * MathF.Pow(WheelPinchStep, reading.Wheel), 20f, 4000f);
+            }
+            _wheelIdle = 0;
+        }
+        else if (_wheelPinch && (reading.LeftDown || ++_wheelIdle >= WheelPinchIdleFrames))
+        {
+            _wheelPinch = false;
+        }
+        if (_wheelPinch)
+        {
+            var half = new Vector2(_wheelSpan / 2f, 0);
+            seen[1] = reading.Mouse - half;
+            seen[2] = reading.Mouse + half;
+        }
+        // Ctrl + wheel zooms; it does not also scroll what is under the pointer.
+        return reading.ControlHeld ? 0f : reading.Wheel;
+    }
+
+    private void MapScreenTouches(IReadOnlyList<(int Id, Vector2 Position)> touches, Dictionary<int, Vector2> seen)
+    {
+        // OS touch ids are arbitrary; fingers get the smallest free number, so the first finger down is 0.
+        var present = new HashSet<int>();
+        foreach (var (osId, position) in touches)
+        {
+            present.Add(osId);
+            if (!_screenIds.TryGetValue(osId, out int finger))
+            {
+                finger = 0;
+                while (_screenIds.ContainsValue(finger))
+                    finger++;
+                _screenIds[osId] = finger;
+            }
+            seen[finger] = position;
+        }
+        foreach (var osId in _screenIds.Keys.Where(id => !present.Contains(id)).ToList())
+            _screenIds.Remove(osId);
+    }
+
+    private readonly record struct Finger(Vector2 Position);
+}
