@@ -32,7 +32,7 @@ public sealed class ServantModelTests : IDisposable
         var list = model.m_ListServant;
         var ids = model.getListServantId();
 
-        Assert.Equal(159, list.Count);
+        Assert.Equal(159, ids.Distinct().Count());
         Assert.Equal(ServantModel.SecretDictionary.Keys.Order(), ids.Where(id => id > 162).Order());
         Assert.Equal(ids.IndexOf(77) + 1, ids.IndexOf(156));
         Assert.Equal(ids.IndexOf(92) + 1, ids.IndexOf(159));
