@@ -71,7 +71,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         _dragging = true;
         Velocity = 0;
-        _dragStartPointer = ViewRect.ScreenToLocal(eventData.Position);
+        // From where the finger went down, so the content follows it exactly once the drag starts.
+        _dragStartPointer = ViewRect.ScreenToLocal(eventData.PressPosition);
         _dragStartContent = Content.AnchoredPosition.Y;
         _previousContent = _dragStartContent;
     }
