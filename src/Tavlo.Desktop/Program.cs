@@ -1,10 +1,84 @@
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Raylib;
+using Tavlo.Settings;
+
 namespace Tavlo.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Tavlo");
-        return 0;
+        if (!HiddenOptions.TryExtract(args, out var hidden, out var rest, out string? error)
+            || !DesktopOptions.TryParse(rest, out var options, out error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.HelpText);
+            return 0;
+        }
+
+        var log = new Log(new ConsoleLogSink());
+        TavloSettings settings;
+        try
+        {
+            settings = TavloSettings.Load();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or FormatException or IOException or ArgumentException)
+        {
+            log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
+            return 1;
+        }
+
+        var windowOptions = new DesktopWindowOptions
+        {
+            Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
+            Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
+        };
+
+        if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
+        {
+            log.Error(windowError);
+            return 1;
+        }
+        using (window)
+        {
+            int code = 0;
+            if (hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null)
+                code = RunEngine(window, log, settings, hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : ShowcaseScene.Name));
+            // In the same window right after the engine, so both figures come from one run.
+            if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
+                code = FrameBenchScene.RunBare(window, log, bareFrames);
+            return code;
+        }
+    }
+
+    private static int RunEngine(DesktopWindow window, Log log, TavloSettings settings, string scene)
+    {
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Log = log,
+            Graphics = window.Graphics,
+            InputDevice = window.Input,
+            Audio = window.Audio,
+        });
+        ShowcaseScene.Register(engine);
+        FrameBenchScene.Register(engine);
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            log.Error($"No scene is named \"{scene}\"");
+            return 2;
+        }
+        log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+        engine.Scenes.Load(scene);
+        return window.Run(engine);
     }
 }

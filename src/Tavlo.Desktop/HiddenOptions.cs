@@ -1,0 +1,59 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Tavlo.Desktop;
+
+/// <summary>
+/// Options for developers and checks that the help text does not show: <c>--scene NAME</c> opens a
+/// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine.
+/// They are taken out before the public options are parsed.
+/// </summary>
+public sealed record HiddenOptions(string? Scene, int? BareBenchFrames)
+{
+    public static bool TryExtract(IReadOnlyList<string> args, [NotNullWhen(true)] out HiddenOptions? hidden, out List<string> rest, [NotNullWhen(false)] out string? error)
+    {
+        string? scene = null;
+        int? bare = null;
+        rest = [];
+        hidden = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            string? value = null;
+            int equals = name.IndexOf('=');
+            if (equals > 0 && name.StartsWith("--", StringComparison.Ordinal))
+            {
+                value = name[(equals + 1)..];
+                name = name[..equals];
+            }
+            if (name is not ("--scene" or "--bench-bare"))
+            {
+                rest.Add(args[i]);
+                continue;
+            }
+            if (value == null && i + 1 < args.Count)
+                value = args[++i];
+            if (string.IsNullOrEmpty(value))
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+            if (name == "--scene")
+            {
+                scene = value;
+            }
+            else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0)
+            {
+                bare = frames;
+            }
+            else
+            {
+                error = $"--bench-bare needs a whole number of at least 1; got \"{value}\"";
+                return false;
+            }
+        }
+        hidden = new HiddenOptions(scene, bare);
+        error = null;
+        return true;
+    }
+}

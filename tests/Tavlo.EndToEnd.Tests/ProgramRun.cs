@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>One run of the real program (the Tavlo.dll built next to the tests), with what it printed.</summary>
+public sealed record ProgramRun(int ExitCode, string Output)
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public IEnumerable<string> ErrorLines => Output.Split('\n').Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+
+    public static ProgramRun Start(string? display, params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Tavlo.dll");
+        var start = new ProcessStartInfo("dotnet", [program, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.Environment["DISPLAY"] = display ?? "";
+        // Keep the player's real data folder out of test runs.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Tavlo {string.Join(' ', args)} did not quit within {Timeout}:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output)
+            return new ProgramRun(process.ExitCode, output.ToString());
+    }
+}

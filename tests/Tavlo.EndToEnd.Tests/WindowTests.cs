@@ -1,0 +1,109 @@
+using Tavlo.Desktop;
+using Tavlo.Engine.Graphics;
+
+namespace Tavlo.EndToEnd.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private readonly XDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-e2e-").FullName;
+
+    public WindowTests(XDisplay display)
+    {
+        _display = display;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Shot => Path.Combine(_folder, "nested", "shot.png");
+
+    private ProgramRun RunInWindow(params string[] args)
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        var run = ProgramRun.Start(_display.Name, args);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{run.Output}");
+        return run;
+    }
+
+    [SkippableFact]
+    public void TheShowcaseIsDrawnInItsColoursWithItsTexts()
+    {
+        RunInWindow("--screenshot", Shot, "--frames", "10");
+        var shot = new Screenshot(Shot);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+        // Reference pixels are halved in the default 540 × 960 window.
+        (string Where, float X, float Y, Color Colour)[] plain =
+        [
+            ("background", 40, 740, ShowcaseScene.Background),
+            ("header", 10, 10, ShowcaseScene.Header),
+            ("button", ShowcaseScene.ButtonRect.X + 10, ShowcaseScene.ButtonRect.Y + 10, ShowcaseScene.ButtonFace),
+            ("scroll view frame", ShowcaseScene.ScrollRect.X + 4, ShowcaseScene.ScrollRect.Y + 4, ShowcaseScene.ScrollBack),
+            ("input field", ShowcaseScene.InputRect.X + 10, ShowcaseScene.InputRect.Y + 10, ShowcaseScene.InputBack),
+        ];
+        foreach (var (where, x, y, colour) in plain)
+        {
+            var pixel = shot.At((int)(x / 2), (int)(y / 2));
+            Assert.True(Screenshot.Near(pixel, colour), $"{where}: {pixel} is not {colour.ToHex()}");
+        }
+
+        (string What, RectF Area, Color Ground)[] texts =
+        [
+            ("large title", Half(ShowcaseScene.HeaderRect), ShowcaseScene.Header),
+            ("small text", Half(new RectF(90, 300, 900, 120)), ShowcaseScene.Background),
+            ("button label", Half(ShowcaseScene.ButtonRect.Inflate(-20, -20)), ShowcaseScene.ButtonFace),
+            ("kanji in the input field", Half(ShowcaseScene.InputRect.Inflate(-20, -20)), ShowcaseScene.InputBack),
+        ];
+        foreach (var (what, area, ground) in texts)
+            Assert.True(shot.CountUnlike(area, ground) > 150, $"no {what} is drawn in {area}");
+    }
+
+    [SkippableFact]
+    public void AnotherWindowShapeLetterboxesTheReferenceScreen()
+    {
+        RunInWindow("--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
+        var shot = new Screenshot(Shot);
+        Assert.Equal((600, 600), (shot.Width, shot.Height));
+
+        // 600 / 1920 = 0.3125; the 337.5 pixel wide screen is centred, bars on both sides.
+        Assert.True(Screenshot.Near(shot.At(20, 300), Color.Black), "left bar");
+        Assert.True(Screenshot.Near(shot.At(580, 300), Color.Black), "right bar");
+        Assert.True(Screenshot.Near(shot.At(300, 10), ShowcaseScene.Header), "header at the top of the screen");
+        var button = ShowcaseScene.ButtonRect.Center;
+        Assert.True(Screenshot.Near(shot.At((int)(131.25f + (button.X - 120) * 0.3125f), (int)(button.Y * 0.3125f)), ShowcaseScene.ButtonFace), "button");
+    }
+
+    [SkippableFact]
+    public void FrameTimesArePrintedForTheEngineAndTheBareLoopInOneRun()
+    {
+        var run = RunInWindow("--bench-frames", "20", "--bench-bare", "20");
+
+        Assert.Matches(@"Frame times \(Tavlo\): frames 20: median \d+\.\d+ ms, p99 \d+\.\d+ ms", run.Output);
+        Assert.Matches(@"Frame times \(bare raylib\): frames 20: median \d+\.\d+ ms, p99 \d+\.\d+ ms", run.Output);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
+    {
+        var run = ProgramRun.Start(display: null, "--frames", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("DISPLAY is not set", run.Output);
+    }
+
+    [Theory]
+    [InlineData("--bench-bare", "many", "--bench-bare needs a whole number")]
+    [InlineData("--scene", null, "--scene needs a value")]
+    [InlineData("--window-size", "wide", "--window-size needs WIDTHxHEIGHT")]
+    public void BadOptionsAreExplainedBeforeAnyWindowOpens(string option, string? value, string message)
+    {
+        var run = ProgramRun.Start(display: null, value is null ? [option] : [option, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Output);
+    }
+
+    private static RectF Half(RectF r) => new(r.X / 2, r.Y / 2, r.Width / 2, r.Height / 2);
+}
