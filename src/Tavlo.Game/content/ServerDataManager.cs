@@ -14,7 +14,6 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
     private const string ASSET_ROOT = "assets/_databundle/";
     private const string KEY_SERVANT_ICON = "servanticon";
     private const string KEY_ENDING = "ending";
-    private const string RESOURCE_CONFIG_FORMAT = "{0}/resource_config_low.txt";
     private const float REFRESH_MEMORY_INTERVAL = 15f;
 
     public bool m_IsInitializing;
@@ -182,7 +181,7 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
 
     private IEnumerator loadConfig()
     {
-        var fetch = Engine.Http.Get(string.Format(RESOURCE_CONFIG_FORMAT, GameRuntime.Folders.StreamingAssets));
+        var fetch = Engine.Http.Get(Config.LINK_RESOURCE_CONFIG);
         while (!fetch.IsDone)
             yield return null;
         if (fetch.Error is null && fetch.Bytes is { } data && readConfig(data, out var config))

@@ -128,7 +128,7 @@ public sealed class AssetArchiveTests : IDisposable
         SpinWait.SpinUntil(() => false, 50);
 
         Assert.False(open.IsDone);
-        int frames = _host.StepUntil(() => open.IsDone && junk.IsDone, maxFrames: 600);
+        int frames = _host.StepUntilBackground(() => open.IsDone && junk.IsDone);
 
         Assert.True(frames >= 1);
         Assert.NotNull(open.Archive!.Load<Texture>(Root + "_Images/Card.png"));

@@ -52,7 +52,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
     {
         var store = ServerDataManager.getInstance()!;
         store.init();
-        _sandbox.Host.StepUntil(() => store.IsOK || store.IsFail, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => store.IsOK || store.IsFail);
         Assert.True(store.IsOK);
         return store;
     }
@@ -90,7 +90,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         File.WriteAllText(Path.Combine(_sandbox.Folders.StreamingAssets, "resource_config_low.txt"), "plain text");
         var store = ServerDataManager.getInstance()!;
         store.init();
-        _sandbox.Host.StepUntil(() => store.IsFail, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => store.IsFail);
 
         Assert.False(store.IsOK);
         Assert.Empty(store.getResourceConfig().m_ListPackInfo);
@@ -99,7 +99,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         WriteConfig("/\nassetbundle|assetbundle_s\nservant1|servant1.bin");
         store.init();
         Assert.True(store.IsFail);
-        _sandbox.Host.StepUntil(() => store.IsOK, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => store.IsOK);
         Assert.False(store.IsFail);
     }
 
@@ -125,7 +125,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
 
         store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
         store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
-        _sandbox.Host.StepUntil(() => received.Count == 2, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => received.Count == 2);
 
         Assert.All(received, texture => Assert.Equal(6, texture!.Width));
         Assert.Equal(1, OpenCount("servant2.bin"));
@@ -153,7 +153,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
 
         store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
         store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
-        _sandbox.Host.StepUntil(() => received.Count == 2, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => received.Count == 2);
 
         Assert.Equal([null, null], received);
     }
