@@ -120,8 +120,8 @@ public static class EffectSounds
     public static StereoBuffer Footsteps()
     {
         var song = new Song(60, 1, 1, 22) { Humanise = 0.0, Reverb = new Reverb(0.3f, 0.6f) };
-        var thump = song.Track(new ChirpInstrument { Glide = 0.6, GlideTime = 0.02, Decay = 0.035, Harmonics = 0.1 }, 0.5f, 0f, 0.05f);
-        var crunch = song.Track(new WhooshInstrument { From = 2.5, Peak = 1.8, To = 1.2, PeakAt = 0.15, Q = 0.6, Flutter = 0.8 }, 0.55f, 0f, 0.08f);
+        var thump = song.Track(new ChirpInstrument { Glide = 0.6, GlideTime = 0.02, Decay = 0.03, Harmonics = 0.5 }, 0.3f, 0f, 0.05f);
+        var crunch = song.Track(new WhooshInstrument { From = 2.5, Peak = 1.8, To = 1.2, PeakAt = 0.15, Q = 0.6, Flutter = 0.8 }, 0.9f, 0f, 0.08f);
         thump.Play(0.0, 0.01, Hz(110), 0.9f).Play(0.5, 0.01, Hz(100), 0.8f);
         crunch.Play(0.0, 0.11, Hz(1000), 0.9f).Play(0.5, 0.1, Hz(900), 0.8f);
         return Mixdown.Effect(song.Render(loop: true, tailSeconds: 1.0), loop: true);

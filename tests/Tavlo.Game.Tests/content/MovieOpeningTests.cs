@@ -1,0 +1,48 @@
+using FFMpegCore;
+using Tavlo.ContentBuilder.Movie;
+
+namespace Tavlo.Game.Tests;
+
+/// <summary>The opening movie, encoded for real when ffmpeg is here.</summary>
+public sealed class MovieOpeningTests
+{
+    private static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
+
+    [SkippableFact]
+    public void The_movie_is_a_fourteen_second_portrait_mp4_with_sound()
+    {
+        Skip.IfNot(HasFfmpeg, "ffmpeg and ffprobe are not on PATH, so the movie cannot be encoded or probed here.");
+        string dir = Directory.CreateTempSubdirectory("tavlo-movie-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "StreamingAssets", OpeningMovie.FileName);
+            Assert.True(OpeningMovie.TryWrite(path, out string? error), error);
+            Assert.Null(error);
+            IMediaAnalysis info = FFProbe.Analyse(path);
+            Assert.Equal(("h264", 540, 960), (info.PrimaryVideoStream!.CodecName, info.PrimaryVideoStream.Width, info.PrimaryVideoStream.Height));
+            Assert.Equal(24, info.PrimaryVideoStream.AverageFrameRate, 1);
+            Assert.Equal("aac", info.PrimaryAudioStream!.CodecName);
+            Assert.InRange(info.Duration.TotalSeconds, 13.8, 14.2);
+            Assert.Equal([path], Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Frames_move_and_are_the_same_every_time()
+    {
+        using var frames = new OpeningFrames();
+        using var again = new OpeningFrames();
+        byte[] night = frames.Render(12);
+        byte[] title = frames.Render((int)((OpeningFrames.TitleAt + 3) * MovieFormat.FramesPerSecond));
+        Assert.Equal(MovieFormat.Width * MovieFormat.Height * 4, title.Length);
+        Assert.Equal(title, again.Render((int)((OpeningFrames.TitleAt + 3) * MovieFormat.FramesPerSecond)));
+        Assert.False(night.AsSpan().SequenceEqual(title));
+        Assert.True(night.Average(b => (double)b) < title.Average(b => (double)b), "the opening fades in from the dark");
+    }
+}

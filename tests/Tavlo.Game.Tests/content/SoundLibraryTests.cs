@@ -1,0 +1,146 @@
+using Tavlo.ContentBuilder.Audio;
+
+namespace Tavlo.Game.Tests;
+
+/// <summary>Renders every sound once for the class.</summary>
+public sealed class SoundLibraryFixture
+{
+    public SoundLibraryFixture()
+    {
+        Wavs = SoundLibrary.RenderAll();
+        Sounds = Wavs.ToDictionary(p => p.Key, p => SoundWav.Parse(p.Value));
+    }
+
+    public IReadOnlyDictionary<string, byte[]> Wavs { get; }
+
+    internal IReadOnlyDictionary<string, SoundWav> Sounds { get; }
+}
+
+/// <summary>The rendered sounds, measured: there are no speakers here, so the checks are numbers.</summary>
+public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixture<SoundLibraryFixture>
+{
+    private static IEnumerable<SoundAsset> Music => SoundLibrary.Assets.Where(a => a.Kind == SoundKind.Music);
+
+    private static IEnumerable<SoundAsset> Effects => SoundLibrary.Assets.Where(a => a.Kind == SoundKind.Effect);
+
+    [Fact]
+    public void Every_name_the_game_loads_is_there_with_a_valid_header()
+    {
+        string[] expected =
+        [
+            "BGM1", "BGM2", "BGM5", "BGM8", "BGM11", "sfx_press", "su5", "su6", "su7", "gm7", "sy1", "sy2", "sy8", "sy20",
+            "bgm_capture", "se_throw", "se_capture", "se_step", "se_appear", "se_popup_open", "se_popup_close", "se_page", "se_zoom", "se_hop",
+            .. Enumerable.Range(0, 15).Select(i => $"se_hit{i:00}"),
+        ];
+        Assert.Equal(expected.Order(StringComparer.Ordinal), fixture.Wavs.Keys.Order(StringComparer.Ordinal));
+        Assert.All(fixture.Sounds.Values, s => Assert.Equal(32000, s.Rate));
+    }
+
+    [Fact]
+    public void Music_lasts_half_a_minute_to_a_minute_and_effects_a_few_seconds()
+    {
+        Assert.All(Music, a => Assert.InRange(fixture.Sounds[a.Name].Seconds, 30.0, 60.0));
+        Assert.All(Effects, a => Assert.InRange(fixture.Sounds[a.Name].Seconds, 0.1, 3.5));
+    }
+
+    [Fact]
+    public void Nothing_clips_and_every_effect_stands_out_over_the_music()
+    {
+        Assert.All(fixture.Sounds.Values, s => Assert.True(s.Peak() < 0.95f, $"peak {s.Peak()}"));
+        double loudestMusic = Music.Max(a => fixture.Sounds[a.Name].LoudestWindowRms(0.05, out _));
+        Assert.All(Music, a => Assert.InRange(fixture.Sounds[a.Name].Peak(), 0.2f, 0.51f));
+        Assert.All(Effects, a =>
+        {
+            double loud = fixture.Sounds[a.Name].LoudestWindowRms(0.05, out _);
+            Assert.True(loud > loudestMusic, $"{a.Name}: {loud:F3} is not above the music's {loudestMusic:F3}");
+        });
+    }
+
+    [Fact]
+    public void Loops_join_without_a_jump_at_the_seam()
+    {
+        Assert.All(SoundLibrary.Assets.Where(a => a.Loops), a =>
+        {
+            SoundWav s = fixture.Sounds[a.Name];
+            foreach (float[] ch in new[] { s.Left, s.Right })
+            {
+                int n = ch.Length;
+                double[] steps = Enumerable.Range(1, n - 1).Select(i => (double)Math.Abs(ch[i] - ch[i - 1])).Order().ToArray();
+                double typical = steps[(int)(steps.Length * 0.999)];
+                double jump = Math.Abs(ch[0] - ch[n - 1]);
+                double bend = Math.Abs(ch[0] - ch[n - 1] - (ch[n - 1] - ch[n - 2]));
+                Assert.True(jump <= typical, $"{a.Name}: seam jump {jump:F4} above {typical:F4}");
+                Assert.True(bend <= 2 * typical, $"{a.Name}: seam bend {bend:F4}");
+            }
+        });
+    }
+
+    [Fact]
+    public void One_shots_start_and_end_in_silence()
+    {
+        Assert.All(Effects.Where(a => !a.Loops), a =>
+        {
+            SoundWav s = fixture.Sounds[a.Name];
+            Assert.True(Math.Abs(s.Left[0]) + Math.Abs(s.Right[0]) < 0.01f, $"{a.Name} starts with a click");
+            Assert.True(Math.Abs(s.Left[^1]) + Math.Abs(s.Right[^1]) < 0.01f, $"{a.Name} ends with a click");
+        });
+    }
+
+    [Fact]
+    public void No_sound_is_a_bare_sine()
+    {
+        // A windowed sine shows one peak above -30 dB (its side lobes sit lower); chords, timbres and noise show many.
+        Assert.All(fixture.Sounds, p =>
+        {
+            p.Value.LoudestWindowRms(4096 / 32000.0, out int start);
+            double[] mag = p.Value.Spectrum(start);
+            double floor = mag.Max() * 0.03;
+            int peaks = Enumerable.Range(1, mag.Length - 2).Count(k => mag[k] > floor && mag[k] >= mag[k - 1] && mag[k] > mag[k + 1]);
+            Assert.True(peaks >= 6, $"{p.Key}: only {peaks} spectral peaks above -30 dB");
+        });
+    }
+
+    [Fact]
+    public void The_fifteen_hit_tones_climb_in_pitch()
+    {
+        double[] pitches = Enumerable.Range(0, 15).Select(i =>
+        {
+            SoundWav s = fixture.Sounds[SoundLibrary.HitName(i)];
+            double[] mag = s.Spectrum((int)(0.03 * s.Rate));
+            int low = (int)(300 / s.BinHz), high = (int)(2500 / s.BinHz);
+            int best = low;
+            for (int k = low; k < high; k++)
+                if (mag[k] > mag[best])
+                    best = k;
+            return best * s.BinHz;
+        }).ToArray();
+        for (int i = 1; i < pitches.Length; i++)
+            Assert.True(pitches[i] > pitches[i - 1], $"hit {i} at {pitches[i]:F0} Hz is not above hit {i - 1} at {pitches[i - 1]:F0} Hz");
+        Assert.InRange(pitches[14] / pitches[0], 3.6, 4.4);
+    }
+
+    [Fact]
+    public void The_same_sources_give_the_same_bytes()
+    {
+        IReadOnlyDictionary<string, byte[]> again = SoundLibrary.RenderAll();
+        Assert.All(fixture.Wavs, p => Assert.True(p.Value.AsSpan().SequenceEqual(again[p.Key]), $"{p.Key} differs"));
+        Assert.True(SoundLibrary.EndingMusic().AsSpan().SequenceEqual(fixture.Wavs["BGM11"]));
+    }
+
+    [Fact]
+    public void WriteAll_writes_one_wav_per_sound()
+    {
+        string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
+        try
+        {
+            SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"));
+            string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
