@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Tavlo.ContentBuilder.Audio;
 using Tavlo.ContentBuilder.Catalogue;
 using Tavlo.ContentBuilder.Drawing;
+using Tavlo.ContentBuilder.Movie;
 using Tavlo.ContentBuilder.Packaging;
 using Tavlo.Settings;
 
@@ -57,12 +59,14 @@ public sealed class ContentBuild
         });
         byte[] terms = File.ReadAllBytes(Path.Combine(_options.ContentDir, "terms.txt"));
 
-        var pictures = DrawAll(rows, JsonDocument.Parse(tutorial).RootElement);
-
         string staging = _options.OutDir.TrimEnd('/', '\\') + ".staging";
         if (Directory.Exists(staging))
             Directory.Delete(staging, recursive: true);
         string resources = Dir(staging, "Resources"), streaming = Dir(staging, "StreamingAssets"), server = Dir(staging, "server");
+        // Sounds and the movie render while the pictures are drawn; both share the thread pool.
+        var sounds = Task.Run(() => WriteSounds(resources, streaming));
+        var pictures = DrawAll(rows, JsonDocument.Parse(tutorial).RootElement);
+        byte[] endingMusic = sounds.GetAwaiter().GetResult();
         var cipher = new ContentCipher(_settings);
 
         Write(resources, "_Configs/servant_config", cipher.Encrypt(s_utf8.GetBytes(ServantSource.ToCatalogueText(rows))));
@@ -91,8 +95,8 @@ public sealed class ContentBuild
         {
             ["_Ending/Corin.prefab"] = s_utf8.GetBytes(CorinPrefab),
             ["_Ending/Corin.png"] = pictures["ending/Corin.png"],
+            [$"_Ending/{SoundLibrary.EndingMusicName}.wav"] = endingMusic,
         };
-        AddSounds(resources, streaming, ending);
         cipher.WriteArchive(Path.Combine(server, EndingFile), ArchiveWriter.Build(ending));
 
         Write(streaming, "resource_config_low.txt", cipher.Encrypt(s_utf8.GetBytes(ResourceConfig.Text(archives))));
@@ -194,11 +198,16 @@ public sealed class ContentBuild
         return results;
     }
 
-    private void AddSounds(string resources, string streaming, Dictionary<string, byte[]> ending)
+    /// <summary>Writes the synthesised sounds and the opening movie; returns the ending music for its archive.</summary>
+    private static byte[] WriteSounds(string resources, string streaming)
     {
-        _ = resources;
-        _ = streaming;
-        _ = ending;
+        string sounds = Path.Combine(resources, "_Sounds");
+        SoundLibrary.WriteAll(sounds);
+        // Without ffmpeg the game takes its movie error path and goes on with the tutorial.
+        if (!OpeningMovie.TryWrite(Path.Combine(streaming, OpeningMovie.FileName), out string? error))
+            Console.WriteLine("Tavlo.ContentBuilder: warning: no opening movie: " + error);
+        string endingMusic = Path.Combine(sounds, SoundLibrary.EndingMusicName + ".wav");
+        return File.Exists(endingMusic) ? File.ReadAllBytes(endingMusic) : SoundLibrary.EndingMusic();
     }
 
     /// <summary>The ending character as an object description the engine instantiates.</summary>

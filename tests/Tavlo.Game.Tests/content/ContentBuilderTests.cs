@@ -128,6 +128,10 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal("Corin", prefab.RootElement.GetProperty("name").GetString());
         var sprite = prefab.RootElement.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "SpriteRenderer");
         Assert.NotNull(zip.GetEntry(Databundle + sprite.GetProperty("sprite").GetString()));
+        using var music = zip.GetEntry(Databundle + "_Ending/BGM11.wav")!.Open();
+        byte[] riff = new byte[4];
+        music.ReadExactly(riff);
+        Assert.Equal("RIFF", Encoding.ASCII.GetString(riff));
     }
 
     [Fact]
