@@ -103,7 +103,14 @@ public sealed record ServantLook
         }
         else if (look.Secret)
         {
-            look = look with { Trim = Palette.GoldLight, Cape = true, Headwear = true, Secondary = Palette.Parchment };
+            // Each secret's colours follow its legend: dawn, the golden lion, the starry witch.
+            var (hair, eyes) = id switch
+            {
+                163 => (SKColor.Parse("#F7E3A3"), SKColor.Parse("#E0783A")),
+                164 => (SKColor.Parse("#E9B949"), SKColor.Parse("#C8432B")),
+                _ => (SKColor.Parse("#2B2F6F"), SKColor.Parse("#8E4FE0")),
+            };
+            look = look with { Hair = hair, Eyes = eyes, Trim = Palette.GoldLight, Cape = true, Headwear = true, Secondary = Palette.Parchment };
         }
         return look;
     }
