@@ -53,7 +53,7 @@ public static class Program
         {
             int code = 0;
             if (hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null)
-                code = RunEngine(window, log, settings, hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : ShowcaseScene.Name));
+                code = RunEngine(window, log, settings, hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene));
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
                 code = FrameBenchScene.RunBare(window, log, bareFrames);
@@ -72,6 +72,7 @@ public static class Program
         });
         ShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
+        GameBootstrap.Register(engine, settings);
         if (!engine.Scenes.IsRegistered(scene))
         {
             log.Error($"No scene is named \"{scene}\"");

@@ -30,7 +30,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void TheShowcaseIsDrawnInItsColoursWithItsTexts()
     {
-        RunInWindow("--screenshot", Shot, "--frames", "10");
+        RunInWindow("--scene", ShowcaseScene.Name, "--screenshot", Shot, "--frames", "10");
         var shot = new Screenshot(Shot);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
@@ -63,7 +63,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void AnotherWindowShapeLetterboxesTheReferenceScreen()
     {
-        RunInWindow("--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
+        RunInWindow("--scene", ShowcaseScene.Name, "--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
         var shot = new Screenshot(Shot);
         Assert.Equal((600, 600), (shot.Width, shot.Height));
 
