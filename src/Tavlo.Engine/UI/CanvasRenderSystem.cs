@@ -105,8 +105,9 @@ public sealed class CanvasRenderSystem : IFrameSystem
             return;
         var state = parent.Enter(t);
         bool masked = false;
-        foreach (var c in go.Components)
+        for (int ci = 0, cn = go.Components.Count; ci < cn; ci++)
         {
+            var c = go.Components[ci];
             switch (c)
             {
                 case Selectable { IsActiveAndEnabled: true } selectable:
@@ -117,15 +118,17 @@ public sealed class CanvasRenderSystem : IFrameSystem
                     break;
             }
         }
-        foreach (var c in go.Components)
+        for (int ci = 0, cn = go.Components.Count; ci < cn; ci++)
         {
+            var c = go.Components[ci];
             if (c is Graphic { IsActiveAndEnabled: true } graphic && t is RectTransform)
                 DrawGraphic(canvas, graphic, state, mesh);
         }
         if (masked)
             _list.PushClip(((RectTransform)t).ScreenRect);
-        foreach (var child in t.Children)
+        for (int i = 0, n = t.Children.Count; i < n; i++)
         {
+            var child = t.Children[i];
             if (child.GameObject.GetComponent<Canvas>() is { DrawsSeparately: true, IsActiveAndEnabled: true } nested && nested != canvas)
                 continue;
             Draw(canvas, child, state, mesh);

@@ -107,16 +107,18 @@ public sealed class EventSystem : IFrameSystem
             return;
         if (state.BlocksRaycasts)
         {
-            foreach (var c in go.Components)
+            for (int ci = 0, cn = go.Components.Count; ci < cn; ci++)
             {
+                var c = go.Components[ci];
                 if (c is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(screen))
                     _hits.Add(g);
             }
         }
         if (go.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } && t is RectTransform)
             state = state with { Clip = t };
-        foreach (var child in t.Children)
+        for (int i = 0, n = t.Children.Count; i < n; i++)
         {
+            var child = t.Children[i];
             if (child.GameObject.GetComponent<Canvas>() is { DrawsSeparately: true, IsActiveAndEnabled: true } nested && nested != canvas)
                 continue;
             Collect(canvas, child, state, screen);
@@ -218,8 +220,9 @@ public sealed class EventSystem : IFrameSystem
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            for (int ci = 0, cn = t.GameObject.Components.Count; ci < cn; ci++)
             {
+                var c = t.GameObject.Components[ci];
                 if (c is T && IsLive(c))
                     return t.GameObject;
             }

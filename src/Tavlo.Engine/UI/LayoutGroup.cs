@@ -29,10 +29,11 @@ public abstract class LayoutGroup : Behaviour
     {
         if (!root.GameObject.ActiveSelf)
             return;
-        foreach (var child in root.Children)
-            RunLayouts(child);
-        foreach (var c in root.GameObject.Components)
+        for (int i = 0, n = root.Children.Count; i < n; i++)
+            RunLayouts(root.Children[i]);
+        for (int ci = 0, cn = root.GameObject.Components.Count; ci < cn; ci++)
         {
+            var c = root.GameObject.Components[ci];
             if (c is LayoutGroup { IsActiveAndEnabled: true } group && root is RectTransform)
                 group.ApplyLayout();
         }

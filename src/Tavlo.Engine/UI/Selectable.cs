@@ -41,9 +41,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             return false;
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
                     if (!group.Interactable)
                         return false;

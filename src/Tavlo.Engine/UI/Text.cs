@@ -58,10 +58,13 @@ public sealed class Text : Graphic
         var rect = RectTransform.Rect;
         var layout = LayoutFor(mesh.GraphicScale * mesh.PixelScale);
         Decoration?.DrawBeneath(mesh, layout, rect);
+        mesh.SnapToDevicePixel(new Vector2(rect.X, rect.YMax));
         var atlas = Engine.Fonts.Atlas;
         var color = DrawColor;
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             var glyph = atlas.GetGlyph(g.Face, g.GlyphId, g.PixelSize);
             if (glyph.Page is null)
                 continue;

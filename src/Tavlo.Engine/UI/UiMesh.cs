@@ -12,6 +12,7 @@ public sealed class UiMesh
 {
     private Matrix4x4 _toScreen;
     private Vector2 _shift;
+    private Vector2 _screenShift;
     private Color? _override;
     private float _alpha = 1f;
 
@@ -38,6 +39,7 @@ public sealed class UiMesh
         GraphicScale = MathF.Max(scale.X, scale.Y);
         _alpha = alpha;
         _shift = Vector2.Zero;
+        _screenShift = Vector2.Zero;
         _override = null;
     }
 
@@ -47,7 +49,17 @@ public sealed class UiMesh
         _override = color;
     }
 
-    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local + _shift, _toScreen);
+    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local + _shift, _toScreen) + _screenShift;
+
+    /// <summary>Shifts what follows by under a device pixel so that <paramref name="local"/> lands on a device pixel (crisp glyphs).</summary>
+    public void SnapToDevicePixel(Vector2 local)
+    {
+        _screenShift = Vector2.Zero;
+        var screen = ToScreen(local);
+        float scale = PixelScale > 0 ? PixelScale : 1f;
+        var snapped = new Vector2(MathF.Round(screen.X * scale), MathF.Round(screen.Y * scale)) / scale;
+        _screenShift = snapped - screen;
+    }
 
     /// <summary>An axis-aligned rectangle of local space (X, Y is its lower-left corner) with a uv rectangle of the texture.</summary>
     public void AddRect(Texture? texture, RectF local, RectF uv, Color color)

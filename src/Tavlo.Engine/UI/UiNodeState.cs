@@ -12,8 +12,9 @@ internal readonly record struct UiNodeState(float Alpha, bool BlocksRaycasts, Ma
     public UiNodeState Enter(Transform t)
     {
         var state = this;
-        foreach (var c in t.GameObject.Components)
+        for (int ci = 0, cn = t.GameObject.Components.Count; ci < cn; ci++)
         {
+            var c = t.GameObject.Components[ci];
             switch (c)
             {
                 case CanvasGroup { IsActiveAndEnabled: true } group:
