@@ -174,4 +174,22 @@ public sealed class EventSystemTests
         Assert.Equal(1, after);
         Assert.Contains(ui.Host.LogSink.Entries, e => e.Message.Contains("boom") && e.Message.Contains("Broken"));
     }
+
+    [Fact]
+    public void ANestedCanvasThatOverridesSortingTakesPressesAtItsOwnOrder()
+    {
+        using var ui = new UiScene();
+        var clicks = new List<string>();
+        var holder = ui.At("Holder", new RectF(0, 0, 1080, 1920));
+        var nested = ui.Add(holder, new Canvas());
+        ui.Button("Nested", new RectF(0, 0, 400, 400), holder).OnClick.AddListener(() => clicks.Add("nested"));
+        ui.Button("Later", new RectF(0, 0, 400, 400)).OnClick.AddListener(() => clicks.Add("later"));
+
+        ui.Host.Tap(100, 100);
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 1;
+        ui.Host.Tap(100, 100);
+
+        Assert.Equal(["later", "nested"], clicks);
+    }
 }

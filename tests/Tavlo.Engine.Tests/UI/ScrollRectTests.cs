@@ -139,4 +139,27 @@ public sealed class ScrollRectTests
         RectTransformTests.AssertRect(new RectF(0, 1000 - 20 - 250, 1080, 250), last!.ScreenRect);
         Assert.True(layout.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void AGridPlacesRowsOfFiveAndCentresThem()
+    {
+        var (ui, _, content) = Build(10);
+        using var _ui = ui;
+        ui.Add(content, new GridLayoutGroup
+        {
+            CellSize = new Vector2(180, 180),
+            Spacing = new Vector2(20, 30),
+            ColumnCount = 5,
+            ChildAlignment = Tavlo.Engine.Text.TextAnchor.UpperCenter,
+            FitHeightToContent = true,
+        });
+        for (int i = 0; i < 12; i++)
+            ui.Rect($"Icon{i}", content);
+        ui.Host.Step();
+
+        Assert.Equal(3 * 180 + 2 * 30, content.Height, 2);
+        float left = (1080 - (5 * 180 + 4 * 20)) / 2f;
+        RectTransformTests.AssertRect(new RectF(left, 0, 180, 180), ((RectTransform)content.GetChild(0)).ScreenRect);
+        RectTransformTests.AssertRect(new RectF(left + 200, 420, 180, 180), ((RectTransform)content.GetChild(11)).ScreenRect);
+    }
 }
