@@ -18,9 +18,6 @@ public sealed class Canvas : Behaviour
     /// <summary>For a nested canvas: draw (and take presses) at its own sort order instead of with its parent.</summary>
     public bool OverrideSorting { get; set; }
 
-    /// <summary>Distance in front of the camera for camera-space canvases (kept for the camera pass).</summary>
-    public float PlaneDistance { get; set; } = 100f;
-
     /// <summary>Creation order among canvases of one engine, given when first shown.</summary>
     internal long Sequence { get; set; }
 

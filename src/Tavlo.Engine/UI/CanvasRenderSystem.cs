@@ -17,6 +17,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
     private readonly DrawList _list = new();
     private UiMesh? _mesh;
     private long _sequence;
+    private GameEngine? _engine;
 
     public FramePhase Phase => FramePhase.Draw;
 
@@ -51,6 +52,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
 
     public void Run(GameEngine engine)
     {
+        _engine = engine;
         Build(engine);
         engine.Graphics.Present(_list);
     }
@@ -83,6 +85,13 @@ public sealed class CanvasRenderSystem : IFrameSystem
         }
         if (engine.IsFontsLoaded)
             engine.Fonts.Atlas.Flush();
+    }
+
+    /// <summary>Frees the glyph pages on the device before the window goes away.</summary>
+    public void Shutdown()
+    {
+        if (_engine is { IsFontsLoaded: true })
+            _engine.Fonts.Atlas.Release();
     }
 
     internal void Register(Canvas canvas)
