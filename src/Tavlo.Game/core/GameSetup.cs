@@ -39,5 +39,7 @@ public static class GameSetup
         foreach (var (name, builder) in SCENE_BUILDERS)
             engine.Scenes.Register(name, builder);
         SceneReplaceViewTemplates.register(engine);
+        GameUISetup.register(engine);
+        GameUISetup.register(engine);
     }
 }

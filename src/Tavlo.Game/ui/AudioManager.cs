@@ -1,0 +1,146 @@
+using Tavlo.Engine.Audio;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// The game's one music and effect player: a music source that keeps its piece across scene changes
+/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch.
+/// Sounds are addressed by name under "_Sounds/" of the built-in resources.
+/// </summary>
+public class AudioManager : Singleton<AudioManager>
+{
+    public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
+    public const string SOUND_FOLDER = "_Sounds/";
+
+    private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
+    private static readonly Dictionary<string, AudioClip?> s_Clips = new(StringComparer.Ordinal);
+
+    internal AudioSource mAudioSourceEffect = null!;
+    internal AudioSource mAudioSourceBackground = null!;
+    internal bool mIsEnable;
+
+    static AudioManager() => GameRuntime.RegisterReset(() =>
+    {
+        lock (s_Clips)
+            s_Clips.Clear();
+    });
+
+    protected override void Awake()
+    {
+        var sources = GameObject.GetComponents<AudioSource>();
+        while (sources.Count < 2)
+            sources.Add(GameObject.AddComponent(new AudioSource()));
+        mAudioSourceEffect = sources[0];
+        mAudioSourceBackground = sources[1];
+        mAudioSourceEffect.Loop = false;
+        mAudioSourceEffect.PlayOnAwake = false;
+        mAudioSourceBackground.Loop = true;
+        mAudioSourceBackground.PlayOnAwake = true;
+
+        mIsEnable = Engine.Preferences.GetInt(KEY_SOUND_ENABLE, 1) == 1;
+        enableAudio(mIsEnable);
+    }
+
+    public bool isEnable() => mIsEnable;
+
+    public void enableAudio(bool enabled)
+    {
+        Engine.Preferences.SetInt(KEY_SOUND_ENABLE, enabled ? 1 : 0);
+        Engine.Preferences.Save();
+        mIsEnable = enabled;
+        mAudioSourceEffect.Enabled = enabled;
+        mAudioSourceBackground.Enabled = enabled;
+    }
+
+    public void onOff() => enableAudio(!mIsEnable);
+
+    public void playMusic(AudioClip? clip, bool isResume, bool isLoop)
+    {
+        if (isResume && mAudioSourceBackground.Clip == clip)
+            return;
+        mAudioSourceBackground.Loop = isLoop;
+        mAudioSourceBackground.Clip = clip;
+        if (mIsEnable || mAudioSourceBackground.IsPlaying)
+            mAudioSourceBackground.Play();
+    }
+
+    public void stopMusic()
+    {
+        mAudioSourceBackground.Clip = null;
+        mAudioSourceBackground.Stop();
+    }
+
+    public void pauseMusic() => mAudioSourceBackground.Pause();
+
+    public void resumeMusic() => mAudioSourceBackground.UnPause();
+
+    public static void playBackgroundMusic(string fileName, bool isResume, bool isLoop)
+        => playBackgroundMusic(loadSound(fileName), isResume, isLoop);
+
+    public static void playBackgroundMusic(AudioClip? clip, bool isResume, bool isLoop)
+        => getInstance()?.playMusic(clip, isResume, isLoop);
+
+    public static void stopBackgroundMusic() => getInstance()?.stopMusic();
+
+    public static void pauseBackgroundMusic() => getInstance()?.pauseMusic();
+
+    public static void resumeBackgroundMusic() => getInstance()?.resumeMusic();
+
+    public static void playEffect(string fileName, float volume)
+    {
+        var manager = getInstance();
+        // A switched-off manager would throw the load away: skip reading the file.
+        if (manager is null || !manager.mIsEnable)
+            return;
+        manager.playEffectClip(loadSound(fileName), volume);
+    }
+
+    public static void playEffect(AudioClip? clip, float volume) => getInstance()?.playEffectClip(clip, volume);
+
+    /// <summary>
+    /// The sound "_Sounds/" + <paramref name="fileName"/> of the built-in resources (WAV or Ogg, the
+    /// extension optional), read once and kept; null for an empty name or a missing or broken file.
+    /// </summary>
+    public static AudioClip? loadSound(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName))
+            return null;
+        string basePath = Path.Combine(GameRuntime.Folders.Resources, SOUND_FOLDER + fileName);
+        lock (s_Clips)
+        {
+            if (s_Clips.TryGetValue(basePath, out var cached))
+                return cached;
+        }
+        var clip = readSound(basePath, fileName);
+        lock (s_Clips)
+            s_Clips[basePath] = clip;
+        return clip;
+    }
+
+    private static AudioClip? readSound(string basePath, string fileName)
+    {
+        var candidates = Path.HasExtension(basePath) ? [basePath] : SOUND_EXTENSIONS.Select(ext => basePath + ext);
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+                continue;
+            try
+            {
+                return AudioClip.FromBytes(fileName, File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                GameRuntime.Log.Warning("Sound " + SOUND_FOLDER + fileName + " could not be read: " + e.Message);
+                return null;
+            }
+        }
+        GameRuntime.Log.Warning("Sound not found: " + SOUND_FOLDER + fileName);
+        return null;
+    }
+
+    private void playEffectClip(AudioClip? clip, float volume)
+    {
+        if (mIsEnable && clip is not null)
+            mAudioSourceEffect.PlayOneShot(clip, volume);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Scenes;
+using Tavlo.Engine.Text;
+using Tavlo.Engine.UI;
+using Color = Tavlo.Engine.Graphics.Color;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// The message box template "_Prefabs/PopupInfo": a root overlay of its own (above the scenes,
+/// beneath the fade layer and the transition covers) with the indigo veil that swallows every
+/// press, and a parchment panel with a gold rule under the title, the message and a teal "OK" pill.
+/// The panel grows with the message.
+/// </summary>
+public static class PopupInfoTemplate
+{
+    public const int POPUP_SORTING_ORDER = 50;
+    public const string CLOSE_LABEL = "OK";
+    public const float TITLE_FONT_SIZE = 64;
+    public const float MESSAGE_FONT_SIZE = 44;
+
+    private const float BOX_WIDTH = 920;
+    private const float PADDING_TOP = 72;
+    private const float TITLE_HEIGHT = 96;
+    private const float RULE_GAP = 20;
+    private const float MESSAGE_GAP = 48;
+    private const float MESSAGE_INSET = 72;
+    private const float MESSAGE_MIN_HEIGHT = 132;
+    private const float MESSAGE_MAX_HEIGHT = 1180;
+    private const float BUTTON_GAP = 56;
+    private const float PADDING_BOTTOM = 64;
+    private static readonly Vector2 BUTTON_SIZE = new(360, 128);
+    private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
+
+    public static void register(GameEngine engine) => engine.Templates.Register(InfoPopup.PREFAB_PATH, new Template(InfoPopup.PREFAB_PATH, build));
+
+    /// <summary>Sizes the message to its wrapped text and the panel around it.</summary>
+    internal static void fitToMessage(InfoPopup popup)
+    {
+        if (popup.m_LbMessage is not { } message || popup.m_PopupFx?.mObjContent?.Transform is not RectTransform box)
+            return;
+        var rect = message.RectTransform;
+        float height = Math.Clamp(MathF.Ceiling(message.PreferredHeight), MESSAGE_MIN_HEIGHT, MESSAGE_MAX_HEIGHT);
+        rect.SizeDelta = rect.SizeDelta with { Y = height };
+        box.SizeDelta = new Vector2(BOX_WIDTH, PADDING_TOP + TITLE_HEIGHT + MESSAGE_GAP + height + BUTTON_GAP + BUTTON_SIZE.Y + PADDING_BOTTOM);
+    }
+
+    private static GameObject build(Scene scene, Transform? parent)
+    {
+        var root = scene.CreateObject("PopupInfo", parent, new RectTransform());
+        root.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = POPUP_SORTING_ORDER, OverrideSorting = true });
+        root.AddComponent(new CanvasGroup());
+
+        var veil = child(scene, root.Transform, "Veil");
+        veil.rect.Stretch();
+        veil.go.AddComponent(new Image { Sprite = UISprites.veil(), Color = UISprites.veil() is null ? UISprites.VEIL_COLOR : Color.White, RaycastTarget = true });
+
+        var box = child(scene, root.Transform, "Box");
+        box.rect.SizeDelta = new Vector2(BOX_WIDTH, 640);
+
+        var shadow = child(scene, box.go.Transform, "Shadow");
+        shadow.rect.Stretch(-10, -22, -10, 2);
+        shadow.go.AddComponent(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
+
+        var panelSprite = UISprites.panel();
+        var panel = child(scene, box.go.Transform, "Panel");
+        panel.rect.Stretch();
+        panel.go.AddComponent(new Image { Sprite = panelSprite, Type = ImageType.Sliced, Color = panelSprite is null ? UISprites.PARCHMENT : Color.White });
+
+        var title = child(scene, box.go.Transform, "Title");
+        atTop(title.rect, PADDING_TOP, TITLE_HEIGHT, MESSAGE_INSET);
+        var titleLabel = title.go.AddComponent(new Text { FontSize = TITLE_FONT_SIZE, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter, HorizontalOverflow = HorizontalWrapMode.Overflow });
+
+        var rule = child(scene, box.go.Transform, "Rule");
+        rule.rect.AnchorMin = new Vector2(0.5f, 1);
+        rule.rect.AnchorMax = new Vector2(0.5f, 1);
+        rule.rect.SizeDelta = new Vector2(560, 4);
+        rule.rect.AnchoredPosition = new Vector2(0, -(PADDING_TOP + TITLE_HEIGHT + RULE_GAP));
+        rule.go.AddComponent(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+
+        var message = child(scene, box.go.Transform, "Message");
+        atTop(message.rect, PADDING_TOP + TITLE_HEIGHT + MESSAGE_GAP, MESSAGE_MIN_HEIGHT, MESSAGE_INSET);
+        var messageLabel = message.go.AddComponent(new Text { FontSize = MESSAGE_FONT_SIZE, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter });
+
+        var close = child(scene, box.go.Transform, "BtnClose");
+        close.rect.AnchorMin = new Vector2(0.5f, 0);
+        close.rect.AnchorMax = new Vector2(0.5f, 0);
+        close.rect.Pivot = new Vector2(0.5f, 0);
+        close.rect.SizeDelta = BUTTON_SIZE;
+        close.rect.AnchoredPosition = new Vector2(0, PADDING_BOTTOM);
+        var pill = UISprites.button(UISprites.BUTTON_TEAL);
+        close.go.AddComponent(new Image { Sprite = pill, Type = ImageType.Sliced, Color = pill is null ? UISprites.TEAL : Color.White });
+        var button = close.go.AddComponent(new OTButton { PressedSprite = UISprites.button(UISprites.BUTTON_TEAL, pressed: true), PressedColor = Color.White });
+        var label = child(scene, close.go.Transform, "Label");
+        label.rect.Stretch();
+        label.go.AddComponent(new Text { Value = CLOSE_LABEL, FontSize = 48, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter });
+
+        var fx = root.AddComponent(new PopupFx { mObjContent = box.go });
+        root.AddComponent(new InfoPopup { m_PopupFx = fx, m_LbTitle = titleLabel, m_LbMessage = messageLabel });
+        button.OnClick.AddListener(fx.closePopup);
+        return root;
+    }
+
+    private static (GameObject go, RectTransform rect) child(Scene scene, Transform parent, string name)
+    {
+        var rect = new RectTransform();
+        return (scene.CreateObject(name, parent, rect), rect);
+    }
+
+    /// <summary>Stretched across the box less <paramref name="inset"/> on each side, its top <paramref name="top"/> below the box's top.</summary>
+    private static void atTop(RectTransform rect, float top, float height, float inset)
+    {
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(-2 * inset, height);
+        rect.AnchoredPosition = new Vector2(0, -top);
+    }
+}

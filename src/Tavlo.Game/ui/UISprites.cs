@@ -1,0 +1,79 @@
+using System.Numerics;
+using Tavlo.Engine.Graphics;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// The interface pictures of the built-in resources ("_Images/_UI/"), decoded once and kept: the
+/// nine-sliced parchment panel, the pill buttons, the veil and the tap ripple. A missing picture
+/// gives null (with a warning), and the element then draws as a plain colour.
+/// </summary>
+public static class UISprites
+{
+    public const string UI_FOLDER = "_Images/_UI/";
+    public const string PANEL = "panel";
+    public const string PANEL_DARK = "panel_dark";
+    public const string BUTTON_GOLD = "button_gold";
+    public const string BUTTON_TEAL = "button_teal";
+    public const string BUTTON_GREY = "button_grey";
+    public const string PRESSED_SUFFIX = "_pressed";
+    public const string VEIL = "veil";
+    public const string RIPPLE = "ripple";
+
+    /// <summary>Corner slice of the panels (their radius is 24 px inside it).</summary>
+    public const float PANEL_SLICE = 40;
+    /// <summary>Round ends of the pill buttons.</summary>
+    public const float BUTTON_SLICE = 56;
+
+    public static readonly Color NIGHT = Color.ParseHex("#1E2347");
+    public static readonly Color PARCHMENT = Color.ParseHex("#F4E9D2");
+    public static readonly Color GOLD = Color.ParseHex("#D9A441");
+    public static readonly Color TEAL = Color.ParseHex("#3FA7A0");
+    public static readonly Color INK = Color.ParseHex("#1B1D33");
+    /// <summary>The modal veil: the night indigo at 60 %.</summary>
+    public static readonly Color VEIL_COLOR = NIGHT.WithAlpha(0.6f);
+
+    private static readonly Dictionary<string, Sprite?> s_Sprites = new(StringComparer.Ordinal);
+
+    static UISprites() => GameRuntime.RegisterReset(() =>
+    {
+        lock (s_Sprites)
+            s_Sprites.Clear();
+    });
+
+    public static Sprite? panel(bool dark = false) => load(dark ? PANEL_DARK : PANEL, new Vector4(PANEL_SLICE));
+
+    /// <summary>A pill button: <paramref name="colour"/> is <see cref="BUTTON_GOLD"/>, <see cref="BUTTON_TEAL"/> or <see cref="BUTTON_GREY"/>.</summary>
+    public static Sprite? button(string colour, bool pressed = false)
+        => load(pressed ? colour + PRESSED_SUFFIX : colour, new Vector4(BUTTON_SLICE, 0, BUTTON_SLICE, 0));
+
+    public static Sprite? veil() => load(VEIL, Vector4.Zero);
+
+    public static Sprite? ripple() => load(RIPPLE, Vector4.Zero);
+
+    private static Sprite? load(string name, Vector4 border)
+    {
+        string path = Path.Combine(GameRuntime.Folders.Resources, UI_FOLDER + name + ".png");
+        lock (s_Sprites)
+        {
+            if (s_Sprites.TryGetValue(path, out var cached))
+                return cached;
+        }
+        Sprite? sprite = null;
+        if (!File.Exists(path))
+        {
+            GameRuntime.Log.Warning("Interface picture not found: " + UI_FOLDER + name + ".png");
+        }
+        else if (Image.TryDecode(File.ReadAllBytes(path), out var image))
+        {
+            sprite = new Sprite(new Texture(image!, name), border: border, name: name);
+        }
+        else
+        {
+            GameRuntime.Log.Warning("Interface picture " + UI_FOLDER + name + ".png does not decode");
+        }
+        lock (s_Sprites)
+            s_Sprites[path] = sprite;
+        return sprite;
+    }
+}
