@@ -39,8 +39,8 @@ public static class SceneUtils
     }
 
     /// <summary>
-    /// The current-style transition. The cover is shown as its template draws it; <paramref name="color"/>
-    /// does not tint it. A duration of 0 switches at once, without a cover and without the callback.
+    /// The current-style transition, its cover tinted with the red, green and blue of <paramref name="color"/>.
+    /// A duration of 0 switches at once, without a cover and without the callback.
     /// </summary>
     public static void loadScene(string sceneName, Color color, float duration, Action? callback)
     {
@@ -51,7 +51,7 @@ public static class SceneUtils
             return;
         }
         LastSceneName = engine.Scenes.ActiveScene.Name;
-        var cover = makeCover(engine, ref s_ReplaceScenePrefab, REPLACE_SCENE_FX);
+        var cover = makeCover(engine, ref s_ReplaceScenePrefab, REPLACE_SCENE_FX, color);
         if (cover is null)
         {
             loadWithoutCover(engine, sceneName, callback);
@@ -67,7 +67,7 @@ public static class SceneUtils
         loadSceneOld(sceneName, Color.Black, duration, callback);
     }
 
-    /// <summary>The older-style transition: half the duration fading in, a one-step load, half fading out.</summary>
+    /// <summary>The older-style transition, its cover tinted like the current style's: half the duration fading in, a one-step load, half fading out.</summary>
     public static void loadSceneOld(string sceneName, Color color, float duration, Action? callback)
     {
         var engine = GameRuntime.RunningEngine;
@@ -77,7 +77,7 @@ public static class SceneUtils
             return;
         }
         LastSceneName = engine.Scenes.ActiveScene.Name;
-        var cover = makeCover(engine, ref s_ReplaceScenePrefabOld, REPLACE_SCENE_FX_OLD);
+        var cover = makeCover(engine, ref s_ReplaceScenePrefabOld, REPLACE_SCENE_FX_OLD, color);
         if (cover is null)
         {
             loadWithoutCover(engine, sceneName, callback);
@@ -108,7 +108,7 @@ public static class SceneUtils
         GameRuntime.Engine?.Scenes.FindObjectOfType<IEventTimeOut>()?.resetTimeOut();
     }
 
-    private static (SceneReplaceView view, CanvasGroup group)? makeCover(GameEngine engine, ref Template? cached, string path)
+    private static (SceneReplaceView view, CanvasGroup group)? makeCover(GameEngine engine, ref Template? cached, string path, Color color)
     {
         cached ??= engine.Templates.Find(path);
         if (cached is null)
@@ -127,6 +127,9 @@ public static class SceneUtils
             return null;
         }
         group.Alpha = 0;
+        // A white flash into the card reveal reads as one; the short forms pass the template's black.
+        foreach (var image in cover.GetComponentsInChildren<Image>(includeInactive: true))
+            image.Color = color.WithAlpha(image.Color.A);
         return (view, group);
     }
 

@@ -111,7 +111,7 @@ public sealed class TransitionTests
     [InlineData(true, false, true)]
     [InlineData(false, true, false)]
     [InlineData(true, true, false)]
-    public void ShortFormsRestartTheMemoryTimerAndTheEventTimeOut(bool oldStyle, bool colourForm, bool resets)
+    public void ShortFormsRestartTheTimersAndColourFormsTintTheCover(bool oldStyle, bool colourForm, bool resets)
     {
         using var world = new GameWorld(Step);
         world.Open(SceneName.START);
@@ -128,6 +128,8 @@ public sealed class TransitionTests
 
         Assert.Equal(resets ? 0 : 7, ServerDataManager.s_TimeRefreshMemory);
         Assert.Equal(resets ? 1 : 0, controller.resets);
+        var cover = world.Engine.Scenes.FindObjectOfType<SceneReplaceView>()!.GetComponent<Image>()!;
+        Assert.Equal(colourForm ? Color.White : Color.Black, cover.Color);
     }
 
     [Fact]
