@@ -40,6 +40,5 @@ public static class GameSetup
             engine.Scenes.Register(name, builder);
         SceneReplaceViewTemplates.register(engine);
         GameUISetup.register(engine);
-        GameUISetup.register(engine);
     }
 }
