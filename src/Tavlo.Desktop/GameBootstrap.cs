@@ -7,7 +7,9 @@ using Tavlo.Settings;
 namespace Tavlo.Desktop;
 
 /// <summary>
-/// Puts the game into the program's engine: its settings, every scene and template. Also registers
+/// Puts the game into the program's engine: its settings, every scene and template, and the
+/// event-ending controller with the title scene, so that it exists and has read the flags before
+/// the title initialises the models. Also registers
 /// <see cref="TransitionCheckScene"/> (reached with <c>--scene transition-check</c>): the title
 /// screen with a transition to the map held still at half opacity, for looking at the cover.
 /// </summary>
@@ -17,11 +19,22 @@ public static class GameBootstrap
 
     public const string TransitionCheckScene = "transition-check";
 
-    public static void Register(GameEngine engine, TavloSettings settings)
+    /// <param name="eventEnd">Moves the moment at which the event ends by itself; null keeps the game's own.</param>
+    public static void Register(GameEngine engine, TavloSettings settings, DateTime? eventEnd = null)
     {
         GameRuntime.Settings = settings;
         EncryptUtils.configure(settings);
         GameSetup.register(engine);
+        if (eventEnd is { } end)
+            GameEndingManager.m_TimeEnd = end;
+        var title = GameSetup.SCENE_BUILDERS[SceneName.START];
+        engine.Scenes.Register(SceneName.START, scene =>
+        {
+            title(scene);
+            // The title's own layout may already place the controller.
+            if (scene.RootObjects.All(root => root.GetComponent<GameEndingManager>() is null))
+                GameEndingManagerLayout.build(scene);
+        });
         engine.Scenes.Register(TransitionCheckScene, scene =>
         {
             var holder = scene.CreateObject("TransitionCheck").AddComponent(new HalfCoverHold());

@@ -5,15 +5,19 @@ namespace Tavlo.Desktop;
 
 /// <summary>
 /// Options for developers and checks that the help text does not show: <c>--scene NAME</c> opens a
-/// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine.
-/// They are taken out before the public options are parsed.
+/// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine,
+/// <c>--event-end DATE</c> moves the local date-time at which the event ends by itself (for example
+/// 2099-01-01 or 2099-01-01T18:00). They are taken out before the public options are parsed.
 /// </summary>
-public sealed record HiddenOptions(string? Scene, int? BareBenchFrames)
+public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime? EventEnd = null)
 {
+    private static readonly string[] EventEndFormats = ["yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
+
     public static bool TryExtract(IReadOnlyList<string> args, [NotNullWhen(true)] out HiddenOptions? hidden, out List<string> rest, [NotNullWhen(false)] out string? error)
     {
         string? scene = null;
         int? bare = null;
+        DateTime? eventEnd = null;
         rest = [];
         hidden = null;
         for (int i = 0; i < args.Count; i++)
@@ -26,7 +30,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames)
                 value = name[(equals + 1)..];
                 name = name[..equals];
             }
-            if (name is not ("--scene" or "--bench-bare"))
+            if (name is not ("--scene" or "--bench-bare" or "--event-end"))
             {
                 rest.Add(args[i]);
                 continue;
@@ -42,6 +46,15 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames)
             {
                 scene = value;
             }
+            else if (name == "--event-end")
+            {
+                if (!DateTime.TryParseExact(value, EventEndFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var end))
+                {
+                    error = $"--event-end needs a local date or date-time such as 2099-01-01 or 2099-01-01T18:00; got \"{value}\"";
+                    return false;
+                }
+                eventEnd = end;
+            }
             else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0)
             {
                 bare = frames;
@@ -52,7 +65,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames)
                 return false;
             }
         }
-        hidden = new HiddenOptions(scene, bare);
+        hidden = new HiddenOptions(scene, bare, eventEnd);
         error = null;
         return true;
     }

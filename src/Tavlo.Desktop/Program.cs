@@ -1,5 +1,6 @@
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
 using Tavlo.Settings;
 
@@ -53,7 +54,12 @@ public static class Program
         {
             int code = 0;
             if (hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null)
-                code = RunEngine(window, log, settings, hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene));
+            {
+                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName), log, out settings, out var server))
+                    return 1;
+                using (server)
+                    code = RunEngine(window, log, settings, options, hidden, embeddedServer: server != null);
+            }
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
                 code = FrameBenchScene.RunBare(window, log, bareFrames);
@@ -61,18 +67,22 @@ public static class Program
         }
     }
 
-    private static int RunEngine(DesktopWindow window, Log log, TavloSettings settings, string scene)
+    private static int RunEngine(DesktopWindow window, Log log, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, bool embeddedServer)
     {
+        string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
             Graphics = window.Graphics,
             InputDevice = window.Input,
             Audio = window.Audio,
+            Folders = AppFolders.Default(options.DataDir),
+            // The embedded server is on this machine: a machine with only loopback still reaches it.
+            Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
         });
         ShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
-        GameBootstrap.Register(engine, settings);
+        GameBootstrap.Register(engine, settings, hidden.EventEnd);
         if (!engine.Scenes.IsRegistered(scene))
         {
             log.Error($"No scene is named \"{scene}\"");
