@@ -4,6 +4,7 @@ using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Text;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Video;
 
 namespace Tavlo.Engine.Hosting;
 
@@ -37,4 +38,7 @@ public sealed record EngineOptions
 
     /// <summary>Network reachability; null: asks the operating system.</summary>
     public INetworkReachability? Network { get; init; }
+
+    /// <summary>Movie decoding; null: a <see cref="NullVideoDecoderFactory"/>, on which every movie fails at once.</summary>
+    public IVideoDecoderFactory? VideoDecoders { get; init; }
 }

@@ -12,6 +12,7 @@ using Tavlo.Engine.Text;
 using Tavlo.Engine.Timing;
 using Tavlo.Engine.UI;
 using Tavlo.Engine.Tweens;
+using Tavlo.Engine.Video;
 
 namespace Tavlo.Engine.Hosting;
 
@@ -53,6 +54,8 @@ public sealed class GameEngine : IDisposable
         AddSystem(new CanvasRenderSystem());
         Audio = options.Audio ?? new NullAudioDevice();
         AddSystem(new AudioSystem(Audio));
+        VideoDecoders = options.VideoDecoders ?? new NullVideoDecoderFactory();
+        AddSystem(new VideoSystem());
     }
 
     public Log Log { get; }
@@ -84,6 +87,9 @@ public sealed class GameEngine : IDisposable
     public IGraphicsDevice Graphics { get; }
 
     public IAudioDevice Audio { get; }
+
+    /// <summary>Opens movies for <see cref="VideoPlayer"/>s.</summary>
+    public IVideoDecoderFactory VideoDecoders { get; }
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }
