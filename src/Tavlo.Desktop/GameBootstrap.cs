@@ -7,9 +7,9 @@ using Tavlo.Settings;
 namespace Tavlo.Desktop;
 
 /// <summary>
-/// Puts the game into the program's engine: its settings, every scene and template, and the
-/// event-ending controller with the title scene, so that it exists and has read the flags before
-/// the title initialises the models. Also registers
+/// Puts the game into the program's engine: its settings, every scene and template (the title
+/// places the event-ending controller, which reads the flags before the title initialises the
+/// models), and the moment the event ends by itself when the command line moves it. Also registers
 /// <see cref="TransitionCheckScene"/> (reached with <c>--scene transition-check</c>): the title
 /// screen with a transition to the map held still at half opacity, for looking at the cover.
 /// </summary>
@@ -27,19 +27,12 @@ public static class GameBootstrap
         GameSetup.register(engine);
         if (eventEnd is { } end)
             GameEndingManager.m_TimeEnd = end;
-        var title = GameSetup.SCENE_BUILDERS[SceneName.START];
-        engine.Scenes.Register(SceneName.START, scene =>
-        {
-            title(scene);
-            // The title's own layout may already place the controller.
-            if (scene.RootObjects.All(root => root.GetComponent<GameEndingManager>() is null))
-                GameEndingManagerLayout.build(scene);
-        });
         engine.Scenes.Register(TransitionCheckScene, scene =>
         {
             var holder = scene.CreateObject("TransitionCheck").AddComponent(new HalfCoverHold());
             holder.GameObject.DontDestroyOnLoad();
         });
+        PopupCheckScenes.Register(engine);
     }
 
     /// <summary>Opens the title, starts a transition to the map and freezes game time once the cover is half opaque.</summary>
