@@ -269,6 +269,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
         string text = EndingModel.getEndingText();
         if (text.Length > 0 && m_LbEnding is not null)
             m_LbEnding.Value = text;
+        TermPopup.hidePopup();
         m_PopupWarning?.SetActive(false);
         showPanel(m_PopupEnd);
     }
@@ -281,6 +282,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
         string text = EndingModel.getWarningText();
         if (text.Length > 0 && m_LbWarning is not null)
             m_LbWarning.Value = text;
+        TermPopup.hidePopup();
         m_PopupEnd?.SetActive(false);
         showPanel(m_PopupWarning);
     }

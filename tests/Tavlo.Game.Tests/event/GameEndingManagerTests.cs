@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Text;
+using Tavlo.ContentServer;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
+using Tavlo.Settings;
+
+namespace Tavlo.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class GameEndingManagerTests : IAsyncLifetime
+{
+    private static readonly TavloSettings s_Codes = new();
+
+    private ContentServerHost _server = null!;
+    private string _serverRoot = null!;
+    private string _deviceRoot = null!;
+    private EndingWorld? _world;
+
+    public async Task InitializeAsync()
+    {
+        _serverRoot = Directory.CreateTempSubdirectory("tavlo-ending-server-").FullName;
+        _deviceRoot = Directory.CreateTempSubdirectory("tavlo-ending-device-").FullName;
+        setStatus("");
+        _server = await ContentServerHost.StartAsync(_serverRoot);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _world?.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_serverRoot, recursive: true);
+        Directory.Delete(_deviceRoot, recursive: true);
+    }
+
+    [Fact]
+    public void The_clock_stays_unset_for_one_interval_then_the_warning_popup_takes_the_title()
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+
+        Assert.True(CommonData.IsEndTutorial);
+        world.Host.StepSeconds(world.Manager.m_CheckTimeInterval - 1);
+        Assert.Equal(default, world.Manager.CurrentTime);
+        Assert.Equal("", GameEndingManager.statusCode);
+        Assert.False(world.Manager.isPopupShowing());
+        Assert.True(world.Host.LogSink.Contains(LogLevel.Info, "Waiting to get correct time..."));
+
+        world.AwaitCheck();
+        world.Host.Step();
+
+        var manager = world.Manager;
+        Assert.True(world.Shown(manager.m_PopupWarning));
+        Assert.False(world.Shown(manager.m_PopupEnd));
+        Assert.Equal(EndingModel.getWarningText(), manager.m_LbWarning!.Value);
+        Assert.NotEqual(GameEndingManagerLayout.DEFAULT_WARNING_TEXT, manager.m_LbWarning.Value);
+        Assert.True(world.Engine.Preferences.GetBool(GameEndingManager.KEY_SHOW_CONFIRM));
+        Assert.True(world.Host.LogSink.Contains(LogLevel.Error, "SHOW WARNING"));
+
+        manager.onCloseWarning();
+        world.AwaitScene(SceneName.LOADING);
+        Assert.False(manager.isPopupShowing());
+        Assert.Same(manager, GameEndingManager.Instance);
+    }
+
+    public static TheoryData<string, string, bool, bool, string> TitleStates => new()
+    {
+        // case, status text, tutorial finished, clock before the event's own end, popup expected
+        { "normal", "", true, true, "none" },
+        { "warning", s_Codes.StatusWarningCode, true, true, "warning" },
+        { "warning, tutorial not finished", s_Codes.StatusWarningCode, false, true, "none" },
+        { "warning code in other letter case", s_Codes.StatusWarningCode.ToLowerInvariant(), true, true, "none" },
+        { "ended", s_Codes.StatusEndedCode, false, true, "end" },
+        { "clock past the end date, status without a code", "running", false, false, "end" },
+        { "clock past the end date, empty status", "", true, false, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TitleStates))]
+    public void The_title_shows_the_popup_of_the_event_state(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
+    {
+        setStatus(status);
+        var world = run(beforeEnd ? EndingWorld.DuringEvent : new DateTime(2025, 4, 1, 12, 0, 0));
+        world.StartAtTitle(tutorialFinished);
+
+        world.AwaitCheck();
+        world.Host.Step(3);
+
+        var manager = world.Manager;
+        string shown = world.Shown(manager.m_PopupWarning) ? "warning" : world.Shown(manager.m_PopupEnd) ? "end" : "none";
+        Assert.True(expected == shown, $"{name}: expected {expected}, shown {shown}");
+        Assert.False(world.Shown(manager.m_PopupConfirm));
+        Assert.Equal(SceneName.START, world.ActiveScene);
+    }
+
+    [Fact]
+    public void The_confirm_popup_interrupts_play_once_per_device()
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+
+        world.AwaitCheck();
+        world.Host.Step();
+        var manager = world.Manager;
+        Assert.True(world.Shown(manager.m_PopupConfirm));
+        Assert.True(world.Engine.Preferences.GetBool(GameEndingManager.KEY_SHOW_CONFIRM));
+
+        manager.onCloseConfirm();
+        Assert.False(world.Shown(manager.m_PopupConfirm));
+        world.AwaitScene(SceneName.START);
+        world.Host.Step();
+        Assert.True(world.Shown(manager.m_PopupWarning));
+
+        // The next run on this device goes straight on in play scenes.
+        world = restart(world.Clock.Now);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.LIST_SERVANT);
+        world.AwaitCheck();
+        world.Host.Step(3);
+        Assert.False(world.Manager.isPopupShowing());
+        Assert.True(world.Host.LogSink.Contains(LogLevel.Info, "Has show confirm before => no action"));
+    }
+
+    [Fact]
+    public void In_the_capture_scene_the_confirm_popup_waits_a_minute_that_every_scene_change_restarts()
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.BATTLE);
+        world.AwaitCheck();
+        var manager = world.Manager;
+
+        world.Host.StepSeconds(40);
+        Assert.False(world.Shown(manager.m_PopupConfirm));
+        SceneUtils.loadSceneOld(SceneName.BATTLE, 0.5f, null);
+        world.AwaitScene(SceneName.BATTLE);
+
+        world.Host.StepSeconds(manager.m_TimeoutDuration - 2);
+        Assert.False(world.Shown(manager.m_PopupConfirm));
+        world.Host.StepSeconds(3);
+        Assert.True(world.Shown(manager.m_PopupConfirm));
+    }
+
+    [Fact]
+    public void After_the_end_play_returns_to_the_title_and_the_end_popup_stays_for_good()
+    {
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitCheck();
+        world.Host.Step(3);
+        Assert.Equal(SceneName.MAP, world.ActiveScene);
+
+        setStatus(s_Codes.StatusEndedCode);
+        world.AwaitCheck();
+        world.AwaitScene(SceneName.START);
+        world.Host.Step();
+
+        var manager = world.Manager;
+        Assert.True(world.Shown(manager.m_PopupEnd));
+        Assert.Equal(EndingModel.getEndingText(), manager.m_LbEnding!.Value);
+        world.Host.StepSeconds(2 * manager.m_CheckTimeInterval);
+        Assert.True(world.Shown(manager.m_PopupEnd));
+        Assert.Equal(SceneName.START, world.ActiveScene);
+    }
+
+    [Fact]
+    public void The_end_waits_in_the_card_scene_and_while_a_level_up_is_pending_in_the_list()
+    {
+        setStatus(s_Codes.StatusEndedCode);
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.GET_CARD);
+        world.AwaitCheck();
+        world.Host.StepSeconds(3);
+        Assert.Equal(SceneName.GET_CARD, world.ActiveScene);
+
+        world.Engine.Preferences.SetInt(PlayerModel.KEY_LEVELUP, 1);
+        world.Open(SceneName.LIST_SERVANT);
+        world.Host.StepSeconds(3);
+        Assert.Equal(SceneName.LIST_SERVANT, world.ActiveScene);
+
+        PlayerModel.getInstance()!.resetLevelUp();
+        world.AwaitScene(SceneName.START);
+    }
+
+    [Fact]
+    public void A_clock_set_back_below_the_last_saved_time_lets_the_confirm_popup_show_again()
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(new DateTime(2020, 3, 10, 18, 30, 0));
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitCheck();
+        world.Host.Step();
+        Assert.True(world.Shown(world.Manager.m_PopupConfirm));
+        var checkedAt = world.Manager.CurrentTime;
+
+        world = restart(new DateTime(2020, 3, 5, 9, 0, 0));
+        var preferences = world.Engine.Preferences;
+        Assert.Equal(checkedAt.ToString("G", CultureInfo.GetCultureInfo("ja-JP")), preferences.GetString(GameEndingManager.KEY_LAST_TIME));
+
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
+        world.StartAtTitle(tutorialFinished: true);
+        Assert.False(preferences.HasKey(GameEndingManager.KEY_SHOW_CONFIRM));
+        world.Open(SceneName.MAP);
+        world.AwaitCheck();
+        world.Host.Step();
+        Assert.True(world.Shown(world.Manager.m_PopupConfirm));
+    }
+
+    [Theory]
+    [InlineData("2020/03/01 9:00:00", true)]
+    [InlineData("2020/03/20 9:00:00", false)]
+    [InlineData("not a time", true)]
+    public void Only_a_saved_time_later_than_the_clock_forgets_the_confirm_flag(string lastTime, bool keptFlag)
+    {
+        var world = run(new DateTime(2020, 3, 10, 12, 0, 0));
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
+        world.Engine.Preferences.SetBool(GameEndingManager.KEY_SHOW_CONFIRM, true);
+        world.Engine.Preferences.SetString(GameEndingManager.KEY_LAST_TIME, lastTime);
+
+        world.StartAtTitle(tutorialFinished: true);
+
+        Assert.Equal(keptFlag, world.Engine.Preferences.HasKey(GameEndingManager.KEY_SHOW_CONFIRM));
+    }
+
+    [Fact]
+    public void A_second_title_keeps_the_first_controller_and_still_reads_the_flags()
+    {
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: false);
+        var first = world.Manager;
+        Assert.False(CommonData.IsEndTutorial);
+
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, 1);
+        world.Engine.Preferences.SetInt(CommonData.KEY_TERM, 1);
+        world.Open(SceneName.START);
+        world.Host.Step();
+
+        Assert.Same(first, GameEndingManager.Instance);
+        Assert.Single(world.Engine.Scenes.FindObjectsOfType<GameEndingManager>(includeInactive: true));
+        Assert.True(CommonData.IsEndTutorial);
+        Assert.True(CommonData.IsAgreeTerm);
+    }
+
+    [Fact]
+    public void A_second_network_loss_in_a_row_goes_to_the_title_and_opens_the_popup_again()
+    {
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        SceneUtils.loadSceneOld(SceneName.LOADING, 0.5f, null);
+        world.AwaitScene(SceneName.LOADING);
+        SceneUtils.loadSceneOld(SceneName.MAP, 0.5f, null);
+        world.AwaitScene(SceneName.MAP);
+        var manager = world.Manager;
+
+        world.Host.Network.Reachability = NetworkReachability.NotReachable;
+        world.Host.Step();
+        var popup = world.OpenMessageBox();
+        Assert.NotNull(popup);
+        Assert.Equal(GameEndingManager.NETWORK_ERROR_MESSAGE, popup.m_LbMessage!.Value);
+        Assert.True(manager.isPopupShowing());
+        world.Host.Step(5);
+        Assert.Equal(SceneName.MAP, world.ActiveScene);
+        Assert.Single(world.Engine.Scenes.FindObjectsOfType<InfoPopup>());
+
+        popup.m_PopupFx!.closePopup();
+        world.Host.StepUntil(() => world.Shown(manager.m_LockTouch), maxFrames: 10);
+        world.AwaitScene(SceneName.START);
+        Assert.False(world.Shown(manager.m_LockTouch));
+        var second = world.OpenMessageBox();
+        Assert.NotNull(second);
+        Assert.NotSame(popup, second);
+
+        // Back online: closing the box ends the watch's alarm.
+        world.Host.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        second.m_PopupFx!.closePopup();
+        world.Host.StepSeconds(2);
+        Assert.Null(world.OpenMessageBox());
+        Assert.False(manager.isPopupShowing());
+        Assert.Equal(SceneName.START, world.ActiveScene);
+    }
+
+    [Fact]
+    public void The_network_watch_leaves_the_loading_scene_to_its_own_popups()
+    {
+        var world = restartWithControllerIn(SceneName.LOADING);
+        world.Host.Network.Reachability = NetworkReachability.NotReachable;
+        world.Host.Step(5);
+
+        // The loading scene's own popups may be open; the controller's is not.
+        Assert.False(world.Manager.isPopupShowing());
+        Assert.DoesNotContain(world.Engine.Scenes.FindObjectsOfType<InfoPopup>(), p => p.m_LbMessage?.Value == GameEndingManager.NETWORK_ERROR_MESSAGE);
+    }
+
+    public static TheoryData<string, string, bool> TextFiles => new()
+    {
+        { "both texts", """{"warning":"まもなく終了","ending":"終了しました"}""", true },
+        { "no warning member", """{"ending":"終了しました"}""", true },
+        { "not JSON", "warning: soon", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextFiles))]
+    public void The_ending_texts_come_from_the_encrypted_file_and_a_missing_one_is_empty(string name, string plain, bool parses)
+    {
+        var world = run(EndingWorld.DuringEvent);
+        File.WriteAllBytes(Path.Combine(world.Engine.Folders.Resources, EndingModel.ENDING_TEXT_PATH), EncryptUtils.encryptAES(Encoding.UTF8.GetBytes(plain)));
+
+        string warning = EndingModel.getWarningText();
+
+        Assert.True(plain.Contains("\"warning\"") ? warning == "まもなく終了" : warning == "", name);
+        Assert.Equal(parses ? "終了しました" : "", EndingModel.getEndingText());
+        Assert.Equal(!parses, world.Host.LogSink.Contains(LogLevel.Error, "Get warning text error!!!"));
+    }
+
+    [Fact]
+    public void A_missing_ending_file_leaves_the_popups_scene_texts()
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(EndingWorld.DuringEvent);
+        File.Delete(Path.Combine(world.Engine.Folders.Resources, EndingModel.ENDING_TEXT_PATH));
+        world.StartAtTitle(tutorialFinished: true);
+        world.AwaitCheck();
+        world.Host.Step();
+
+        Assert.True(world.Shown(world.Manager.m_PopupWarning));
+        Assert.Equal(GameEndingManagerLayout.DEFAULT_WARNING_TEXT, world.Manager.m_LbWarning!.Value);
+        Assert.True(world.Host.LogSink.Contains(LogLevel.Error, "Get warning text error!!!"));
+    }
+
+    private EndingWorld run(DateTime clock)
+    {
+        _world?.Dispose();
+        _world = new EndingWorld(_server.BaseUrl, _deviceRoot, clock);
+        return _world;
+    }
+
+    /// <summary>Quits this run (the controller saves its clock) and starts the game again on the same device.</summary>
+    private EndingWorld restart(DateTime clock)
+    {
+        _world?.Dispose();
+        _world = null;
+        return run(clock);
+    }
+
+    private EndingWorld restartWithControllerIn(string sceneName)
+    {
+        var world = restart(EndingWorld.DuringEvent);
+        world.Open(sceneName);
+        var controller = GameEndingManagerLayout.build(world.Engine.Scenes.ActiveScene);
+        world.Host.Step();
+        Assert.Same(controller, GameEndingManager.Instance);
+        return world;
+    }
+
+    private void setStatus(string text) => File.WriteAllText(Path.Combine(_serverRoot, StatusFile.FileName), text);
+}
