@@ -8,6 +8,8 @@ namespace Tavlo.Game.Tests;
 [Collection(GameStaticsCollection.Name)]
 public sealed class AppCoreTests
 {
+    private const string Guarded = "Guarded";
+
     [Fact]
     public void SingletonIsCreatedOnceOnAPersistentObjectAndAnswersNullAfterQuit()
     {
@@ -49,16 +51,17 @@ public sealed class AppCoreTests
     public void SceneOpenedWithoutStartUpGoesThroughLoadingAndComesBack()
     {
         using var world = new GameWorld();
-        world.Extend(SceneName.LOADING, scene => scene.CreateObject("LoadingStandIn").AddComponent(new LoadingStandIn()));
+        world.Plain(SceneName.LOADING, scene => scene.CreateObject("LoadingStandIn").AddComponent(new LoadingStandIn()));
+        world.Plain(Guarded, scene => scene.CreateObject("GuardedScene").AddComponent(new BaseScene()));
 
-        world.Open(SceneName.MAP);
+        world.Open(Guarded);
         world.Host.Step();
         Assert.Equal(SceneName.LOADING, world.ActiveScene);
-        Assert.Equal(SceneName.MAP, LoadingScene.sNextScene);
+        Assert.Equal(Guarded, LoadingScene.sNextScene);
 
-        world.Host.StepUntil(() => world.ActiveScene == SceneName.MAP, maxFrames: 120);
+        world.Host.StepUntil(() => world.ActiveScene == Guarded, maxFrames: 120);
         world.Host.StepSeconds(1);
-        Assert.Equal(SceneName.MAP, world.ActiveScene);
+        Assert.Equal(Guarded, world.ActiveScene);
         Assert.True(AppModel.getInstance()!.IsOK);
         Assert.Empty(world.Errors);
     }
@@ -150,10 +153,14 @@ public sealed class AppCoreTests
     }
 
     [Fact]
-    public void EveryNamedSceneOpensWithItsScreen()
+    public void EveryNamedSceneIsRegisteredAndEveryPlaceholderShowsItsName()
     {
-        using var world = new GameWorld();
-        foreach (string name in SceneName.ALL)
+        using var world = new GameWorld(gameScreens: true);
+        // Guarded placeholders would otherwise leave for loading.
+        AppModel.getInstance()!.init();
+        Assert.All(SceneName.ALL, name => Assert.True(world.Engine.Scenes.IsRegistered(name), name));
+        var placeholders = SceneName.ALL.Where(name => GameSetup.SCENE_BUILDERS[name] == PlaceholderSceneLayout.build).ToList();
+        foreach (string name in placeholders)
         {
             world.Open(name);
             Assert.Equal(name, world.ActiveScene);

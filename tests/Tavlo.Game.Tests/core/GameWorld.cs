@@ -7,16 +7,24 @@ namespace Tavlo.Game.Tests;
 
 /// <summary>
 /// A headless engine with the whole game registered (every scene and template), on top of a
-/// <see cref="GameSandbox"/>: the game's process state is reset before and after.
+/// <see cref="GameSandbox"/>: the game's process state is reset before and after. Unless asked for
+/// the game's own screens, the scenes that the tests move between (<see cref="PlainScenes"/>) hold
+/// only a game manager, so that what they test does not depend on those screens.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
     private readonly GameSandbox _sandbox = new();
 
-    public GameWorld(float timeStep = 1f / 60f)
+    public static readonly string[] PlainScenes = [SceneName.LOADING, SceneName.START, SceneName.MAP, SceneName.LIST_SERVANT];
+
+    public GameWorld(float timeStep = 1f / 60f, bool gameScreens = false)
     {
         Host.TimeStep = timeStep;
         GameSetup.register(Engine);
+        if (gameScreens)
+            return;
+        foreach (string name in PlainScenes)
+            Engine.Scenes.Register(name, GameSceneCommon.addGameManager);
     }
 
     public HeadlessHost Host => _sandbox.Host;
@@ -34,16 +42,13 @@ public sealed class GameWorld : IDisposable
         Host.Step();
     }
 
-    /// <summary>Replaces a scene's builder; <paramref name="extra"/> runs after the game's own layout.</summary>
-    public void Extend(string sceneName, Action<Scene> extra)
-    {
-        var builder = GameSetup.SCENE_BUILDERS[sceneName];
-        Engine.Scenes.Register(sceneName, scene =>
+    /// <summary>Registers a scene that holds a game manager and what <paramref name="extra"/> adds.</summary>
+    public void Plain(string sceneName, Action<Scene> extra)
+        => Engine.Scenes.Register(sceneName, scene =>
         {
-            builder(scene);
+            GameSceneCommon.addGameManager(scene);
             extra(scene);
         });
-    }
 
     public T Attach<T>(string objectName, T behaviour) where T : Behaviour
         => Engine.CreateObject(objectName).AddComponent(behaviour);

@@ -95,9 +95,7 @@ public sealed class TransitionTests
     {
         using var world = new GameWorld(Step);
         string? seen = null;
-        world.Extend(SceneName.LIST_SERVANT, _ => seen = SceneUtils.LastSceneName);
-        world.Open(SceneName.START);
-        AppModel.getInstance()!.init();
+        world.Plain(SceneName.LIST_SERVANT, _ => seen = SceneUtils.LastSceneName);
         world.Open(SceneName.MAP);
 
         SceneUtils.loadScene(SceneName.LIST_SERVANT, 0.5f, null);
