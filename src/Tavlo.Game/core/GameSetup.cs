@@ -23,7 +23,7 @@ public static class GameSetup
         [SceneName.HOME] = PlaceholderSceneLayout.build,
         [SceneName.TUTORIAL] = PlaceholderSceneLayout.build,
         [SceneName.GAME_PLAY] = PlaceholderSceneLayout.build,
-        [SceneName.ENTRY] = PlaceholderSceneLayout.build,
+        [SceneName.ENTRY] = EntrySceneLayout.build,
         [SceneName.MAP] = PlaceholderSceneLayout.build,
         [SceneName.MASTER_PROFILE] = PlaceholderSceneLayout.build,
         [SceneName.LIST_SERVANT] = PlaceholderSceneLayout.build,
