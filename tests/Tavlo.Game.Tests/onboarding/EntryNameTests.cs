@@ -1,0 +1,105 @@
+using Tavlo.Engine.Input;
+
+namespace Tavlo.Game.Tests;
+
+/// <summary>The name field and its confirmation on the real name popup.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class EntryNameTests : IDisposable
+{
+    private readonly EntryWorld _entry = new();
+
+    public EntryNameTests()
+    {
+        _entry.Open();
+        _entry.Scene.m_TutorialPopup_1!.GameObject.SetActive(false);
+        _entry.Entry.m_NamePopup!.showPopup();
+        _entry.StepSeconds(0.6f);
+        _entry.Tap(_entry.NameField);
+    }
+
+    public void Dispose() => _entry.Dispose();
+
+    [Theory]
+    [InlineData("山田 太郎", "山田 太郎")]
+    [InlineData("  山田", "山田")]
+    [InlineData("   ", "")]
+    [InlineData("山田\u3000", "")]
+    [InlineData("ｙａｍａｄａ１", "ｙａｍａｄａ１")]
+    [InlineData("山😀", "")]
+    [InlineData("一二三四五六七八九十百", "一二三四五六七八九十")]
+    public void Typing_keeps_valid_text_drops_leading_spaces_and_empties_on_a_bad_character(string typed, string field)
+    {
+        var characters = System.Globalization.StringInfo.GetTextElementEnumerator(typed);
+        while (characters.MoveNext())
+            _entry.World.Host.Type(characters.GetTextElement());
+        Assert.Equal(field, _entry.NameField.Value);
+    }
+
+    [Fact]
+    public void An_emoji_typed_after_a_valid_name_empties_the_whole_field()
+    {
+        paste("山田 太郎");
+        Assert.Equal("山田 太郎", _entry.NameField.Value);
+        _entry.World.Host.Type("🎉");
+        Assert.Equal("", _entry.NameField.Value);
+    }
+
+    [Fact]
+    public void An_empty_name_asks_for_a_master_name_and_the_name_popup_comes_back_when_closed()
+    {
+        paste("    ");
+        confirm();
+
+        var box = Assert.IsType<InfoPopup>(_entry.MessageBox);
+        Assert.Equal("エラー", box.m_LbTitle!.Value);
+        Assert.Equal("マスター名を入力してください", box.m_LbMessage!.Value);
+        Assert.False(_entry.Entry.m_NamePopup!.GameObject.ActiveSelf);
+        Assert.Equal("", _entry.Player.getName());
+
+        box.m_PopupFx!.closePopup();
+        _entry.StepSeconds(0.6f);
+        Assert.Null(_entry.MessageBox);
+        Assert.True(_entry.Entry.m_NamePopup.GameObject.ActiveSelf);
+        Assert.False(_entry.Entry.m_Gender!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_name_with_a_bad_character_that_reaches_the_button_is_refused_at_size_40()
+    {
+        _entry.NameField.SetValueWithoutNotify("山田\u3000太郎");
+        confirm();
+
+        var box = Assert.IsType<InfoPopup>(_entry.MessageBox);
+        Assert.Equal("絵文字、機種依存文字は使用できません", box.m_LbMessage!.Value);
+        Assert.Equal(40, box.m_LbMessage.FontSize);
+        Assert.Equal("", _entry.Player.getName());
+    }
+
+    [Fact]
+    public void A_valid_name_is_saved_and_opens_the_carousel()
+    {
+        paste("黄昏 ナナ");
+        confirm();
+
+        Assert.Null(_entry.MessageBox);
+        Assert.Equal("黄昏 ナナ", _entry.Player.getName());
+        Assert.True(_entry.Entry.m_Gender!.ActiveSelf);
+        var reloaded = new PlayerModel.PlayerInfo();
+        Assert.True(DataUtils.loadDataAES(GameRuntime.Folders.PersistentData + _entry.Player.m_DataPath, ref reloaded));
+        Assert.Equal("黄昏 ナナ", reloaded.player_name);
+    }
+
+    private void paste(string text)
+    {
+        _entry.World.Host.InputDevice.Clipboard = text;
+        _entry.World.Host.InputDevice.Paste();
+        _entry.Step();
+    }
+
+    private void confirm()
+    {
+        _entry.World.Host.Press(Key.Enter);
+        _entry.Tap(_entry.Button(_entry.Entry.m_NamePopup!.GameObject, "BtnConfirm"));
+        _entry.StepSeconds(0.6f);
+    }
+}
