@@ -79,9 +79,11 @@ public static class Program
             Folders = AppFolders.Default(options.DataDir),
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
+            VideoDecoders = new FfmpegVideoDecoderFactory(),
         });
         ShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
+        MovieScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         if (!engine.Scenes.IsRegistered(scene))
         {
