@@ -59,4 +59,35 @@ public sealed class EntryFlowTests
         entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.BATTLE);
         Assert.Empty(entry.World.Errors);
     }
+
+    [Fact]
+    public void Back_from_the_capture_the_third_set_goes_on_at_page_five_and_its_end_finishes_the_tutorial()
+    {
+        using var entry = new EntryWorld();
+        entry.Player.setName("山田");
+        entry.Player.setGender(PlayerModel.Gender.MALE);
+        CommonData.LastTutorialIndex = 4;
+        entry.Open();
+        var scene = entry.Scene;
+
+        Assert.False(scene.m_TutorialPopup_1!.GameObject.ActiveSelf);
+        Assert.False(scene.m_TutorialPopup_1_2!.GameObject.ActiveSelf);
+        Assert.False(scene.m_EntryPopup!.GameObject.ActiveSelf);
+        Assert.False(scene.m_MediaPlayer!.GameObject.ActiveSelf);
+        Assert.False(scene.m_VideoOverlay!.ActiveSelf);
+        Assert.True(scene.m_TutorialPopup_2!.GameObject.ActiveSelf);
+        var third = entry.View(scene.m_TutorialPopup_2);
+        entry.World.Host.StepUntil(() => !third.m_IsLockScreen);
+        Assert.Equal(TutorialPageText.withMasterName(third.m_ListContent[5]), third.m_LbContent!.Value);
+        Assert.Contains("山田", third.m_LbContent.Value);
+
+        entry.ShowPage(third, third.m_ListContent.Count - 1);
+        entry.TapAnywhere();
+
+        Assert.Equal(1, entry.World.Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0));
+        Assert.Equal(-1, CommonData.LastTutorialIndex);
+        Assert.True(CommonData.IsEndTutorial);
+        entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.MAP);
+        Assert.Empty(entry.World.Errors);
+    }
 }
