@@ -356,9 +356,10 @@ public sealed class VideoPlayer : Behaviour
             _restarting = true;
             return;
         }
-        double end = _clock;
+        // Released, but the last picture and its position stay for whoever asks after the end.
+        (double end, long last) = (_clock, Frame);
         Stop();
-        _clock = end;
+        (_clock, Frame) = (end, last);
     }
 
     private void StartAudio()

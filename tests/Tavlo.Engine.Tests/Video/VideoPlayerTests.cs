@@ -75,6 +75,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.InRange(frames, 29, 31);
         Assert.Equal(["prepared", "started", "end"], _events);
         Assert.Equal(9, Red(player));
+        Assert.Equal(9, player.Frame);
         Assert.Equal(1.0, player.Time, 3);
         Assert.False(player.IsPrepared);
         Assert.True(LastDecoder.IsDisposed);
