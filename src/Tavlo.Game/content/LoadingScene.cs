@@ -1,12 +1,342 @@
+using System.Collections;
+using System.Text.Json;
 using Tavlo.Engine.Objects;
+using Tavlo.Engine.Platform;
+using Tavlo.Engine.Tasks;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
-/// <summary>The loading scene's controller: checks and downloads content, then opens the next scene.</summary>
+/// <summary>
+/// The loading scene's controller: checks the network, the resource configuration and the ending
+/// archive, downloads every archive not yet on the device, validates the store and opens the next
+/// scene. Every failure shows a popup whose closing retries the failed step.
+/// </summary>
 public class LoadingScene : Behaviour
 {
+    public const string ERROR_TITLE = "エラー";
+    public const string NETWORK_ERROR_MESSAGE = "サーバーとの通信に失敗しました\n電波状況を確認し、\nアプリケーションを再起動してください";
+    public const string CONFIG_ERROR_MESSAGE = "サーバーとの通信に失敗しました\n\n電波状況を確認し、\nアプリケーションを再起動してください";
+    public const string TEMP_SUFFIX = ".temp";
+    public const string ENDING_KEY = "ending";
+    public const string ENDING_URL_KEY = "androidurl";
+    public const float WAIT_BEFORE_NEXT_SCENE = 0.2f;
+    public const float TRANSITION_SECONDS = 0.5f;
+    private const long BYTES_PER_MIB = 1 << 20;
+    private const int STORAGE_STEP_MIB = 50;
+
+    /// <summary>Only resolves relative addresses in <see cref="GetFileNameFromUrl"/>; its host is never contacted.</summary>
+    public static readonly Uri SomeBaseUri = new("https://content.invalid/");
+
     /// <summary>The scene to open once loading is done; a scene opened without start-up puts its own name here.</summary>
     public static string sNextScene = SceneName.MAP;
 
-    static LoadingScene() => GameRuntime.RegisterReset(() => sNextScene = SceneName.MAP);
+    /// <summary>Free bytes on the drive of a folder; the data drive's own answer unless a test sets another.</summary>
+    internal static Func<string, long> s_FreeSpace = freeSpaceOfDrive;
+
+    public ImageProgress? m_DownloadProgress;
+    public Text? m_LbProgress;
+    public float m_Progress;
+    public bool m_IsCheckConnect;
+    public long totalSizeDownloaded;
+    public GameObject? m_DownloadGroup;
+    public bool m_IsPaused;
+
+    static LoadingScene() => GameRuntime.RegisterReset(() =>
+    {
+        sNextScene = SceneName.MAP;
+        s_FreeSpace = freeSpaceOfDrive;
+    });
+
+    public bool IsPaused
+    {
+        get => m_IsPaused;
+        set => m_IsPaused = value;
+    }
+
+    protected override void OnEnable() => AudioManager.playBackgroundMusic("BGM1", true, true);
+
+    protected override void Start()
+    {
+        m_DownloadGroup?.SetActive(false);
+        updateProgress(0);
+        StartTask(checkConnect());
+    }
+
+    protected override void OnApplicationPause(bool paused) => IsPaused = paused;
+
+    protected override void OnApplicationFocus(bool focused) => IsPaused = !focused;
+
+    public void updateProgress(float progress)
+    {
+        progress = Math.Clamp(progress, 0f, 1f);
+        m_DownloadProgress?.setValue(progress);
+        // The small allowance keeps float noise (0.29f * 100 = 28.99998) from losing a whole percent.
+        if (m_LbProgress is not null)
+            m_LbProgress.Value = (int)(progress * 100 + 0.001f) + "%";
+    }
+
+    public IEnumerator checkConnect()
+    {
+        while (Engine.Network.Reachability == NetworkReachability.NotReachable)
+        {
+            m_IsCheckConnect = false;
+            bool closed = false;
+            showNetworkErrorMessage(() => closed = true);
+            yield return Wait.Until(() => closed);
+        }
+        m_IsCheckConnect = true;
+        StartTask(checkAllConfig());
+        m_Progress = 0;
+    }
+
+    public IEnumerator checkAllConfig()
+    {
+        ServantModel.getInstance()?.init();
+        PlayerModel.getInstance()?.init();
+        AppModel.getInstance()?.init();
+        var store = ServerDataManager.getInstance()!;
+        yield return checkConfig(store);
+        yield return downloadEndingData();
+        yield return downloadData();
+        store.setValidate();
+        yield return Wait.Seconds(WAIT_BEFORE_NEXT_SCENE);
+        yield return nextScene();
+    }
+
+    public IEnumerator checkConfig<T>(T model) where T : BaseModel<T>, new()
+    {
+        while (true)
+        {
+            model.init();
+            while (!model.IsOK && !model.IsFail)
+                yield return null;
+            if (model.IsOK)
+            {
+                GameRuntime.Log.Info("Check config:" + model.GameObject.Name + " ok");
+                yield break;
+            }
+            GameRuntime.Log.Warning("Check config fail: " + model.GameObject.Name);
+            bool closed = false;
+            InfoPopup.showPopup(ERROR_TITLE, CONFIG_ERROR_MESSAGE, () => closed = true, 0);
+            yield return Wait.Until(() => closed);
+        }
+    }
+
+    public IEnumerator downloadEndingData()
+    {
+        string reply;
+        while (true)
+        {
+            var fetch = Engine.Http.Get(Config.LINK_ENDING);
+            yield return Wait.Until(() => fetch.IsDone);
+            if (fetch.Error is null)
+            {
+                reply = fetch.Text ?? "";
+                break;
+            }
+            GameRuntime.Log.Warning("***" + fetch.Error);
+            bool closed = false;
+            showNetworkErrorMessage(() => closed = true);
+            yield return Wait.Until(() => closed);
+        }
+
+        var controller = GameEndingManager.Instance;
+        bool isEnd = controller?.isEndTime() ?? false;
+        bool isWarning = controller?.isWarningTime() ?? false;
+        if (reply.Contains("-1") || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
+            yield break;
+
+        string? address = readEndingAddress(reply);
+        if (string.IsNullOrEmpty(address))
+            yield break;
+        string fileName = GetFileNameFromUrl(address);
+        // The address comes from the server: it must be a web address and name a plain file, or a
+        // reply could fetch from anywhere or write outside the data folder.
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + address);
+            yield break;
+        }
+        if (!ServerDataManager.isPlainFileName(fileName))
+        {
+            GameRuntime.Log.Warning("Ending address ignored, its file name is not a plain file name: " + address);
+            yield break;
+        }
+
+        var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo;
+        rows.Remove(ENDING_KEY);
+        rows.Add(ENDING_KEY, new ServerDataManager.ResourcePackInfo
+        {
+            assetbundle = ENDING_KEY,
+            assetbundle_s = fileName,
+            url = address,
+            localPath = GameRuntime.Folders.PersistentData + "/" + fileName,
+            inResouces = false,
+        });
+        GameRuntime.Log.Info("Count: " + rows.Count);
+    }
+
+    public IEnumerator downloadData()
+    {
+        var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
+        int missing = 0;
+        foreach (var row in rows)
+        {
+            if (File.Exists(row.localPath))
+                totalSizeDownloaded += new FileInfo(row.localPath).Length;
+            else
+                missing++;
+        }
+        if (missing == 0)
+            yield break;
+
+        m_DownloadGroup?.SetActive(true);
+        float share = 1f / missing;
+        m_Progress = 0;
+        foreach (var row in rows)
+        {
+            if (File.Exists(row.localPath))
+            {
+                updateProgress(m_Progress);
+                yield return Wait.EndOfFrame;
+                continue;
+            }
+            yield return startDownload(row.url, row.localPath, share);
+            m_Progress += share;
+            if (File.Exists(row.localPath))
+                totalSizeDownloaded += new FileInfo(row.localPath).Length;
+        }
+    }
+
+    public IEnumerator startDownload(string url, string localPath, float percent)
+    {
+        byte[] bytes;
+        while (true)
+        {
+            var fetch = Engine.Http.Get(url);
+            while (!fetch.IsDone)
+            {
+                updateProgress(m_Progress + percent * fetch.Progress);
+                yield return null;
+            }
+            if (fetch.Error is null)
+            {
+                bytes = fetch.Bytes ?? [];
+                break;
+            }
+            GameRuntime.Log.Warning("***" + fetch.Error);
+            bool closed = false;
+            showNetworkErrorMessage(() => closed = true);
+            yield return Wait.Until(() => closed);
+        }
+
+        GameRuntime.Log.Info(localPath);
+        while (!writeArchive(localPath, bytes))
+        {
+            bool closed = false;
+            showMemoryErrorMessage(requiredMegabytes(bytes.Length), () => closed = true);
+            yield return Wait.Until(() => closed);
+        }
+        updateProgress(1);
+    }
+
+    public IEnumerator nextScene()
+    {
+        if (GameEndingManager.Instance?.isEndTime() ?? false)
+        {
+            SceneUtils.loadSceneOld(SceneName.START, TRANSITION_SECONDS, null);
+            yield break;
+        }
+        CommonData.IsEndTutorial = Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
+        bool playerReady = PlayerModel.getInstance()?.IsOK ?? false;
+        SceneUtils.loadSceneOld(CommonData.IsEndTutorial && playerReady ? sNextScene : SceneName.ENTRY, TRANSITION_SECONDS, null);
+    }
+
+    /// <summary>The last segment of the address's path, without its query, unescaped; a relative address is resolved against <see cref="SomeBaseUri"/>.</summary>
+    public static string GetFileNameFromUrl(string url)
+    {
+        // A rooted path parses as an absolute file address on Unix; it is meant as a relative web address.
+        var uri = Uri.TryCreate(url, UriKind.Absolute, out var absolute) && !absolute.IsFile ? absolute : new Uri(SomeBaseUri, url);
+        string path = uri.AbsolutePath;
+        return Uri.UnescapeDataString(path[(path.LastIndexOf('/') + 1)..]);
+    }
+
+    public void showNetworkErrorMessage(Action callBack) => InfoPopup.showPopup(ERROR_TITLE, NETWORK_ERROR_MESSAGE, callBack, 0);
+
+    public void showMemoryErrorMessage(int memoryRequired, Action callBack)
+    {
+        int rounded = (int)Math.Round(memoryRequired / (double)STORAGE_STEP_MIB, MidpointRounding.ToEven) * STORAGE_STEP_MIB;
+        InfoPopup.showPopup(ERROR_TITLE, "ストレージの空き容量が不足しています\n" + rounded + "MB以上の空き容量が確保されるよう\nストレージの整理をお願いいたします", callBack, 0);
+    }
+
+    /// <summary>
+    /// What the storage popup asks for: room for this archive plus the download reserve, in MiB,
+    /// rounded up to a whole step so that the popup's rounding keeps it and never asks for 0 MB.
+    /// </summary>
+    internal static int requiredMegabytes(long archiveBytes)
+    {
+        long mib = (archiveBytes + CommonData.MIN_FREESPACE_TO_DOWNLOAD + BYTES_PER_MIB - 1) / BYTES_PER_MIB;
+        return (int)((mib + STORAGE_STEP_MIB - 1) / STORAGE_STEP_MIB * STORAGE_STEP_MIB);
+    }
+
+    private static string? readEndingAddress(string reply)
+    {
+        string json = reply.Replace("\\", "").Trim('"');
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(ENDING_URL_KEY, out var value)
+                && value.ValueKind == JsonValueKind.String
+                ? value.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            GameRuntime.Log.Warning("Event-URL reply is not JSON: " + json);
+            return null;
+        }
+    }
+
+    // The archive goes to a temporary name first, so a write cut short never carries the final name.
+    private static bool writeArchive(string localPath, byte[] bytes)
+    {
+        string temp = localPath + TEMP_SUFFIX;
+        try
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+            string folder = Path.GetDirectoryName(Path.GetFullPath(localPath))!;
+            long free = s_FreeSpace(folder);
+            if (free < bytes.LongLength + CommonData.MIN_FREESPACE_TO_DOWNLOAD)
+                throw new IOException($"Not enough free space in {folder}: {free} bytes free, {bytes.LongLength} to write");
+            File.WriteAllBytes(temp, bytes);
+            if (File.Exists(localPath))
+                File.Delete(localPath);
+            File.Move(temp, localPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameRuntime.Log.Warning("Writing " + localPath + " failed: " + e);
+            deleteQuietly(temp);
+            return false;
+        }
+    }
+
+    // A half-written temporary file only takes space that the player is asked to free.
+    private static void deleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameRuntime.Log.Warning("Could not remove " + path + ": " + e.Message);
+        }
+    }
+
+    private static long freeSpaceOfDrive(string folder) => new DriveInfo(folder).AvailableFreeSpace;
 }

@@ -17,9 +17,9 @@ public static class GameSetup
     /// <summary>The builder of each scene; a scene whose screen is not made yet shows its placeholder.</summary>
     public static IReadOnlyDictionary<string, Action<Scene>> SCENE_BUILDERS { get; } = new Dictionary<string, Action<Scene>>(StringComparer.Ordinal)
     {
-        [SceneName.LOADING] = PlaceholderSceneLayout.build,
+        [SceneName.LOADING] = LoadingSceneLayout.build,
         [SceneName.SPLASH] = PlaceholderSceneLayout.build,
-        [SceneName.START] = PlaceholderSceneLayout.build,
+        [SceneName.START] = StartSceneLayout.build,
         [SceneName.HOME] = PlaceholderSceneLayout.build,
         [SceneName.TUTORIAL] = PlaceholderSceneLayout.build,
         [SceneName.GAME_PLAY] = PlaceholderSceneLayout.build,
