@@ -208,9 +208,12 @@ public sealed class VideoPlayer : Behaviour
     {
         if (string.IsNullOrWhiteSpace(Url))
             return null;
-        if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && uri.IsFile)
+        // A plain path is never parsed as an address: "#" or "%" in a file name would be cut or unescaped.
+        if (Path.IsPathRooted(Url))
+            return Url;
+        if (Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(Url, UriKind.Absolute, out var uri))
             return uri.LocalPath;
-        if (Path.IsPathRooted(Url) || Url.Contains("://", StringComparison.Ordinal))
+        if (Url.Contains("://", StringComparison.Ordinal))
             return Url;
         return Path.Combine(Engine.Folders.StreamingAssets, Url);
     }

@@ -84,6 +84,20 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(0, player.DroppedFrames);
     }
 
+    [Theory]
+    [InlineData("movies/opening.mp4", "{assets}/movies/opening.mp4")]
+    [InlineData("/srv/clips/take #2 100%.mp4", "/srv/clips/take #2 100%.mp4")]
+    [InlineData("file:///srv/clips/take%202.mp4", "/srv/clips/take 2.mp4")]
+    [InlineData("https://example.org/opening.mp4", "https://example.org/opening.mp4")]
+    public void TheMovieAddressBecomesTheFileTheDecoderOpens(string url, string expected)
+    {
+        var (player, _) = NewPlayer(url);
+
+        player.Prepare();
+
+        Assert.Equal(expected.Replace("{assets}", _host.Folders.StreamingAssets), _decoders.Opened.Single().Path);
+    }
+
     [Fact]
     public void ASoundSourceStartedByThePreparedHandlerIsNotStartedAgain()
     {
