@@ -13,7 +13,7 @@ public sealed class AppCoreTests
     [Fact]
     public void SingletonIsCreatedOnceOnAPersistentObjectAndAnswersNullAfterQuit()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Open(SceneName.START);
 
         var first = AppModel.getInstance();
@@ -32,7 +32,7 @@ public sealed class AppCoreTests
     [Fact]
     public void SingletonUsesAnInstanceFoundInTheSceneAndReportsDuplicates()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Open(SceneName.START);
         var placed = world.Attach("PlacedModel", new AppModel());
 
@@ -50,7 +50,7 @@ public sealed class AppCoreTests
     [Fact]
     public void SceneOpenedWithoutStartUpGoesThroughLoadingAndComesBack()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Plain(SceneName.LOADING, scene => scene.CreateObject("LoadingStandIn").AddComponent(new LoadingStandIn()));
         world.Plain(Guarded, scene => scene.CreateObject("GuardedScene").AddComponent(new BaseScene()));
 
@@ -95,7 +95,7 @@ public sealed class AppCoreTests
     [Fact]
     public void GameManagerMirrorsTheTimeScaleOnceAndALaterCopyDestroysItself()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Open(SceneName.START);
         var first = GameManager.getInstance();
         Assert.NotNull(first);
@@ -122,7 +122,7 @@ public sealed class AppCoreTests
     [InlineData(0.5f, 0.5f, 60)]
     public void RunActionWaitsScaledSecondsAndRunsOnce(float delay, float timeScale, int expectedFrames)
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Open(SceneName.START);
         world.Engine.Time.TimeScale = timeScale;
         world.Host.Step();
@@ -141,7 +141,7 @@ public sealed class AppCoreTests
     [Fact]
     public void RunActionOfADestroyedObjectNeverRuns()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld(plainScenes: true);
         world.Open(SceneName.START);
         var owner = world.Attach("Owner", new Probe());
         bool ran = false;
@@ -155,7 +155,7 @@ public sealed class AppCoreTests
     [Fact]
     public void EveryNamedSceneIsRegisteredAndEveryPlaceholderShowsItsName()
     {
-        using var world = new GameWorld(gameScreens: true);
+        using var world = new GameWorld();
         // Guarded placeholders would otherwise leave for loading.
         AppModel.getInstance()!.init();
         Assert.All(SceneName.ALL, name => Assert.True(world.Engine.Scenes.IsRegistered(name), name));

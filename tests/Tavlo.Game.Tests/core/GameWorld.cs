@@ -7,9 +7,9 @@ namespace Tavlo.Game.Tests;
 
 /// <summary>
 /// A headless engine with the whole game registered (every scene and template), on top of a
-/// <see cref="GameSandbox"/>: the game's process state is reset before and after. Unless asked for
-/// the game's own screens, the scenes that the tests move between (<see cref="PlainScenes"/>) hold
-/// only a game manager, so that what they test does not depend on those screens.
+/// <see cref="GameSandbox"/>: the game's process state is reset before and after. With
+/// <c>plainScenes</c>, the scenes that the tests move between (<see cref="PlainScenes"/>) hold only a
+/// game manager, so that what a test checks does not depend on those screens.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -17,11 +17,11 @@ public sealed class GameWorld : IDisposable
 
     public static readonly string[] PlainScenes = [SceneName.LOADING, SceneName.START, SceneName.MAP, SceneName.LIST_SERVANT];
 
-    public GameWorld(float timeStep = 1f / 60f, bool gameScreens = false)
+    public GameWorld(float timeStep = 1f / 60f, bool plainScenes = false)
     {
         Host.TimeStep = timeStep;
         GameSetup.register(Engine);
-        if (gameScreens)
+        if (!plainScenes)
             return;
         foreach (string name in PlainScenes)
             Engine.Scenes.Register(name, GameSceneCommon.addGameManager);

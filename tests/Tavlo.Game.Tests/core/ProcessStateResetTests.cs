@@ -14,7 +14,7 @@ public sealed class ProcessStateResetTests
         GameRuntime.ResetProcessState();
         var before = Snapshot();
 
-        using (var world = new GameWorld(0.01f))
+        using (var world = new GameWorld(0.01f, plainScenes: true))
         {
             world.Open(SceneName.MAP);
             world.Host.StepSeconds(0.1f);

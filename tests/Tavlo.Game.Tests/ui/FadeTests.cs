@@ -12,7 +12,7 @@ public sealed class FadeTests
     [Fact]
     public void FadeLayerFadesInRunsItsActionPausesAndFadesOutAcrossASceneChange()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var actions = new List<float>();
         FadeLayer.ShowFade(1, Color.Red, () => actions.Add(LayerAlpha(world)), autoDestroy: true);
@@ -40,7 +40,7 @@ public sealed class FadeTests
     [InlineData(0f, false, 0f)]
     public void HideFadeFadesOutOverAThirdOfTheDurationOrRemovesTheLayerAtOnce(float duration, bool animated, float expectedSeconds)
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         bool acted = false;
         FadeLayer.ShowFade(1, Color.White, () => acted = true, autoDestroy: true);
@@ -58,7 +58,7 @@ public sealed class FadeTests
     [Fact]
     public void HideFadeWithoutALayerAndASecondShowFadeReplacingTheFirst()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         FadeLayer.HideFade(0, true);
         FadeLayer.HideFade(0, false);
@@ -79,7 +79,7 @@ public sealed class FadeTests
     [Fact]
     public void FadeViewShowsAtOnceWithoutDurationAndHidesAfterItsFade()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var view = world.Attach("Page", new FadeView { m_Duration = 0 });
         var group = view.GetComponent<CanvasGroup>()!;
@@ -109,7 +109,7 @@ public sealed class FadeTests
     [InlineData(true, 0.2f)]
     public void ImageFadeToAnimationFadesAgainOnlyWhenRepeated(bool repeat, float alphaRightAfterSecondShow)
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var go = world.Engine.CreateObject("Picture", transform: new RectTransform());
         go.SetActive(false);
@@ -130,7 +130,7 @@ public sealed class FadeTests
     [Fact]
     public void FaderWhitesOutLinearlyOverAThirdOfASecond()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var go = world.Engine.CreateObject("Flash", transform: new RectTransform());
         var image = go.AddComponent(new Image { Color = Color.White });

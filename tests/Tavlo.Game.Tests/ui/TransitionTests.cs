@@ -14,7 +14,7 @@ public sealed class TransitionTests
     [Fact]
     public void CurrentStyleSpendsAQuarterOfTwiceTheDurationInEachPhase()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var callbacks = new List<(double time, string scene, bool coverShown)>();
         double start = world.Engine.Time.Time;
@@ -43,7 +43,7 @@ public sealed class TransitionTests
     [Fact]
     public void OlderStyleFadesHalfTheDurationEachWayAroundAOneStepLoad()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         int callbacks = 0;
         double start = world.Engine.Time.Time;
@@ -67,7 +67,7 @@ public sealed class TransitionTests
     [InlineData(true, true)]
     public void DurationZeroSwitchesAtOnceWithoutCoverOrCallback(bool oldStyle, bool colourForm)
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         SceneUtils.LastSceneName = "Earlier";
         bool called = false;
@@ -93,7 +93,7 @@ public sealed class TransitionTests
     [Fact]
     public void TheListSceneReadsMapAsTheSceneItCameFrom()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         string? seen = null;
         world.Plain(SceneName.LIST_SERVANT, _ => seen = SceneUtils.LastSceneName);
         world.Open(SceneName.MAP);
@@ -111,7 +111,7 @@ public sealed class TransitionTests
     [InlineData(true, true, false)]
     public void ShortFormsRestartTheTimersAndColourFormsTintTheCover(bool oldStyle, bool colourForm, bool resets)
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var controller = world.Attach("Ending", new TimeOutProbe());
         ServerDataManager.s_TimeRefreshMemory = 7;
@@ -133,7 +133,7 @@ public sealed class TransitionTests
     [Fact]
     public void FadeImageStartsFromTheCurrentOpacity()
     {
-        using var world = new GameWorld(Step);
+        using var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         var owner = world.Attach("Group", new CanvasGroup { Alpha = 0.5f });
         var task = owner.StartTask(SceneUtils.fadeImage(owner, 1, 0, 1));
