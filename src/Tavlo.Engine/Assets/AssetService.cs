@@ -33,6 +33,7 @@ public sealed class AssetService : IFrameSystem
         RegisterLoader(source => Sprite.Create(Image.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
         RegisterLoader(source => AudioClip.FromBytes(Path.GetFileNameWithoutExtension(source.Name), source.Bytes));
         RegisterLoader(source => TemplateReader.Read(source, this));
+        RegisterComponent(Rendering.SpriteRenderer.TemplateType, Rendering.SpriteRenderer.FromTemplate);
     }
 
     public FramePhase Phase => FramePhase.BeginFrame;

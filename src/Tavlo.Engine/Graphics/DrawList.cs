@@ -10,6 +10,10 @@ public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
     private readonly List<RectF> _clipStack = [];
+    private readonly List<CameraPass> _passes = [];
+    private readonly List<DrawList> _quadLists = [];
+    private int _passCount;
+    private int _quadListCount;
     private DrawVertex[] _vertices = new DrawVertex[1024];
     private int _vertexCount;
 
@@ -30,6 +34,33 @@ public sealed class DrawList
         _commands.Clear();
         _clipStack.Clear();
         _vertexCount = 0;
+        _passCount = 0;
+        _quadListCount = 0;
+    }
+
+    /// <summary>The 3D passes of this list, in drawing order.</summary>
+    public IEnumerable<CameraPass> CameraPasses => _commands.Where(c => c.Camera is not null).Select(c => c.Camera!);
+
+    /// <summary>Starts a 3D pass (see <see cref="CameraPass"/>) and returns it to be filled; reused across frames.</summary>
+    public CameraPass BeginCameraPass(string name)
+    {
+        if (_passCount == _passes.Count)
+            _passes.Add(new CameraPass());
+        var pass = _passes[_passCount++];
+        pass.Reset();
+        pass.Name = name;
+        _commands.Add(new DrawCommand(DrawCommandKind.Pass, null, CurrentClip, _vertexCount, 0, name, pass));
+        return pass;
+    }
+
+    /// <summary>An empty list for quads that a 3D pass draws in the world (<see cref="MeshDraw.Quads"/>); reused across frames.</summary>
+    public DrawList RentQuadList()
+    {
+        if (_quadListCount == _quadLists.Count)
+            _quadLists.Add(new DrawList());
+        var list = _quadLists[_quadListCount++];
+        list.Clear();
+        return list;
     }
 
     /// <summary>Starts a named pass; the device may treat passes differently (3D, interface).</summary>

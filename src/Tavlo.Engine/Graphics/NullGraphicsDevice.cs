@@ -33,16 +33,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         PresentCount++;
     }
 
-    public void Render(DrawList list, RenderTexture target)
-    {
-        if (!_targets.TryGetValue(target, out var image))
-        {
-            image = new Image(target.Width, target.Height);
-            _targets[target] = image;
-            target.Released += t => _targets.Remove((RenderTexture)t);
-        }
-        SoftwareRasterizer.Draw(list, image);
-    }
+    public void Render(DrawList list, RenderTexture target) => SoftwareRasterizer.Draw(list, Surface(target), surfaces: Surface);
 
     public Image CaptureScreen()
     {
@@ -50,12 +41,38 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         if (LastPresented is null)
             image.Fill(Color.Black);
         else
-            SoftwareRasterizer.Draw(LastPresented, image);
+            SoftwareRasterizer.Draw(LastPresented, image, surfaces: Surface);
         return image;
     }
 
+    /// <summary>
+    /// The target's pixels. Cameras that draw into it do so in the presented frame, so their passes
+    /// are rasterised here, when the pixels are asked for, instead of on every headless frame.
+    /// </summary>
     public Image ReadPixels(RenderTexture target)
-        => _targets.TryGetValue(target, out var image) ? image.Clone() : new Image(target.Width, target.Height);
+    {
+        if (LastPresented is { } list && list.CameraPasses.Any(p => p.Target == target))
+        {
+            var surface = Surface(target);
+            foreach (var pass in list.CameraPasses)
+            {
+                if (pass.Target == target)
+                    SoftwareRasterizer3D.DrawPass(pass, surface, Surface);
+            }
+        }
+        return _targets.TryGetValue(target, out var image) ? image.Clone() : new Image(target.Width, target.Height);
+    }
+
+    private Image Surface(RenderTexture target)
+    {
+        if (!_targets.TryGetValue(target, out var image))
+        {
+            image = new Image(target.Width, target.Height);
+            _targets[target] = image;
+            target.Released += t => _targets.Remove((RenderTexture)t);
+        }
+        return image;
+    }
 
     public void Release(Texture texture)
     {

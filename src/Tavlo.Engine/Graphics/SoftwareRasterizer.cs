@@ -4,20 +4,29 @@ namespace Tavlo.Engine.Graphics;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> into an <see cref="Image"/> on the CPU: nearest-texel sampling,
-/// straight alpha blending, scissor clips. Slow but exact enough for headless screenshots and tests.
+/// straight alpha blending, scissor clips, and 3D passes with a depth buffer. Slow but exact enough
+/// for headless screenshots and tests.
 /// </summary>
 public static class SoftwareRasterizer
 {
-    public static void Draw(DrawList list, Image target, bool clear = true)
+    /// <param name="surfaces">The pixels of render targets, for 3D passes that draw into one and for sampling them; null: none.</param>
+    public static void Draw(DrawList list, Image target, bool clear = true, Func<RenderTexture, Image?>? surfaces = null)
     {
         if (clear)
             target.Fill(list.ClearColor);
         var vertices = list.Vertices;
         foreach (var command in list.Commands)
         {
+            if (command.Camera is { } pass)
+            {
+                var surface = pass.Target is null ? target : surfaces?.Invoke(pass.Target);
+                if (surface is not null)
+                    SoftwareRasterizer3D.DrawPass(pass, surface, surfaces);
+                continue;
+            }
             if (command.Kind != DrawCommandKind.Quads)
                 continue;
-            var image = command.Texture?.Image;
+            var image = command.Texture is RenderTexture rt ? surfaces?.Invoke(rt) : command.Texture?.Image;
             if (command.Texture is not null && image is null)
                 continue;
             var clip = new RectF(0, 0, target.Width, target.Height);

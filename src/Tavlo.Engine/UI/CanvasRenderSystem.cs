@@ -1,12 +1,14 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
+using Tavlo.Engine.Rendering;
 
 namespace Tavlo.Engine.UI;
 
 /// <summary>
 /// Draws every shown canvas in order into one draw list (images, sliced sprites, glyphs, clip
-/// rectangles of masks) and presents it through the graphics device, once per frame.
+/// rectangles of masks) and presents it through the graphics device, once per frame. The cameras'
+/// 3D passes come first, holding the world-space canvases and the camera-space ones of their camera.
 /// </summary>
 public sealed class CanvasRenderSystem : IFrameSystem
 {
@@ -62,16 +64,23 @@ public sealed class CanvasRenderSystem : IFrameSystem
     {
         _list.Clear();
         _list.ClearColor = ClearColor;
-        _list.BeginPass(InterfacePass);
         _mesh ??= new UiMesh(_list);
         _mesh.PixelScale = engine.Graphics.PixelScale;
         var screen = engine.Graphics.ReferenceSize;
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        foreach (var canvas in canvases)
         {
             if (canvas.Transform is not RectTransform)
                 continue;
             canvas.FitToScreen(screen);
             LayoutGroup.RunLayouts(canvas.Transform);
+        }
+        engine.GetSystem<SceneRenderer>()?.AddPasses(_list, canvases, this);
+        _list.BeginPass(InterfacePass);
+        foreach (var canvas in canvases)
+        {
+            if (canvas.Transform is not RectTransform || SceneRenderer.DrawsInCameraPass(canvas))
+                continue;
             var state = canvas.IsRootCanvas ? UiNodeState.Root : UiNodeState.Above(canvas.Transform);
             int clips = 0;
             if (state.Clip is RectTransform clip)
@@ -92,6 +101,23 @@ public sealed class CanvasRenderSystem : IFrameSystem
     {
         if (_engine is { IsFontsLoaded: true })
             _engine.Fonts.Atlas.Release();
+    }
+
+    /// <summary>Draws one canvas into <paramref name="list"/> (a camera pass's quads) in the canvas's pixels, without masks.</summary>
+    internal void DrawInto(Canvas canvas, DrawList list)
+    {
+        _mesh ??= new UiMesh(_list);
+        var main = _mesh.List;
+        _mesh.List = list;
+        try
+        {
+            var state = canvas.IsRootCanvas ? UiNodeState.Root : UiNodeState.Above(canvas.Transform);
+            Draw(canvas, canvas.Transform, state, _mesh);
+        }
+        finally
+        {
+            _mesh.List = main;
+        }
     }
 
     internal void Register(Canvas canvas)
@@ -134,7 +160,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
                 DrawGraphic(canvas, graphic, state, mesh);
         }
         if (masked)
-            _list.PushClip(((RectTransform)t).ScreenRect);
+            mesh.List.PushClip(((RectTransform)t).ScreenRect);
         for (int i = 0, n = t.Children.Count; i < n; i++)
         {
             var child = t.Children[i];
@@ -143,7 +169,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
             Draw(canvas, child, state, mesh);
         }
         if (masked)
-            _list.PopClip();
+            mesh.List.PopClip();
     }
 
     private static void DrawGraphic(Canvas canvas, Graphic graphic, UiNodeState state, UiMesh mesh)

@@ -21,7 +21,7 @@ public sealed class UiMesh
         List = list;
     }
 
-    public DrawList List { get; }
+    public DrawList List { get; internal set; }
 
     /// <summary>Device pixels per reference pixel, for text rasterised at its on-screen size.</summary>
     public float PixelScale { get; internal set; } = 1f;
@@ -33,8 +33,7 @@ public sealed class UiMesh
     {
         var world = graphic.Transform.LocalToWorldMatrix * extra;
         // Canvas space (y up) to screen (y down).
-        var flip = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, canvas.ScreenSize.Y, 0, 1);
-        _toScreen = world * flip;
+        _toScreen = world * canvas.WorldToPixelsMatrix;
         var scale = new Vector2(new Vector2(_toScreen.M11, _toScreen.M12).Length(), new Vector2(_toScreen.M21, _toScreen.M22).Length());
         GraphicScale = MathF.Max(scale.X, scale.Y);
         _alpha = alpha;

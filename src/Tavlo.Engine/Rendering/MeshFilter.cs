@@ -1,0 +1,10 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Objects;
+
+namespace Tavlo.Engine.Rendering;
+
+/// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

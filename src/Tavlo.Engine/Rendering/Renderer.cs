@@ -1,0 +1,27 @@
+using System.Numerics;
+using Tavlo.Engine.Graphics;
+
+namespace Tavlo.Engine.Rendering;
+
+/// <summary>
+/// Something a camera draws: shown renderers take part in every camera pass whose culling mask
+/// holds their object's layer. Transparent draws go back to front after the opaque ones, first by
+/// <see cref="SortingOrder"/> (higher on top), then by distance.
+/// </summary>
+public abstract class Renderer : Objects.Behaviour
+{
+    public int SortingOrder { get; set; }
+
+    internal long Sequence { get; set; }
+
+    /// <summary>The draw for <paramref name="camera"/>, or false when there is nothing to draw.</summary>
+    internal abstract bool TryGetDraw(Camera camera, out MeshDraw draw);
+
+    /// <summary>The object's world matrix, turned to face <paramref name="camera"/> when it has a <see cref="Billboard"/>.</summary>
+    internal Matrix4x4 WorldMatrixFor(Camera camera)
+        => GetComponent<Billboard>() is { } billboard ? billboard.WorldMatrixFacing(camera) : Transform.LocalToWorldMatrix;
+
+    protected internal override void OnEnable() => SceneRenderer.Of(Engine).Register(this);
+
+    protected internal override void OnDisable() => Engine.GetSystem<SceneRenderer>()?.Unregister(this);
+}
