@@ -10,14 +10,24 @@ namespace Tavlo.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's draw lists in the window, scaled from the reference resolution and
-/// letterboxed. Textures are uploaded on first use and again when their version changes; every GPU
-/// resource is freed when its texture is released and at <see cref="Dispose"/>, which must run
+/// letterboxed. Textures are uploaded on first use and again when their version changes; small
+/// clamped ones share atlas pages, so quads from different pictures still go out in one draw call
+/// (on a software rasteriser every draw call costs more than the pixels of a small picture). Every
+/// GPU resource is freed when its texture is released and at <see cref="Dispose"/>, which must run
 /// before the window closes (raylib crashes on unloads after CloseWindow). Main thread only.
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Log _log;
+    /// <summary>Side of a shared page; pictures up to half of it go on pages.</summary>
+    public const int AtlasPageSize = 2048;
+
+    // One vertex-limit check per run of quads rather than per quad.
+    private const int VerticesPerCheck = 1024;
+
     private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AtlasPage> _pages = [];
+    private byte[] _slotPixels = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private DrawList? _frame;
     private DrawList? _lastPresented;
@@ -45,6 +55,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Textures currently on the GPU (render targets included).</summary>
     public int UploadedCount => _textures.Count + _targets.Count;
 
+    /// <summary>Shared pages currently on the GPU.</summary>
+    public int AtlasPageCount => _pages.Count;
+
     public void Present(DrawList list)
     {
         _frame = list;
@@ -63,7 +76,18 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var list = _frame;
         _frame = null;
         var viewport = box.ToWindowPixels(new Graphics.RectF(0, 0, ReferenceSize.X, ReferenceSize.Y));
-        DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, ToRaylib(list?.ClearColor ?? EngineColor.Black));
+        var clear = ToRaylib(list?.ClearColor ?? EngineColor.Black);
+        if (clear.A == 255)
+        {
+            // A clipped clear costs far less than filling the screen with a blended rectangle.
+            BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            ClearBackground(clear);
+            EndScissorMode();
+        }
+        else
+        {
+            DrawRectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height, clear);
+        }
         if (list != null)
             DrawQuads(list, box);
         if (_captureWindow)
@@ -124,7 +148,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (texture is RenderTexture target && _targets.Remove(target, out var rt))
             UnloadRenderTexture(rt);
         else if (_textures.Remove(texture, out var uploaded))
-            UnloadTexture(uploaded.Handle);
+            Free(uploaded);
     }
 
     public void Dispose()
@@ -134,8 +158,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var (texture, uploaded) in _textures)
         {
             texture.Released -= OnTextureReleased;
-            UnloadTexture(uploaded.Handle);
+            if (uploaded.Own is { } own)
+                UnloadTexture(own);
         }
+        foreach (var page in _pages)
+            UnloadTexture(page.Handle);
+        _pages.Clear();
         foreach (var (texture, rt) in _targets)
         {
             texture.Released -= OnTextureReleased;
@@ -161,10 +189,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             if (command.Kind != DrawCommandKind.Quads || command.QuadCount == 0)
                 continue;
+            var run = vertices.Slice(command.FirstVertex, command.VertexCount);
             // rlgl keeps the last texture bound on SetTexture(0), so plain colour draws name its white texel.
-            uint textureId = Rlgl.GetTextureIdDefault();
-            bool flipV = false;
-            if (command.Texture != null && !TryPrepare(command.Texture, out textureId, out flipV))
+            var binding = new Binding(Rlgl.GetTextureIdDefault(), Vector2.One, Vector2.Zero);
+            if (command.Texture != null && !TryBind(command.Texture, run, out binding))
                 continue;
             // Nothing is drawn on the bars: without a clip the whole reference screen is the clip.
             var clip = command.Clip ?? whole;
@@ -176,75 +204,203 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 BeginScissorMode(x, y, w, h);
                 scissor = clip;
             }
-            Rlgl.SetTexture(textureId);
+            // The same texture id as the run before continues the same draw call.
+            Rlgl.SetTexture(binding.Id);
             Rlgl.Begin((int)DrawMode.Quads);
-            int end = command.FirstVertex + command.VertexCount;
-            for (int i = command.FirstVertex; i < end; i += 4)
-            {
-                Rlgl.CheckRenderBatchLimit(4);
-                for (int k = 0; k < 4; k++)
-                {
-                    ref readonly var v = ref vertices[i + k];
-                    var c = v.Color;
-                    Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-                    Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-                    var p = box.ToWindow(v.Position);
-                    Rlgl.Vertex2f(p.X, p.Y);
-                }
-            }
+            Submit(run, box, binding);
             Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+        Rlgl.SetTexture(0);
         if (scissor != null)
             EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private bool TryPrepare(Texture texture, out uint id, out bool flipV)
+    private static void Submit(ReadOnlySpan<DrawVertex> run, Letterbox box, Binding binding)
     {
-        id = 0;
-        flipV = false;
+        var (uvScale, uvOffset) = (binding.UvScale, binding.UvOffset);
+        // rlgl keeps the current colour, so a colour is only sent when it changes.
+        uint lastColor = 0;
+        bool colorSent = false;
+        for (int i = 0; i < run.Length; i++)
+        {
+            if (i % VerticesPerCheck == 0)
+                Rlgl.CheckRenderBatchLimit(Math.Min(VerticesPerCheck, run.Length - i));
+            ref readonly var v = ref run[i];
+            var c = v.Color;
+            byte r = c.R8, g = c.G8, b = c.B8, a = c.A8;
+            uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+            if (!colorSent || packed != lastColor)
+            {
+                Rlgl.Color4ub(r, g, b, a);
+                lastColor = packed;
+                colorSent = true;
+            }
+            var uv = v.Uv * uvScale + uvOffset;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = box.ToWindow(v.Position);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    /// <summary>
+    /// Uploads what <paramref name="texture"/> needs for drawing <paramref name="run"/> and says where
+    /// its pixels are: on a shared page when it fits and the run stays inside it, else on its own.
+    /// </summary>
+    private bool TryBind(Texture texture, ReadOnlySpan<DrawVertex> run, out Binding binding)
+    {
+        binding = default;
         if (texture.IsReleased || _disposed)
             return false;
         if (texture is RenderTexture target)
         {
             // Render targets are stored bottom row first.
-            id = GetTarget(target).Texture.Id;
-            flipV = true;
+            binding = new Binding(GetTarget(target).Texture.Id, new Vector2(1f, -1f), new Vector2(0f, 1f));
             return true;
         }
         if (texture.Image is not { } image)
             return false;
         if (!_textures.TryGetValue(texture, out var uploaded))
         {
-            uploaded = new Uploaded(Upload(image), texture.Version, texture.FilterMode, texture.WrapMode);
-            if (uploaded.Handle.Id == 0)
-            {
-                _log.Error($"Uploading {texture} to the GPU failed");
-                UnloadTexture(uploaded.Handle);
-                return false;
-            }
-            ApplySampling(uploaded.Handle, texture);
+            uploaded = new Uploaded { Version = texture.Version };
             _textures[texture] = uploaded;
             texture.Released += OnTextureReleased;
         }
-        else
+        else if (uploaded.Version != texture.Version)
         {
-            if (uploaded.Version != texture.Version)
-            {
-                UpdateTexture(uploaded.Handle, image.Pixels);
-                uploaded = uploaded with { Version = texture.Version };
-            }
-            if (uploaded.Filter != texture.FilterMode || uploaded.Wrap != texture.WrapMode)
-            {
-                ApplySampling(uploaded.Handle, texture);
-                uploaded = uploaded with { Filter = texture.FilterMode, Wrap = texture.WrapMode };
-            }
-            _textures[texture] = uploaded;
+            if (uploaded.Own is { } stale)
+                UpdateTexture(stale, image.Pixels);
+            if (uploaded.Page != null)
+                WriteSlot(uploaded.Page, uploaded.Slot, image);
+            uploaded.Version = texture.Version;
         }
-        id = uploaded.Handle.Id;
+
+        // Outside 0…1 a picture repeats or clamps at its own edge, which only its own texture can do.
+        if (texture.WrapMode == WrapMode.Clamp && TextureAtlasPage.Fits(image.Width, image.Height, AtlasPageSize) && StaysInside(run))
+        {
+            if (uploaded.Page != null && uploaded.Page.Filter != texture.FilterMode)
+            {
+                uploaded.Page.Packer.Free(uploaded.Slot);
+                uploaded.Page = null;
+            }
+            if (uploaded.Page != null || TryPlace(uploaded, image, texture.FilterMode))
+            {
+                var page = uploaded.Page!;
+                float size = page.Packer.Size;
+                int border = TextureAtlasPage.Border;
+                binding = new Binding(page.Handle.Id, new Vector2(image.Width / size, image.Height / size),
+                    new Vector2((uploaded.Slot.X + border) / size, (uploaded.Slot.Y + border) / size));
+                return true;
+            }
+        }
+
+        if (uploaded.Own is not { } own)
+        {
+            own = Upload(image);
+            if (own.Id == 0)
+            {
+                _log.Error($"Uploading {texture} to the GPU failed");
+                UnloadTexture(own);
+                return false;
+            }
+            uploaded.Own = own;
+            ApplySampling(own, texture);
+            (uploaded.Filter, uploaded.Wrap) = (texture.FilterMode, texture.WrapMode);
+        }
+        else if (uploaded.Filter != texture.FilterMode || uploaded.Wrap != texture.WrapMode)
+        {
+            ApplySampling(own, texture);
+            (uploaded.Filter, uploaded.Wrap) = (texture.FilterMode, texture.WrapMode);
+        }
+        binding = new Binding(own.Id, Vector2.One, Vector2.Zero);
         return true;
+    }
+
+    private static bool StaysInside(ReadOnlySpan<DrawVertex> run)
+    {
+        foreach (ref readonly var v in run)
+        {
+            if (v.Uv.X < 0f || v.Uv.X > 1f || v.Uv.Y < 0f || v.Uv.Y > 1f)
+                return false;
+        }
+        return true;
+    }
+
+    private bool TryPlace(Uploaded uploaded, EngineImage image, FilterMode filter)
+    {
+        AtlasPage? page = null;
+        (int X, int Y, int Width, int Height) slot = default;
+        foreach (var candidate in _pages)
+        {
+            if (candidate.Filter == filter && candidate.Packer.TryPlace(image.Width, image.Height, out slot))
+            {
+                page = candidate;
+                break;
+            }
+        }
+        if (page == null)
+        {
+            page = NewPage(filter);
+            if (page == null || !page.Packer.TryPlace(image.Width, image.Height, out slot))
+                return false;
+        }
+        uploaded.Page = page;
+        uploaded.Slot = slot;
+        WriteSlot(page, slot, image);
+        return true;
+    }
+
+    private unsafe AtlasPage? NewPage(FilterMode filter)
+    {
+        uint id = Rlgl.LoadTexture(null, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            _log.Error($"Making a {AtlasPageSize}×{AtlasPageSize} texture page on the GPU failed; pictures keep their own textures");
+            return null;
+        }
+        var handle = new Texture2D { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetTextureFilter(handle, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        SetTextureWrap(handle, TextureWrap.Clamp);
+        var page = new AtlasPage(new TextureAtlasPage(AtlasPageSize), handle, filter);
+        _pages.Add(page);
+        return page;
+    }
+
+    /// <summary>Copies the picture into its slot with its edge pixels repeated once around it.</summary>
+    private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, EngineImage image)
+    {
+        int border = TextureAtlasPage.Border, width = image.Width, height = image.Height;
+        int w = width + border * 2, h = height + border * 2;
+        if (_slotPixels.Length < w * h * 4)
+            _slotPixels = new byte[w * h * 4];
+        var source = image.Pixels;
+        for (int row = 0; row < h; row++)
+        {
+            int sy = Math.Clamp(row - border, 0, height - 1);
+            int dst = row * w * 4;
+            var line = source.AsSpan(sy * width * 4, width * 4);
+            line[..4].CopyTo(_slotPixels.AsSpan(dst, 4));
+            line.CopyTo(_slotPixels.AsSpan(dst + border * 4));
+            line[^4..].CopyTo(_slotPixels.AsSpan(dst + (border + width) * 4, 4));
+        }
+        fixed (byte* pixels = _slotPixels)
+            UpdateTextureRec(page.Handle, new Rectangle(slot.X, slot.Y, w, h), pixels);
+    }
+
+    private void Free(Uploaded uploaded)
+    {
+        if (uploaded.Own is { } own)
+            UnloadTexture(own);
+        if (uploaded.Page is not { } page)
+            return;
+        page.Packer.Free(uploaded.Slot);
+        // Nothing lives on the page any more: give its memory back unless it is the last of its kind.
+        if (page.Packer.LiveCount == 0 && _pages.Count(p => p.Filter == page.Filter) > 1)
+        {
+            _pages.Remove(page);
+            UnloadTexture(page.Handle);
+        }
     }
 
     private RenderTexture2D GetTarget(RenderTexture target)
@@ -315,5 +471,19 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private readonly record struct Uploaded(Texture2D Handle, int Version, FilterMode Filter, WrapMode Wrap);
+    /// <summary>A texture's copies on the GPU: its own texture and/or its slot on a shared page, both at <see cref="Version"/>.</summary>
+    private sealed class Uploaded
+    {
+        public int Version;
+        public Texture2D? Own;
+        public FilterMode Filter;
+        public WrapMode Wrap;
+        public AtlasPage? Page;
+        public (int X, int Y, int Width, int Height) Slot;
+    }
+
+    private sealed record AtlasPage(TextureAtlasPage Packer, Texture2D Handle, FilterMode Filter);
+
+    /// <summary>The texture to bind and how a quad's uv maps onto it.</summary>
+    private readonly record struct Binding(uint Id, Vector2 UvScale, Vector2 UvOffset);
 }

@@ -1,0 +1,73 @@
+namespace Tavlo.Engine.Raylib;
+
+/// <summary>
+/// Where small textures are placed on one shared GPU page, so runs of quads from different
+/// pictures stay one draw call. Rows of slots (shelves); a freed slot is reused by anything that
+/// fits in it, and the whole page starts over once nothing lives on it. Every slot keeps a border
+/// of <see cref="Border"/> pixels for the edge copies that make sampling behave as clamp-to-edge.
+/// </summary>
+internal sealed class TextureAtlasPage
+{
+    public const int Border = 1;
+
+    private readonly List<(int X, int Y, int Width, int Height)> _free = [];
+    private int _penX, _penY, _rowHeight;
+
+    public TextureAtlasPage(int size) => Size = size;
+
+    public int Size { get; }
+
+    /// <summary>How many placed textures are still alive on the page.</summary>
+    public int LiveCount { get; private set; }
+
+    /// <summary>Whether a texture of this size may go on a page at all (bigger ones keep their own).</summary>
+    public static bool Fits(int width, int height, int pageSize) => width <= pageSize / 2 && height <= pageSize / 2;
+
+    /// <summary>
+    /// A slot (border included) for a <paramref name="width"/> × <paramref name="height"/> picture,
+    /// whose own pixels start <see cref="Border"/> in from the slot's corner; false when the page has no room.
+    /// </summary>
+    public bool TryPlace(int width, int height, out (int X, int Y, int Width, int Height) slot)
+    {
+        int w = width + Border * 2, h = height + Border * 2;
+        for (int i = 0; i < _free.Count; i++)
+        {
+            if (_free[i].Width >= w && _free[i].Height >= h)
+            {
+                slot = _free[i];
+                _free.RemoveAt(i);
+                LiveCount++;
+                return true;
+            }
+        }
+        if (_penX + w > Size)
+        {
+            _penX = 0;
+            _penY += _rowHeight;
+            _rowHeight = 0;
+        }
+        if (w > Size || _penY + h > Size)
+        {
+            slot = default;
+            return false;
+        }
+        slot = (_penX, _penY, w, h);
+        _penX += w;
+        _rowHeight = Math.Max(_rowHeight, h);
+        LiveCount++;
+        return true;
+    }
+
+    /// <summary>Gives back a slot from <see cref="TryPlace"/>.</summary>
+    public void Free((int X, int Y, int Width, int Height) slot)
+    {
+        LiveCount--;
+        if (LiveCount > 0)
+        {
+            _free.Add(slot);
+            return;
+        }
+        _free.Clear();
+        _penX = _penY = _rowHeight = 0;
+    }
+}
