@@ -16,7 +16,7 @@ namespace Tavlo.Engine.Raylib;
 /// GPU resource is freed when its texture is released and at <see cref="Dispose"/>, which must run
 /// before the window closes (raylib crashes on unloads after CloseWindow). Main thread only.
 /// </summary>
-public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Log _log;
     /// <summary>Side of a shared page; pictures up to half of it go on pages.</summary>
@@ -70,11 +70,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Draws what was presented in this frame and shows it; called once per frame by the window loop.</summary>
     public void DrawFrame()
     {
+        var list = _frame;
+        _frame = null;
+        if (list != null)
+            DrawTargetPasses(list);
         BeginDrawing();
         ClearBackground(ToRaylib(BarColor));
         var box = Letterbox;
-        var list = _frame;
-        _frame = null;
         var viewport = box.ToWindowPixels(new Graphics.RectF(0, 0, ReferenceSize.X, ReferenceSize.Y));
         var clear = ToRaylib(list?.ClearColor ?? EngineColor.Black);
         if (clear.A == 255)
@@ -116,7 +118,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var rt = GetTarget(target);
         BeginTextureMode(rt);
         ClearBackground(ToRaylib(list.ClearColor));
-        DrawQuads(list, Letterbox.Identity(new Vector2(target.Width, target.Height)));
+        DrawQuads(list, Letterbox.Identity(new Vector2(target.Width, target.Height)), target);
         EndTextureMode();
     }
 
@@ -177,7 +179,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _disposed = true;
     }
 
-    private void DrawQuads(DrawList list, Letterbox box)
+    /// <param name="surface">The target being drawn (null: the screen); camera passes into other targets were drawn before.</param>
+    private void DrawQuads(DrawList list, Letterbox box, RenderTexture? surface = null)
     {
         var vertices = list.Vertices;
         var whole = new Graphics.RectF(0, 0, box.ReferenceSize.X, box.ReferenceSize.Y);
@@ -185,8 +188,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Mirrored quads (negative scale) wind the other way; the interface has no back faces.
         Rlgl.DisableBackfaceCulling();
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int n = 0; n < commands.Count; n++)
         {
+            var command = commands[n];
             if (command.Kind != DrawCommandKind.Quads || command.QuadCount == 0)
                 continue;
             var run = vertices.Slice(command.FirstVertex, command.VertexCount);
