@@ -19,14 +19,14 @@ public static class GameBootstrap
 
     public const string TransitionCheckScene = "transition-check";
 
-    /// <param name="eventEnd">Moves the moment at which the event ends by itself; null keeps the game's own.</param>
+    /// <param name="eventEnd">Moves the moment at which the event ends by itself; null takes the settings' event end.</param>
     public static void Register(GameEngine engine, TavloSettings settings, DateTime? eventEnd = null)
     {
         GameRuntime.Settings = settings;
         EncryptUtils.configure(settings);
         GameSetup.register(engine);
-        if (eventEnd is { } end)
-            GameEndingManager.m_TimeEnd = end;
+        // The shipped event ends when the settings say; the command line can move it for checks.
+        GameEndingManager.m_TimeEnd = eventEnd ?? settings.EventEndTime();
         engine.Scenes.Register(TransitionCheckScene, scene =>
         {
             var holder = scene.CreateObject("TransitionCheck").AddComponent(new HalfCoverHold());

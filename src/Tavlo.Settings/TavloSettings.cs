@@ -34,6 +34,16 @@ public sealed record TavloSettings
     /// <summary>Product name used for the album folder of saved photos.</summary>
     public string ProductName { get; init; } = "Tavlo";
 
+    /// <summary>
+    /// Local date-time (ISO 8601, no zone) after which the event counts as ended even without the
+    /// ended status code, once a status has been received.
+    /// </summary>
+    public string EventEnd { get; init; } = "2027-04-06T00:00:00";
+
+    /// <summary><see cref="EventEnd"/> as a local date-time.</summary>
+    public DateTime EventEndTime()
+        => DateTime.ParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None);
+
     public byte[] CipherKeyBytes() => System.Text.Encoding.ASCII.GetBytes(CipherKey);
 
     public byte[] CipherIVBytes() => Convert.FromHexString(CipherIV);
@@ -57,14 +67,15 @@ public sealed record TavloSettings
             statusWarningCode: Get(environment, "TAVLO_STATUS_WARNING"),
             statusEndedCode: Get(environment, "TAVLO_STATUS_ENDED"),
             officialSite: Get(environment, "TAVLO_OFFICIAL_SITE"),
-            productName: Get(environment, "TAVLO_PRODUCT_NAME"));
+            productName: Get(environment, "TAVLO_PRODUCT_NAME"),
+            eventEnd: Get(environment, "TAVLO_EVENT_END"));
     }
 
     /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
     public TavloSettings With(
         string? contentServer = null, string? cipherKey = null, string? cipherIV = null,
         string? statusWarningCode = null, string? statusEndedCode = null,
-        string? officialSite = null, string? productName = null)
+        string? officialSite = null, string? productName = null, string? eventEnd = null)
     {
         var next = this with
         {
@@ -75,6 +86,7 @@ public sealed record TavloSettings
             StatusEndedCode = statusEndedCode ?? StatusEndedCode,
             OfficialSite = officialSite ?? OfficialSite,
             ProductName = productName ?? ProductName,
+            EventEnd = eventEnd ?? EventEnd,
         };
         next.Validate();
         return next;
@@ -89,6 +101,8 @@ public sealed record TavloSettings
             throw new InvalidDataException("The cipher IV setting must be 32 hex digits (16 bytes).");
         if (!Uri.TryCreate(ContentServer, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             throw new InvalidDataException($"The content server setting is not an http(s) address: {ContentServer}");
+        if (!DateTime.TryParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
+            throw new InvalidDataException($"The event end setting is not a local date-time such as 2027-04-06T00:00:00: {EventEnd}");
         if (StatusWarningCode == StatusEndedCode)
             throw new InvalidDataException("The warning and ended status codes must differ.");
     }
@@ -103,6 +117,8 @@ public sealed record TavloSettings
             result[(string)entry.Key] = entry.Value as string;
         return result;
     }
+
+    private static readonly string[] EventEndFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd"];
 
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
 }

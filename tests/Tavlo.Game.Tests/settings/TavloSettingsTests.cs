@@ -1,0 +1,48 @@
+using Tavlo.Settings;
+
+namespace Tavlo.Game.Tests;
+
+public sealed class TavloSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void FileThenEnvironmentOverrideTheCompiledDefaults()
+    {
+        File.WriteAllText(Path.Combine(_folder, TavloSettings.FileName),
+            """{ "contentServer": "https://content.example.net/", "productName": "FromFile", "eventEnd": "2030-01-02" }""");
+        var env = new Dictionary<string, string?> { ["TAVLO_PRODUCT_NAME"] = "FromEnv", ["TAVLO_CIPHER_KEY"] = "" };
+
+        var settings = TavloSettings.Load(_folder, env);
+
+        Assert.Equal("https://content.example.net", settings.ContentServer);
+        Assert.Equal("FromEnv", settings.ProductName);
+        Assert.Equal(new TavloSettings().CipherKey, settings.CipherKey);
+        Assert.Equal(new DateTime(2030, 1, 2), settings.EventEndTime());
+    }
+
+    [Theory]
+    [InlineData("TAVLO_CIPHER_KEY", "short", "cipher key")]
+    [InlineData("TAVLO_CIPHER_IV", "zz", "cipher IV")]
+    [InlineData("TAVLO_CONTENT_SERVER", "ftp://host", "content server")]
+    [InlineData("TAVLO_EVENT_END", "next spring", "event end")]
+    public void BadValuesAreRefusedWithoutRepeatingSecrets(string variable, string value, string named)
+    {
+        var env = new Dictionary<string, string?> { [variable] = value };
+
+        var error = Assert.Throws<InvalidDataException>(() => TavloSettings.Load(_folder, env));
+
+        Assert.Contains(named, error.Message);
+        if (variable.StartsWith("TAVLO_CIPHER", StringComparison.Ordinal))
+            Assert.DoesNotContain(value, error.Message);
+    }
+
+    [Fact]
+    public void TheShippedEventEndLiesAheadOfTheBuild()
+    {
+        // A past default would end the event on every device as soon as a status arrives.
+        Assert.True(new TavloSettings().EventEndTime() > new DateTime(2026, 12, 1));
+    }
+}
