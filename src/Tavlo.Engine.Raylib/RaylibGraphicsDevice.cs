@@ -192,6 +192,15 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (int n = 0; n < commands.Count; n++)
         {
             var command = commands[n];
+            if (command.Camera is { } pass)
+            {
+                if (pass.Target is null || pass.Target == surface)
+                {
+                    DrawCameraPass(pass, box);
+                    scissor = null;
+                }
+                continue;
+            }
             if (command.Kind != DrawCommandKind.Quads || command.QuadCount == 0)
                 continue;
             var run = vertices.Slice(command.FirstVertex, command.VertexCount);
