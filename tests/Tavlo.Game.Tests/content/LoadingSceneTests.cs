@@ -1,0 +1,359 @@
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
+
+namespace Tavlo.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class LoadingSceneTests
+{
+    private static readonly string[] Three = ["servant1.bin", "servant2.bin", "servant3.bin"];
+
+    private static async Task<LoadingWorld> ServingAsync(params string[] archives)
+    {
+        var world = new LoadingWorld();
+        world.Serve(archives);
+        await world.StartServerAsync();
+        world.WriteConfig("/", archives);
+        return world;
+    }
+
+    [Fact]
+    public async Task FirstRunDownloadsEveryBuiltArchiveByEqualSharesAndOpensEntry()
+    {
+        using var world = new LoadingWorld();
+        foreach (string file in Directory.GetFiles(LoadingWorld.BuiltServer, "*.bin"))
+            world.Serve(Path.GetFileName(file));
+        await world.StartServerAsync();
+        world.UseBuiltConfig();
+
+        world.World.Open(SceneName.LOADING);
+        var scene = world.Scene!;
+        var shares = new List<float>();
+        float lastBar = 0;
+        bool barFell = false;
+        world.World.Host.StepUntilBackground(() =>
+        {
+            if (world.World.ActiveScene == SceneName.LOADING && world.Scene is { } live)
+            {
+                if (shares.Count == 0 || shares[^1] != live.m_Progress)
+                    shares.Add(live.m_Progress);
+                float bar = live.m_DownloadProgress!.getValue();
+                // The bar only falls back after a file's 100% moment.
+                barFell |= bar < lastBar && lastBar < 0.999f;
+                lastBar = bar;
+            }
+            return world.World.ActiveScene == SceneName.ENTRY;
+        }, TimeSpan.FromSeconds(120));
+
+        var rows = world.Store.getResourceConfig().m_ListPackInfo.Values.Where(r => !r.inResouces).ToList();
+        Assert.True(rows.Count > 100);
+        Assert.All(rows, row => Assert.True(File.Exists(row.localPath), row.localPath));
+        Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
+        Assert.False(barFell);
+        Assert.Equal(rows.Count, shares.Count - 1);
+        for (int i = 0; i < shares.Count; i++)
+            Assert.Equal(i / (double)rows.Count, shares[i], 4);
+        Assert.True(world.Store.isValidate());
+        Assert.Empty(world.World.Errors);
+    }
+
+    [Fact]
+    public async Task ThreeMissingArchivesMoveTheBarByThirdsWithTheFetchInside()
+    {
+        using var world = await ServingAsync(Three);
+        world.World.Open(SceneName.LOADING);
+        var scene = world.Scene!;
+        var seen = new List<(float share, float bar, string label)>();
+        world.World.Host.StepUntilBackground(() =>
+        {
+            if (world.Scene is { } live && world.World.ActiveScene == SceneName.LOADING)
+                seen.Add((live.m_Progress, live.m_DownloadProgress!.getValue(), live.m_LbProgress!.Value));
+            return world.World.ActiveScene == SceneName.ENTRY;
+        });
+
+        Assert.Equal([0, 0.3333, 0.6667, 1], seen.Select(s => Math.Round(s.share, 4)).Distinct());
+        // Within a file the bar stays between the finished share and the next one, or shows the file's 100%.
+        Assert.All(seen, s => Assert.True(s.bar >= s.share - 1e-5f && (s.bar <= s.share + 1 / 3f + 1e-5f || s.bar == 1), $"{s}"));
+        Assert.True(seen.Count(s => s.label == "100%") >= 3);
+        Assert.All(Three, name => Assert.True(File.Exists(world.PersistentPath(name))));
+    }
+
+    [Fact]
+    public async Task ArchivesAlreadyPresentKeepTheBarHiddenAndGoOnAfterAFifthOfASecond()
+    {
+        using var world = await ServingAsync(Three);
+        foreach (string name in Three)
+            File.Copy(Path.Combine(world.ServerRoot, name), world.PersistentPath(name));
+        var written = Three.Select(n => File.GetLastWriteTimeUtc(world.PersistentPath(n))).ToList();
+        await world.StopServerAsync();
+        // Only the event-URL file is fetched: a server holding nothing else proves no archive is asked for.
+        foreach (string name in Three)
+            File.Delete(Path.Combine(world.ServerRoot, name));
+        await world.StartServerAsync();
+        PlayerModel.getInstance()!.setName("リン");
+        PlayerModel.getInstance()!.setGender(PlayerModel.Gender.FEMALE);
+        PlayerModel.getInstance()!.saveData();
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, 1);
+        CommonData.IsEndTutorial = true;
+        LoadingScene.sNextScene = SceneName.LIST_SERVANT;
+
+        world.World.Open(SceneName.LOADING);
+        var scene = world.Scene!;
+        bool groupShown = false;
+        double? validated = null;
+        world.World.Host.StepUntilBackground(() =>
+        {
+            groupShown |= scene.m_DownloadGroup!.ActiveSelf;
+            if (validated is null && world.Store.isValidate())
+                validated = world.Engine.Time.Time;
+            return SceneUtils.LastSceneName == SceneName.LOADING;
+        });
+        double wait = world.Engine.Time.Time - validated!.Value;
+
+        Assert.False(groupShown);
+        Assert.InRange(wait, 0.2 - 1e-3, 0.2 + 2.5 / 60);
+        Assert.Equal(0, scene.m_Progress);
+        Assert.Equal(Three.Sum(n => new FileInfo(world.PersistentPath(n)).Length), scene.totalSizeDownloaded);
+        Assert.Equal(written, Three.Select(n => File.GetLastWriteTimeUtc(world.PersistentPath(n))));
+        world.WaitForScene(SceneName.LIST_SERVANT);
+    }
+
+    [Fact]
+    public async Task ServerStoppedBetweenArchivesShowsTheNetworkPopupAndClosingItFetchesThatArchiveAgain()
+    {
+        using var world = await ServingAsync(Three);
+        int port = new Uri(world.Server!.BaseUrl).Port;
+        world.World.Open(SceneName.LOADING);
+        world.World.Host.StepUntilBackground(() => File.Exists(world.PersistentPath("servant1.bin")));
+        await world.StopServerAsync();
+
+        var popup = world.WaitForPopup();
+        Assert.Equal(LoadingScene.NETWORK_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        Assert.Equal(LoadingScene.ERROR_TITLE, popup.m_LbTitle!.Value);
+        Assert.True(world.World.Log.Contains(LogLevel.Warning, "***"));
+        int missing = Three.Count(n => !File.Exists(world.PersistentPath(n)));
+        Assert.InRange(missing, 1, 2);
+        world.World.Host.StepSeconds(1);
+        Assert.Single(world.Popups);
+
+        await world.StartServerAsync(port);
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+        Assert.All(Three, name => Assert.Equal(new FileInfo(Path.Combine(world.ServerRoot, name)).Length, new FileInfo(world.PersistentPath(name)).Length));
+    }
+
+    [Fact]
+    public async Task ADownloadCutOffHalfWayNeverCarriesTheFinalNameAndIsFetchedAgainFromTheStart()
+    {
+        byte[] archive = File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, "servant1.bin"));
+        using var cutting = new RangeFileServer(archive, DateTimeOffset.UtcNow) { CutOffAfter = archive.Length / 2 };
+        using var world = await ServingAsync();
+        world.WriteConfig(cutting.Url[..(cutting.Url.LastIndexOf('/') + 1)], "servant1.bin");
+        world.World.Open(SceneName.LOADING);
+
+        var popup = world.WaitForPopup();
+        Assert.Equal(LoadingScene.NETWORK_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        Assert.False(File.Exists(world.PersistentPath("servant1.bin")));
+        Assert.False(File.Exists(world.PersistentPath("servant1.bin.temp")));
+
+        cutting.CutOffAfter = null;
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+        Assert.Equal(archive, File.ReadAllBytes(world.PersistentPath("servant1.bin")));
+        Assert.All(cutting.Ranges, range => Assert.Equal("", range));
+        Assert.True(cutting.Ranges.Count >= 2);
+    }
+
+    [Fact]
+    public async Task AFullDiskShowsTheStoragePopupAndClosingItWritesTheSameBytesAgain()
+    {
+        using var world = await ServingAsync("servant1.bin");
+        LoadingScene.s_FreeSpace = _ => 3 * 1024 * 1024;
+        world.World.Open(SceneName.LOADING);
+
+        var popup = world.WaitForPopup();
+        Assert.Equal("ストレージの空き容量が不足しています\n50MB以上の空き容量が確保されるよう\nストレージの整理をお願いいたします", LoadingWorld.MessageOf(popup));
+        Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "servant1.bin*"));
+
+        await world.StopServerAsync();
+        LoadingScene.s_FreeSpace = _ => long.MaxValue;
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(world.ServerRoot, "servant1.bin")), File.ReadAllBytes(world.PersistentPath("servant1.bin")));
+    }
+
+    [Fact]
+    public async Task AnUnreadableConfigurationShowsItsPopupAndClosingItLoadsAgain()
+    {
+        using var world = await ServingAsync("servant1.bin");
+        string config = Path.Combine(world.StreamingAssets, "resource_config_low.txt");
+        byte[] good = File.ReadAllBytes(config);
+        File.WriteAllBytes(config, [1, 2, 3]);
+        world.World.Open(SceneName.LOADING);
+
+        var popup = world.WaitForPopup();
+        Assert.Equal(LoadingScene.CONFIG_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        Assert.True(world.World.Log.Contains(LogLevel.Warning, "Check config fail: (singleton) ServerDataManager"));
+        File.WriteAllBytes(config, good);
+        world.Close(popup);
+        // The failure mark stays until the new load has ended, so the popup opens again at once.
+        popup = world.WaitForPopup();
+        Assert.Equal(LoadingScene.CONFIG_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        world.World.Host.StepUntilBackground(() => world.Store.IsOK);
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+        Assert.True(world.World.Log.Contains(LogLevel.Info, "Check config:(singleton) ServerDataManager ok"));
+    }
+
+    [Fact]
+    public async Task NoNetworkAtTheStartShowsThePopupUntilTheNetworkIsBack()
+    {
+        using var world = await ServingAsync();
+        world.World.Host.Network.Reachability = NetworkReachability.NotReachable;
+        world.World.Open(SceneName.LOADING);
+
+        var popup = world.WaitForPopup();
+        Assert.False(world.Scene!.m_IsCheckConnect);
+        world.Close(popup);
+        popup = world.WaitForPopup();
+        world.World.Host.Network.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+    }
+
+    [Fact]
+    public async Task AMissingEventUrlFileShowsTheNetworkPopupAndIsFetchedAgain()
+    {
+        using var world = await ServingAsync();
+        string eventUrl = Path.Combine(world.ServerRoot, "get-eventurl.txt");
+        File.Delete(eventUrl);
+        world.World.Open(SceneName.LOADING);
+
+        var popup = world.WaitForPopup();
+        Assert.Equal(LoadingScene.NETWORK_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        File.WriteAllText(eventUrl, "-1");
+        world.Close(popup);
+        world.WaitForScene(SceneName.ENTRY);
+    }
+
+    public static TheoryData<string, string, bool, string?> EventUrlCases => new()
+    {
+        // reply, status, tutorial finished, ending file expected (null: no ending row)
+        { "-1", "ended", true, null },
+        { "{\"androidurl\":\"{server}/ending_a.bin?v=-1\"}", "ended", true, null },
+        { "\"{\\\"androidurl\\\":\\\"{server}/ending_a.bin\\\"}\"", "warning", true, "ending_a.bin" },
+        { "{\"androidurl\":\"{server}/ending_a.bin?v=3\"}", "ended", false, "ending_a.bin" },
+        { "{\"androidurl\":\"{server}/ending_a.bin\"}", "warning", false, null },
+        { "{\"androidurl\":\"{server}/ending_a.bin\"}", "normal", true, null },
+        { "<html>not json</html>", "ended", true, null },
+        { "{\"androidurl\":\"\"}", "ended", true, null },
+        { "{\"other\":\"{server}/ending_a.bin\"}", "ended", true, null },
+        { "{\"androidurl\":\"file:///etc/ending_a.bin\"}", "ended", true, null },
+        { "{\"androidurl\":\"{server}/..%2F..%2Fending_a.bin\"}", "ended", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventUrlCases))]
+    public async Task TheEndingRowIsAddedOnlyForAnEndedEventOrAWarningAfterTheTutorial(string reply, string status, bool tutorialFinished, string? expectedFile)
+    {
+        using var world = await ServingAsync("servant1.bin");
+        world.Serve("ending_a.bin");
+        File.WriteAllText(Path.Combine(world.ServerRoot, "get-eventurl.txt"), reply.Replace("{server}", world.Server!.BaseUrl));
+        world.World.Attach("GameEndingManager", new GameEndingManager());
+        CommonData.IsEndTutorial = tutorialFinished;
+        GameEndingManager.statusCode = status switch
+        {
+            "ended" => GameRuntime.Settings.StatusEndedCode,
+            "warning" => GameRuntime.Settings.StatusWarningCode,
+            _ => "",
+        };
+        world.World.Open(SceneName.LOADING);
+        world.World.Host.StepUntilBackground(() => world.Store.isValidate(), TimeSpan.FromSeconds(30));
+
+        var rows = world.Store.getResourceConfig().m_ListPackInfo;
+        if (expectedFile is null)
+        {
+            Assert.False(rows.ContainsKey("ending"));
+            return;
+        }
+        var ending = rows["ending"];
+        Assert.Equal(expectedFile, ending.assetbundle_s);
+        Assert.Equal(world.World.Host.Folders.PersistentData + "/" + expectedFile, ending.localPath);
+        Assert.False(ending.inResouces);
+        Assert.True(File.Exists(ending.localPath));
+        Assert.Equal("ending", rows.Keys.Last());
+        Assert.True(world.World.Log.Contains(LogLevel.Info, "Count: " + rows.Count));
+    }
+
+    [Fact]
+    public async Task AnEndedEventSendsTheFinishedLoadToTheTitle()
+    {
+        using var world = await ServingAsync();
+        world.World.Attach("GameEndingManager", new GameEndingManager());
+        GameEndingManager.statusCode = GameRuntime.Settings.StatusEndedCode;
+        world.World.Open(SceneName.LOADING);
+        world.WaitForScene(SceneName.START);
+    }
+
+    [Theory]
+    [InlineData("https://cdn.example.com/events/ending_a.bin?token=abc&x=1", "ending_a.bin")]
+    [InlineData("events/ending_b.bin", "ending_b.bin")]
+    [InlineData("/events/ending_b.bin?v=2", "ending_b.bin")]
+    [InlineData("https://cdn.example.com/%E7%B5%82%E4%BA%86.bin", "終了.bin")]
+    [InlineData("https://cdn.example.com/events/", "")]
+    public void FileNameIsTheLastPathSegmentWithoutQueryUnescaped(string url, string expected)
+        => Assert.Equal(expected, LoadingScene.GetFileNameFromUrl(url));
+
+    [Theory]
+    [InlineData(1.4f, 1f, "100%")]
+    [InlineData(-0.2f, 0f, "0%")]
+    [InlineData(0.999f, 0.999f, "99%")]
+    [InlineData(0.29f, 0.29f, "29%")]
+    [InlineData(0.5f, 0.5f, "50%")]
+    public void ProgressIsClampedAndShownAsATruncatedPercent(float progress, float bar, string label)
+    {
+        using var world = new LoadingWorld();
+        world.World.Open(SceneName.LOADING);
+        var scene = world.Scene!;
+        scene.updateProgress(progress);
+        Assert.Equal(bar, scene.m_DownloadProgress!.getValue(), 5);
+        Assert.Equal(bar, scene.m_DownloadProgress.mContentProgress!.FillAmount, 5);
+        Assert.Equal(label, scene.m_LbProgress!.Value);
+    }
+
+    [Theory]
+    [InlineData(74, 50)]
+    [InlineData(75, 100)]
+    [InlineData(125, 100)]
+    [InlineData(24, 0)]
+    public void StoragePopupRoundsToFiftiesWithTiesToEven(int required, int shown)
+    {
+        using var world = new LoadingWorld();
+        world.World.Open(SceneName.LOADING);
+        world.Scene!.showMemoryErrorMessage(required, () => { });
+        Assert.Contains("\n" + shown + "MB以上", LoadingWorld.MessageOf(world.Popups.Single()));
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(40 * 1024 * 1024, 50)]
+    [InlineData(41 * 1024 * 1024, 100)]
+    [InlineData(200 * 1024 * 1024, 250)]
+    public void StoragePopupAsksForTheArchiveAndTheReserveInWholeSteps(long archiveBytes, int megabytes)
+        => Assert.Equal(megabytes, LoadingScene.requiredMegabytes(archiveBytes));
+
+    [Fact]
+    public void CaptionCountsDotsEverySevenTenthsOfASecond()
+    {
+        using var world = new LoadingWorld(0.05f);
+        world.World.Open(SceneName.LOADING);
+        var caption = world.Engine.Scenes.FindObjectOfType<LoadingAnimation>()!.mLbText!;
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            seen.Add(caption.Value);
+            world.World.Host.StepSeconds(0.7f);
+        }
+        Assert.Equal(["LOADING", "LOADING.", "LOADING..", "LOADING...", "LOADING"], seen);
+    }
+}

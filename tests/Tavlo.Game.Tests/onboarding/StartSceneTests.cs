@@ -1,0 +1,164 @@
+using System.Numerics;
+using Tavlo.Engine.UI;
+
+namespace Tavlo.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class StartSceneTests
+{
+    private static readonly Vector2 Middle = new(540, 960);
+
+    private static LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
+    {
+        var world = new LoadingWorld();
+        world.Engine.Preferences.SetInt(CommonData.KEY_TERM, termConfirm);
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, tutorialEnd);
+        world.World.Open(SceneName.START);
+        return world;
+    }
+
+    private static StartScene Controller(LoadingWorld world) => world.Engine.Scenes.FindObjectOfType<StartScene>()!;
+
+    private static bool TermsShown => TermPopup.s_Instance!.GameObject.ActiveSelf;
+
+    /// <summary>Taps the middle of the screen once the early blocker is gone.</summary>
+    private static void TapTitle(LoadingWorld world)
+    {
+        world.World.Host.StepSeconds(0.2f);
+        world.World.Host.Tap(Middle.X, Middle.Y);
+    }
+
+    [Fact]
+    public void FirstTapShowsTheTermsAndAcceptingThemIsRememberedAndGoesToLoading()
+    {
+        using var world = Title();
+        Assert.False(TermsShown);
+
+        TapTitle(world);
+        Assert.True(TermsShown);
+        Assert.Equal(SceneName.START, world.World.ActiveScene);
+        world.World.Host.StepSeconds(0.6f);
+        var accept = world.Engine.Scenes.Find("BtnAccept")!.GetComponent<RectTransform>()!.ScreenRect;
+        world.World.Host.Tap(accept.X + accept.Width / 2, accept.Y + accept.Height / 2);
+
+        Assert.Equal(1, world.Engine.Preferences.GetInt(CommonData.KEY_TERM, 0));
+        Assert.True(CommonData.IsAgreeTerm);
+        world.WaitForScene(SceneName.LOADING);
+
+        world.World.Open(SceneName.START);
+        TapTitle(world);
+        Assert.False(TermsShown);
+        world.WaitForScene(SceneName.LOADING);
+    }
+
+    [Fact]
+    public void ATapInTheFirstTenthOfASecondDoesNothing()
+    {
+        using var world = Title();
+        Assert.Same(world.Engine.Scenes.Find("PanelTouch")!.GetComponent<Image>(), world.Engine.UI.RaycastTop(Middle));
+        world.World.Host.Tap(Middle.X, Middle.Y);
+        Assert.False(TermsShown);
+
+        world.World.Host.StepSeconds(0.1f);
+        world.World.Host.Tap(Middle.X, Middle.Y);
+        Assert.True(TermsShown);
+    }
+
+    [Fact]
+    public void TheTitleInitialisesTheModelsAndTheControllerHasReadTheFlagsBefore()
+    {
+        using var world = Title(termConfirm: 1, tutorialEnd: 1);
+        Assert.True(CommonData.IsEndTutorial);
+        Assert.True(CommonData.IsAgreeTerm);
+        Assert.NotNull(GameEndingManager.Instance);
+        Assert.True(AppModel.getInstance()!.IsOK);
+        Assert.NotNull(ServantModel.getInstance());
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("warning", true)]
+    [InlineData("ended", true)]
+    public void AReturningPlayerIsBlockedUntilTheEventClockIsSetAndThenOnlyInTheWarningOrAfterTheEnd(string status, bool blocked)
+    {
+        using var world = Title(termConfirm: 1, tutorialEnd: 1);
+        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
+        var blocker = Controller(world).m_PanelPreventTouch!;
+        TapTitle(world);
+        Assert.True(blocker.ActiveSelf);
+        Assert.Equal(SceneName.START, world.World.ActiveScene);
+        Assert.Null(world.Engine.Scenes.FindObjectOfType<SceneReplaceView>());
+
+        GameEndingManager.statusCode = status switch
+        {
+            "warning" => GameRuntime.Settings.StatusWarningCode,
+            "ended" => GameRuntime.Settings.StatusEndedCode,
+            _ => "normal",
+        };
+        GameEndingManager.Instance!.CurrentTime = world.World.Host.Clock.Now;
+        world.World.Host.Step();
+        Assert.Equal(blocked, blocker.ActiveSelf);
+
+        // The controller's own popups take over; the title's blocker is not looked at again.
+        GameEndingManager.Instance.m_PopupWarning?.SetActive(false);
+        GameEndingManager.Instance.m_PopupEnd?.SetActive(false);
+        GameEndingManager.statusCode = "normal";
+        world.World.Host.Step();
+        Assert.Equal(blocked, blocker.ActiveSelf);
+    }
+
+    [Fact]
+    public void APlayerWhoHasNotFinishedTheTutorialIsNeverBlocked()
+    {
+        using var world = Title(termConfirm: 1);
+        world.World.Host.Step(10);
+        Assert.False(Controller(world).m_PanelPreventTouch!.ActiveSelf);
+        TapTitle(world);
+        world.WaitForScene(SceneName.LOADING);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, SceneName.LOADING)]
+    [InlineData(true, false, false, false, SceneName.ENTRY)]
+    [InlineData(true, true, false, true, SceneName.LOADING)]
+    [InlineData(true, true, true, false, SceneName.LOADING)]
+    [InlineData(true, true, true, true, SceneName.MAP)]
+    public void LeavingTheTitleDependsOnValidationTutorialWarningAndTheEndingRow(bool validated, bool tutorialEnd, bool warning, bool endingRow, string expected)
+    {
+        using var world = Title(termConfirm: 1, tutorialEnd: tutorialEnd ? 1 : 0);
+        var store = world.Store;
+        store.m_IsValidated = validated;
+        if (endingRow)
+            store.getResourceConfig().m_ListPackInfo["ending"] = new ServerDataManager.ResourcePackInfo { assetbundle = "ending", assetbundle_s = "ending_a.bin" };
+        GameEndingManager.statusCode = warning ? GameRuntime.Settings.StatusWarningCode : "";
+
+        Controller(world).nextScene();
+        world.WaitForScene(expected);
+    }
+
+    [Fact]
+    public void TheTermsOpenAtTheirTopAndHideAtOnceForTheController()
+    {
+        using var world = Title();
+        TapTitle(world);
+        var popup = TermPopup.s_Instance!;
+        var scroll = popup.m_ScrollView!;
+        world.World.Host.StepSeconds(0.2f);
+        scroll.VerticalNormalizedPosition = 0;
+        world.World.Host.Step();
+        Assert.Equal(1, scroll.VerticalNormalizedPosition, 3);
+
+        world.World.Host.StepSeconds(1.2f);
+        Assert.True(popup.m_Enable);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        world.World.Host.Step();
+        Assert.Equal(0.5f, scroll.VerticalNormalizedPosition, 3);
+        var content = scroll.Content!;
+        var text = content.GameObject.GetComponentInChildren<Text>()!;
+        Assert.StartsWith(File.ReadAllText(Path.Combine(LoadingWorld.Built, "Resources", StartSceneLayout.TERMS_TEXT))[..10], text.Value);
+        Assert.True(content.Height > ((RectTransform)scroll.Transform).Height);
+
+        TermPopup.hidePopup();
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+}
