@@ -8,7 +8,7 @@ public sealed class AudioTests
 {
     private static GameWorld World(int? storedSwitch = null)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(plainScenes: true);
         BuiltResources.use(world);
         if (storedSwitch is { } value)
             world.Engine.Preferences.SetInt(AudioManager.KEY_SOUND_ENABLE, value);

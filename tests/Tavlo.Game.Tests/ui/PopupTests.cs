@@ -31,7 +31,7 @@ public sealed class PopupTests
 
     private static GameWorld Opened()
     {
-        var world = new GameWorld(Step);
+        var world = new GameWorld(Step, plainScenes: true);
         world.Open(SceneName.START);
         return world;
     }
