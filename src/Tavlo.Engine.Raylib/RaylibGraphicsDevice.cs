@@ -185,6 +185,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var vertices = list.Vertices;
         var whole = new Graphics.RectF(0, 0, box.ReferenceSize.X, box.ReferenceSize.Y);
         Graphics.RectF? scissor = null;
+        AtlasPage? lastPage = null;
         Rlgl.DrawRenderBatchActive();
         // Mirrored quads (negative scale) wind the other way; the interface has no back faces.
         Rlgl.DisableBackfaceCulling();
@@ -204,10 +205,23 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (command.Kind != DrawCommandKind.Quads || command.QuadCount == 0)
                 continue;
             var run = vertices.Slice(command.FirstVertex, command.VertexCount);
-            // rlgl keeps the last texture bound on SetTexture(0), so plain colour draws name its white texel.
-            var binding = new Binding(Rlgl.GetTextureIdDefault(), Vector2.One, Vector2.Zero);
-            if (command.Texture != null && !TryBind(command.Texture, run, out binding))
-                continue;
+            Binding binding;
+            if (command.Texture != null)
+            {
+                if (!TryBind(command.Texture, run, out binding))
+                    continue;
+            }
+            else if (lastPage != null)
+            {
+                // Plain colour from the white corner of the page in use keeps the draw call going.
+                binding = new Binding(lastPage.Handle.Id, Vector2.Zero, lastPage.WhiteUv);
+            }
+            else
+            {
+                // rlgl keeps the last texture bound on SetTexture(0), so plain colour draws name its white texel.
+                binding = new Binding(Rlgl.GetTextureIdDefault(), Vector2.Zero, new Vector2(0.5f));
+            }
+            lastPage = binding.Page;
             // Nothing is drawn on the bars: without a clip the whole reference screen is the clip.
             var clip = command.Clip ?? whole;
             if (scissor != clip)
@@ -304,7 +318,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 float size = page.Packer.Size;
                 int border = TextureAtlasPage.Border;
                 binding = new Binding(page.Handle.Id, new Vector2(image.Width / size, image.Height / size),
-                    new Vector2((uploaded.Slot.X + border) / size, (uploaded.Slot.Y + border) / size));
+                    new Vector2((uploaded.Slot.X + border) / size, (uploaded.Slot.Y + border) / size), page);
                 return true;
             }
         }
@@ -376,7 +390,13 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var handle = new Texture2D { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetTextureFilter(handle, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(handle, TextureWrap.Clamp);
-        var page = new AtlasPage(new TextureAtlasPage(AtlasPageSize), handle, filter);
+        int corner = TextureAtlasPage.CornerSize;
+        var white = new byte[corner * corner * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* pixels = white)
+            UpdateTextureRec(handle, new Rectangle(0, 0, corner, corner), pixels);
+        var whiteUv = new Vector2((TextureAtlasPage.Border + 0.5f) / AtlasPageSize);
+        var page = new AtlasPage(new TextureAtlasPage(AtlasPageSize), handle, filter, whiteUv);
         _pages.Add(page);
         return page;
     }
@@ -496,8 +516,9 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public (int X, int Y, int Width, int Height) Slot;
     }
 
-    private sealed record AtlasPage(TextureAtlasPage Packer, Texture2D Handle, FilterMode Filter);
+    /// <summary>A shared page; <see cref="WhiteUv"/> is the middle of its white corner texel.</summary>
+    private sealed record AtlasPage(TextureAtlasPage Packer, Texture2D Handle, FilterMode Filter, Vector2 WhiteUv);
 
-    /// <summary>The texture to bind and how a quad's uv maps onto it.</summary>
-    private readonly record struct Binding(uint Id, Vector2 UvScale, Vector2 UvOffset);
+    /// <summary>The texture to bind, how a quad's uv maps onto it, and the shared page it is (if it is one).</summary>
+    private readonly record struct Binding(uint Id, Vector2 UvScale, Vector2 UvOffset, AtlasPage? Page = null);
 }

@@ -5,15 +5,24 @@ namespace Tavlo.Engine.Raylib;
 /// pictures stay one draw call. Rows of slots (shelves); a freed slot is reused by anything that
 /// fits in it, and the whole page starts over once nothing lives on it. Every slot keeps a border
 /// of <see cref="Border"/> pixels for the edge copies that make sampling behave as clamp-to-edge.
+/// The top-left <see cref="CornerSize"/> square is never handed out: the device keeps white there,
+/// so plain colour quads can stay in the same draw call as the pictures around them.
 /// </summary>
 internal sealed class TextureAtlasPage
 {
     public const int Border = 1;
 
+    /// <summary>One white texel with its border.</summary>
+    public const int CornerSize = 1 + Border * 2;
+
     private readonly List<(int X, int Y, int Width, int Height)> _free = [];
     private int _penX, _penY, _rowHeight;
 
-    public TextureAtlasPage(int size) => Size = size;
+    public TextureAtlasPage(int size)
+    {
+        Size = size;
+        StartOver();
+    }
 
     public int Size { get; }
 
@@ -67,7 +76,12 @@ internal sealed class TextureAtlasPage
             _free.Add(slot);
             return;
         }
+        StartOver();
+    }
+
+    private void StartOver()
+    {
         _free.Clear();
-        _penX = _penY = _rowHeight = 0;
+        (_penX, _penY, _rowHeight) = (CornerSize, 0, CornerSize);
     }
 }
