@@ -50,7 +50,7 @@ public static class EntrySceneLayout
 
         var town = stretched(scene, root, "Background");
         addPicture(town, "_Title/title.png", preserveAspect: false);
-        stretched(scene, root, "BackgroundVeil").AddComponent(new Image { Color = UISprites.NIGHT.WithAlpha(0.45f), RaycastTarget = false });
+        stretched(scene, root, "BackgroundVeil").AddComponent(new Image { Color = UISprites.NIGHT.WithAlpha(0.7f), RaycastTarget = false });
 
         var firstSet = pageSet(scene, root, "TutorialPopup_1", TutorialPages.SET_FIRST, genderBackground: false, battleIndex: -1);
         var entry = entryPopup(scene, root);
@@ -201,7 +201,7 @@ public static class EntrySceneLayout
         var holder = stretched(scene, parent, "Gender");
         holder.SetActive(false);
         holder.AddComponent(new CanvasGroup());
-        stretched(scene, holder.Transform, "Backdrop").AddComponent(new Image { Color = UISprites.NIGHT.WithAlpha(0.82f) });
+        stretched(scene, holder.Transform, "Backdrop").AddComponent(new Image { Color = UISprites.NIGHT.WithAlpha(0.94f) });
         var circle = rect(scene, holder.Transform, "Circle", new Vector2(0.5f, 0.5f), new Vector2(1000, 1000), new Vector2(0, -300));
         addPicture(circle, "_Map/circle_SSR.png", preserveAspect: true).Color = new Color(1, 1, 1, 0.55f);
 
@@ -257,7 +257,8 @@ public static class EntrySceneLayout
         var sprite = UISprites.button(colour);
         go.AddComponent(new Image { Sprite = sprite, Type = ImageType.Sliced, Color = sprite is null ? (colour == UISprites.BUTTON_TEAL ? UISprites.TEAL : UISprites.GOLD) : Color.White });
         var button = go.AddComponent(new OTButton { PressedSprite = UISprites.button(colour, pressed: true), PressedColor = Color.White });
-        label(scene, go.Transform, "Label", text, 48, UISprites.PARCHMENT, TextAnchor.MiddleCenter, bold: true);
+        // Ink on the gold pill, parchment on the teal one.
+        label(scene, go.Transform, "Label", text, 48, colour == UISprites.BUTTON_GOLD ? UISprites.INK : UISprites.PARCHMENT, TextAnchor.MiddleCenter, bold: true);
         return button;
     }
 
