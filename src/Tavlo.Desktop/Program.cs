@@ -82,6 +82,7 @@ public static class Program
             VideoDecoders = new FfmpegVideoDecoderFactory(),
         });
         ShowcaseScene.Register(engine);
+        WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);

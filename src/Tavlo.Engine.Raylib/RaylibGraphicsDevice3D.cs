@@ -22,7 +22,7 @@ public sealed partial class RaylibGraphicsDevice
         }
     }
 
-    private unsafe void DrawCameraPass(CameraPass pass, Letterbox box)
+    private void DrawCameraPass(CameraPass pass, Letterbox box)
     {
         Rlgl.DrawRenderBatchActive();
         var (x, y, w, h) = box.ToWindowPixels(pass.Viewport);
@@ -48,17 +48,12 @@ public sealed partial class RaylibGraphicsDevice
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
-        // System.Numerics row-vector matrices have the memory layout of GL's column-major ones.
-        var projection = pass.Projection;
-        var view = pass.View;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
+        // rlgl stores raylib matrices, which are the transpose of System.Numerics row-vector ones.
+        // Setting them directly (not through its matrix stack) leaves its per-vertex transform off.
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var screenModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
         Rlgl.EnableDepthTest();
         // Sprites and quads are seen from both sides; the engine does not cull back faces.
         Rlgl.DisableBackfaceCulling();
@@ -90,10 +85,8 @@ public sealed partial class RaylibGraphicsDevice
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, surfaceWidth, surfaceHeight);
     }
@@ -106,8 +99,7 @@ public sealed partial class RaylibGraphicsDevice
             return;
         var indices = mesh.Indices;
         var colors = mesh.Colors;
-        Rlgl.SetTexture(binding.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Begin(DrawMode.Triangles, binding.Id);
         for (int i = 0; i < indices.Length; i++)
         {
             if (i % VerticesPerCheck == 0)
@@ -133,8 +125,7 @@ public sealed partial class RaylibGraphicsDevice
             var run = vertices.Slice(command.FirstVertex, command.VertexCount);
             if (!TryBind3D(command.Texture, run, out var binding))
                 continue;
-            Rlgl.SetTexture(binding.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
+            Begin(DrawMode.Quads, binding.Id);
             for (int i = 0; i < run.Length; i++)
             {
                 if (i % VerticesPerCheck == 0)
@@ -149,6 +140,17 @@ public sealed partial class RaylibGraphicsDevice
             }
             Rlgl.End();
         }
+    }
+
+    /// <summary>
+    /// Starts primitives of <paramref name="mode"/> with a texture. A new texture opens a draw call
+    /// whose mode may be left over, and a new mode resets the texture, so the texture is set on both sides.
+    /// </summary>
+    private static void Begin(DrawMode mode, uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)mode);
+        Rlgl.SetTexture(textureId);
     }
 
     private bool TryBind3D(Texture? texture, ReadOnlySpan<DrawVertex> run, out Binding binding)
