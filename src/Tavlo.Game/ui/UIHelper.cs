@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Rendering;
 
 namespace Tavlo.Game;
 
@@ -11,10 +12,11 @@ public static class UIHelper
     /// </summary>
     public static Vector3 GetWorldPositionOnPlane(Vector3 screenPosition, float z)
     {
-        var camera = ViewCamera.main(GameRuntime.RunningEngine);
+        var camera = Camera.Main(GameRuntime.RunningEngine);
         if (camera is null)
             return new Vector3(screenPosition.X, screenPosition.Y, z);
-        var (origin, direction) = camera.screenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
+        var ray = camera.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
+        var (origin, direction) = (ray.Origin, ray.Direction);
         if (MathF.Abs(direction.Z) < 1e-6f)
             return origin;
         float distance = (z - origin.Z) / direction.Z;

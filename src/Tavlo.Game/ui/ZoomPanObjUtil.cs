@@ -1,3 +1,4 @@
+using Tavlo.Engine.Rendering;
 using System.Numerics;
 using Tavlo.Engine.Objects;
 
@@ -17,7 +18,7 @@ public class ZoomPanObjUtil : Behaviour
     public float mScalePre;
     public float mScaleMin = 0.1f;
     public float mScaleMax = 10;
-    public ViewCamera? mCamera;
+    public Camera? mCamera;
     public GameObject? m_Pointer;
     public Vector2 mPosPre;
     public int mCountTouchPreForMove;
@@ -31,7 +32,7 @@ public class ZoomPanObjUtil : Behaviour
     protected override void Start()
     {
         mScalePre = mScale;
-        mCamera ??= ViewCamera.main(Engine);
+        mCamera ??= Camera.Main(Engine);
         m_Pointer ??= Engine.Scenes.FindWithTag(POINTER_TAG);
     }
 
@@ -98,14 +99,14 @@ public class ZoomPanObjUtil : Behaviour
         if (mCamera is null)
             return new Vector3(screenPos.X, Engine.Graphics.ReferenceSize.Y - screenPos.Y, posWorld.Z);
         float depth = Vector3.Dot(posWorld - mCamera.Transform.Position, mCamera.Transform.Forward);
-        return mCamera.screenToWorldPoint(screenPos, depth);
+        return mCamera.ScreenToWorldPoint(new Vector3(screenPos, depth));
     }
 
     /// <summary>Moves by this frame's drag and clamps the centre into the view (screen y grows downwards, world y upwards).</summary>
     private void moveWithinView()
     {
         var screen = Engine.Graphics.ReferenceSize;
-        float size = mCamera?.orthographicSize ?? screen.Y / 2;
+        float size = mCamera?.OrthographicSize ?? screen.Y / 2;
         var centre = mCamera?.Transform.Position ?? new Vector3(screen / 2, 0);
         float unitsPerPixel = 2 * size / screen.Y;
         var position = Transform.Position + new Vector3(mDistance.X, -mDistance.Y, 0) * unitsPerPixel;

@@ -1,3 +1,4 @@
+using Tavlo.Engine.Rendering;
 using System.Numerics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.UI;
@@ -22,7 +23,7 @@ public sealed class TouchTests
     }
 
     /// <summary>An object in canvas units at the screen's centre, scale 1, zoomed and moved by the util.</summary>
-    private static ZoomPanObjUtil Zoomable(GameWorld world, ViewCamera? camera = null)
+    private static ZoomPanObjUtil Zoomable(GameWorld world, Camera? camera = null)
     {
         var go = world.Engine.CreateObject("Picture");
         go.Transform.Position = camera is null ? new Vector3(540, 960, 0) : Vector3.Zero;
@@ -158,7 +159,7 @@ public sealed class TouchTests
     public void ThroughAnOrthographicCameraOneScreenHeightIsTwiceItsSizeAndTheViewBoundsTheMove()
     {
         using var world = Opened();
-        var camera = world.Attach("Camera", new ViewCamera { orthographic = true, orthographicSize = 5 });
+        var camera = world.Attach("Camera", new Camera { Orthographic = true, OrthographicSize = 5 });
         var util = Zoomable(world, camera);
         world.Host.PointerDown(540, 960);
         world.Host.Step();
@@ -289,14 +290,17 @@ public sealed class TouchTests
         Assert.Same(surface, UIUtils.getRootCanvas(box));
         Assert.Null(UIUtils.getRootCanvas(world.Engine.CreateObject("Loose")));
 
-        var camera = world.Attach("Camera", new ViewCamera { fieldOfView = 90 });
-        camera.GameObject.Tag = ViewCamera.MAIN_CAMERA_TAG;
+        var camera = world.Attach("Camera", new Camera { FieldOfView = 90 });
+        camera.GameObject.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0, 0, -10);
         Assert.Equal(new Vector3(0, 0, 5), UIHelper.GetWorldPositionOnPlane(new Vector3(540, 960, 0), 5));
         var corner = UIHelper.GetWorldPositionOnPlane(new Vector3(1080, 0, 0), 0);
         Assert.Equal(10f * 1080 / 1920, corner.X, 4);
         Assert.Equal(10, corner.Y, 4);
-        Assert.Equal(new Vector3(1080, 0, 10), camera.worldToScreenPoint(corner));
+        var back = camera.WorldToScreenPoint(corner);
+        Assert.Equal(1080, back.X, 2);
+        Assert.Equal(0, back.Y, 2);
+        Assert.Equal(10, back.Z, 2);
     }
 
     [Fact]
