@@ -219,7 +219,7 @@ public sealed class ContentBuild
           "rotation": [0, 0, 0],
           "scale": [1, 1, 1],
           "components": [
-            { "type": "SpriteRenderer", "sprite": "_Ending/Corin.png", "color": "#FFFFFFFF", "pixelsPerUnit": 100 },
+            { "type": "SpriteRenderer", "sprite": "assets/_databundle/_Ending/Corin.png", "color": "#FFFFFFFF", "pixelsPerUnit": 100 },
             { "type": "CorinHop", "height": 0.6, "period": 0.9, "squash": 0.15 }
           ],
           "children": []

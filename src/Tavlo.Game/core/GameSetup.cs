@@ -1,3 +1,4 @@
+using Tavlo.Engine.Assets;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Scenes;
 
@@ -40,5 +41,6 @@ public static class GameSetup
             engine.Scenes.Register(name, builder);
         SceneReplaceViewTemplates.register(engine);
         GameUISetup.register(engine);
+        AssetService.Of(engine).RegisterComponent(CorinHop.TEMPLATE_TYPE, CorinHop.fromTemplate);
     }
 }

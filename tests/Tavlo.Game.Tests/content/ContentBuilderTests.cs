@@ -127,7 +127,8 @@ public sealed class ContentBuilderTests : IDisposable
         using var prefab = JsonDocument.Parse(zip.GetEntry(Databundle + "_Ending/Corin.prefab")!.Open());
         Assert.Equal("Corin", prefab.RootElement.GetProperty("name").GetString());
         var sprite = prefab.RootElement.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "SpriteRenderer");
-        Assert.NotNull(zip.GetEntry(Databundle + sprite.GetProperty("sprite").GetString()));
+        // Asset references inside a description name entries of the same archive.
+        Assert.NotNull(zip.GetEntry(sprite.GetProperty("sprite").GetString()!));
         using var music = zip.GetEntry(Databundle + "_Ending/BGM11.wav")!.Open();
         byte[] riff = new byte[4];
         music.ReadExactly(riff);
