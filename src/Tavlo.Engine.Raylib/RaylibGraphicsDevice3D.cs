@@ -102,8 +102,9 @@ public sealed partial class RaylibGraphicsDevice
         Begin(DrawMode.Triangles, binding.Id);
         for (int i = 0; i < indices.Length; i++)
         {
-            if (i % VerticesPerCheck == 0)
-                Rlgl.CheckRenderBatchLimit(Math.Min(VerticesPerCheck, indices.Length - i));
+            // A whole number of triangles per check, so a batch flush never splits one.
+            if (i % TriangleVerticesPerCheck == 0)
+                Rlgl.CheckRenderBatchLimit(Math.Min(TriangleVerticesPerCheck, indices.Length - i));
             int v = indices[i];
             var c = colors is null ? draw.Color : colors[v] * draw.Color;
             Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
@@ -114,6 +115,8 @@ public sealed partial class RaylibGraphicsDevice
         }
         Rlgl.End();
     }
+
+    private const int TriangleVerticesPerCheck = VerticesPerCheck - VerticesPerCheck % 3;
 
     private void SubmitQuads(in MeshDraw draw, DrawList quads)
     {
