@@ -27,7 +27,7 @@ public sealed class ServantPicturesTests : IAsyncLifetime
 
         var store = ServerDataManager.getInstance()!;
         store.init();
-        stepUntil(() => store.IsOK || store.IsFail, "the resource configuration to load");
+        _sandbox.Host.StepUntilBackground(() => store.IsOK || store.IsFail);
         Assert.True(store.IsOK, "The built resource configuration did not load.");
         Assert.True(store.getResourceConfig().m_ListPackInfo["servanticon"].inResouces);
         download(store.getResourceConfig().m_ListPackInfo["servant1"]);
@@ -77,14 +77,14 @@ public sealed class ServantPicturesTests : IAsyncLifetime
         _sandbox.Host.Engine.Scenes.Register("Other", _ => { });
         _sandbox.Host.Engine.Scenes.Load("Other");
 
-        _sandbox.Host.StepUntil(() => called, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => called);
 
         Assert.NotNull(received);
         Assert.Same(_servants.getServantMapTexture(1), received);
 
         called = false;
         _servants.getServantMapTexture(2, texture => (called, received) = (true, texture));
-        _sandbox.Host.StepUntil(() => called, maxFrames: 600);
+        _sandbox.Host.StepUntilBackground(() => called);
         Assert.Null(received);
     }
 
@@ -92,21 +92,9 @@ public sealed class ServantPicturesTests : IAsyncLifetime
     {
         Assert.Equal(_server.BaseUrl + "/servant1.bin", pack.url);
         var fetch = _sandbox.Host.Engine.Http.Get(pack.url);
-        stepUntil(() => fetch.IsDone, "the archive download");
+        _sandbox.Host.StepUntilBackground(() => fetch.IsDone);
         Assert.Null(fetch.Error);
         Assert.Equal(File.ReadAllBytes(Path.Combine(s_Built, "ContentServer", "servant1.bin")), fetch.Bytes);
         File.WriteAllBytes(pack.localPath, fetch.Bytes!);
-    }
-
-    // Background work (file reads, HTTP) finishes in real time, so frames are spaced out a little.
-    private void stepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"Waited 30 seconds for {what}.");
-            _sandbox.Host.Step();
-            Thread.Sleep(1);
-        }
     }
 }
