@@ -13,7 +13,7 @@ namespace Tavlo.Engine.Raylib;
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Log _log;
-    private readonly List<IRaylibVoice> _voices = [];
+    private readonly List<RaylibVoice> _voices = [];
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _undecodable = new(ReferenceEqualityComparer.Instance);
     private readonly NullAudioDevice _silent = new();
@@ -51,7 +51,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         ArgumentNullException.ThrowIfNull(clip);
         if (!IsAvailable || _shutDown || _undecodable.Contains(clip))
             return _silent.Play(clip, volume, loop, streamed);
-        IRaylibVoice? voice = streamed || loop ? MusicVoice.Open(clip) : OpenSound(clip);
+        RaylibVoice? voice = streamed || loop ? MusicVoice.Open(clip) : OpenSound(clip);
         if (voice is null)
         {
             _undecodable.Add(clip);
@@ -116,15 +116,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return new SoundVoice(clip, LoadSoundAlias(sound));
     }
 
-    private interface IRaylibVoice : IAudioVoice
-    {
-        void Start();
-
-        void Update(float deltaSeconds);
-    }
-
-    /// <summary>One play of an effect: an alias shares the decoded samples of its clip.</summary>
-    private sealed class SoundVoice(AudioClip clip, Sound alias) : IRaylibVoice
+    /// <summary>The play state both kinds of voice share; subclasses only talk to raylib.</summary>
+    private abstract class RaylibVoice(AudioClip clip) : IAudioVoice
     {
         private float _volume = 1f;
         private bool _released;
@@ -135,7 +128,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
         public bool IsPaused { get; private set; }
 
-        public bool IsStopped { get; private set; }
+        public bool IsStopped { get; protected set; }
 
         public float Volume
         {
@@ -144,18 +137,62 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 _volume = Math.Clamp(value, 0f, 1f);
                 if (!_released)
-                    SetSoundVolume(alias, _volume);
+                    ApplyVolume(_volume);
             }
         }
 
-        public bool Loop { get; set; }
+        public abstract bool Loop { get; set; }
+
+        public float Position { get; protected set; }
+
+        public abstract void Start();
+
+        public abstract void Update(float deltaSeconds);
+
+        public void Pause()
+        {
+            if (IsStopped || IsPaused)
+                return;
+            IsPaused = true;
+            PauseNative();
+        }
+
+        public void Resume()
+        {
+            if (IsStopped || !IsPaused)
+                return;
+            IsPaused = false;
+            ResumeNative();
+        }
+
+        public void Stop()
+        {
+            IsStopped = true;
+            IsPaused = false;
+            if (_released)
+                return;
+            _released = true;
+            Release();
+        }
+
+        protected abstract void ApplyVolume(float volume);
+
+        protected abstract void PauseNative();
+
+        protected abstract void ResumeNative();
+
+        protected abstract void Release();
+    }
+
+    /// <summary>One play of an effect: an alias shares the decoded samples of its clip.</summary>
+    private sealed class SoundVoice(AudioClip clip, Sound alias) : RaylibVoice(clip)
+    {
+        public override bool Loop { get; set; }
+
+        public override void Start() => PlaySound(alias);
 
         // raylib does not report a sound's position, so it is counted here.
-        public float Position { get; private set; }
-
-        public void Start() => PlaySound(alias);
-
-        public void Update(float deltaSeconds)
+        public override void Update(float deltaSeconds)
         {
             if (IsStopped || IsPaused)
                 return;
@@ -172,29 +209,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             IsStopped = true;
         }
 
-        public void Pause()
-        {
-            if (IsStopped || IsPaused)
-                return;
-            IsPaused = true;
-            PauseSound(alias);
-        }
+        protected override void ApplyVolume(float volume) => SetSoundVolume(alias, volume);
 
-        public void Resume()
-        {
-            if (IsStopped || !IsPaused)
-                return;
-            IsPaused = false;
-            ResumeSound(alias);
-        }
+        protected override void PauseNative() => PauseSound(alias);
 
-        public void Stop()
+        protected override void ResumeNative() => ResumeSound(alias);
+
+        protected override void Release()
         {
-            IsStopped = true;
-            IsPaused = false;
-            if (_released)
-                return;
-            _released = true;
             StopSound(alias);
             UnloadSoundAlias(alias);
         }
@@ -204,46 +226,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// A streamed clip. raylib keeps reading the encoded bytes for as long as the stream lives, so
     /// they are copied into an array that the collector never moves and kept until the stream is unloaded.
     /// </summary>
-    private sealed class MusicVoice : IRaylibVoice
+    private sealed class MusicVoice : RaylibVoice
     {
         private readonly byte[] _pinned;
         private Music _music;
-        private float _volume = 1f;
-        private bool _released;
 
-        private MusicVoice(AudioClip clip, byte[] pinned, Music music)
+        private MusicVoice(AudioClip clip, byte[] pinned, Music music) : base(clip)
         {
-            Clip = clip;
             _pinned = pinned;
             _music = music;
         }
 
-        public AudioClip Clip { get; }
-
-        public bool IsPlaying => !IsStopped && !IsPaused;
-
-        public bool IsPaused { get; private set; }
-
-        public bool IsStopped { get; private set; }
-
-        public float Volume
-        {
-            get => _volume;
-            set
-            {
-                _volume = Math.Clamp(value, 0f, 1f);
-                if (!_released)
-                    SetMusicVolume(_music, _volume);
-            }
-        }
-
-        public bool Loop
+        public override bool Loop
         {
             get => _music.Looping;
             set => _music.Looping = value;
         }
-
-        public float Position { get; private set; }
 
         public static MusicVoice? Open(AudioClip clip)
         {
@@ -255,9 +253,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return new MusicVoice(clip, pinned, music);
         }
 
-        public void Start() => PlayMusicStream(_music);
+        public override void Start() => PlayMusicStream(_music);
 
-        public void Update(float deltaSeconds)
+        public override void Update(float deltaSeconds)
         {
             if (IsStopped || IsPaused)
                 return;
@@ -270,29 +268,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
 
-        public void Pause()
-        {
-            if (IsStopped || IsPaused)
-                return;
-            IsPaused = true;
-            PauseMusicStream(_music);
-        }
+        protected override void ApplyVolume(float volume) => SetMusicVolume(_music, volume);
 
-        public void Resume()
-        {
-            if (IsStopped || !IsPaused)
-                return;
-            IsPaused = false;
-            ResumeMusicStream(_music);
-        }
+        protected override void PauseNative() => PauseMusicStream(_music);
 
-        public void Stop()
+        protected override void ResumeNative() => ResumeMusicStream(_music);
+
+        protected override void Release()
         {
-            IsStopped = true;
-            IsPaused = false;
-            if (_released)
-                return;
-            _released = true;
             StopMusicStream(_music);
             UnloadMusicStream(_music);
             GC.KeepAlive(_pinned);
