@@ -42,23 +42,8 @@ public static class SceneUtils
     /// The current-style transition, its cover tinted with the red, green and blue of <paramref name="color"/>.
     /// A duration of 0 switches at once, without a cover and without the callback.
     /// </summary>
-    public static void loadScene(string sceneName, Color color, float duration, Action? callback)
-    {
-        var engine = GameRuntime.RunningEngine;
-        if (duration < float.Epsilon)
-        {
-            engine.Scenes.Load(sceneName);
-            return;
-        }
-        LastSceneName = engine.Scenes.ActiveScene.Name;
-        var cover = makeCover(engine, ref s_ReplaceScenePrefab, REPLACE_SCENE_FX, color);
-        if (cover is null)
-        {
-            loadWithoutCover(engine, sceneName, callback);
-            return;
-        }
-        cover.Value.view.StartTask(replaceScene(engine, cover.Value.view, cover.Value.group, sceneName, duration * 2, callback));
-    }
+    public static void loadScene(string sceneName, Color color, float duration, Action? callback) =>
+        startTransition(sceneName, color, duration, callback, oldStyle: false);
 
     /// <summary>A black older-style transition that also restarts the memory-release timer and the event controller's time-out.</summary>
     public static void loadSceneOld(string sceneName, float duration, Action? callback)
@@ -68,23 +53,8 @@ public static class SceneUtils
     }
 
     /// <summary>The older-style transition, its cover tinted like the current style's: half the duration fading in, a one-step load, half fading out.</summary>
-    public static void loadSceneOld(string sceneName, Color color, float duration, Action? callback)
-    {
-        var engine = GameRuntime.RunningEngine;
-        if (duration < float.Epsilon)
-        {
-            engine.Scenes.Load(sceneName);
-            return;
-        }
-        LastSceneName = engine.Scenes.ActiveScene.Name;
-        var cover = makeCover(engine, ref s_ReplaceScenePrefabOld, REPLACE_SCENE_FX_OLD, color);
-        if (cover is null)
-        {
-            loadWithoutCover(engine, sceneName, callback);
-            return;
-        }
-        cover.Value.view.StartTask(replaceSceneOld(engine, cover.Value.view, cover.Value.group, sceneName, duration, callback));
-    }
+    public static void loadSceneOld(string sceneName, Color color, float duration, Action? callback) =>
+        startTransition(sceneName, color, duration, callback, oldStyle: true);
 
     /// <summary>
     /// A task that moves the group's opacity towards <paramref name="to"/> at 1/<paramref name="duration"/>
@@ -106,6 +76,29 @@ public static class SceneUtils
     {
         ServerDataManager.s_TimeRefreshMemory = 0;
         GameRuntime.Engine?.Scenes.FindObjectOfType<IEventTimeOut>()?.resetTimeOut();
+    }
+
+    private static void startTransition(string sceneName, Color color, float duration, Action? callback, bool oldStyle)
+    {
+        var engine = GameRuntime.RunningEngine;
+        if (duration < float.Epsilon)
+        {
+            engine.Scenes.Load(sceneName);
+            return;
+        }
+        LastSceneName = engine.Scenes.ActiveScene.Name;
+        var cover = oldStyle
+            ? makeCover(engine, ref s_ReplaceScenePrefabOld, REPLACE_SCENE_FX_OLD, color)
+            : makeCover(engine, ref s_ReplaceScenePrefab, REPLACE_SCENE_FX, color);
+        if (cover is null)
+        {
+            loadWithoutCover(engine, sceneName, callback);
+            return;
+        }
+        var (view, group) = cover.Value;
+        view.StartTask(oldStyle
+            ? replaceSceneOld(engine, view, group, sceneName, duration, callback)
+            : replaceScene(engine, view, group, sceneName, duration * 2, callback));
     }
 
     private static (SceneReplaceView view, CanvasGroup group)? makeCover(GameEngine engine, ref Template? cached, string path, Color color)
