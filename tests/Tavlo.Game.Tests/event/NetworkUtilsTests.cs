@@ -109,13 +109,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
     {
         var runner = _sandbox.Host.Engine.CreateObject("status runner").AddComponent(new Runner());
         var task = runner.StartTask(NetworkUtils.GetNetworkTime());
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (task.IsRunning)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "The status fetch did not end within 30 seconds.");
-            _sandbox.Host.Step();
-            Thread.Sleep(1);
-        }
+        _sandbox.Host.StepUntilBackground(() => !task.IsRunning, TimeSpan.FromSeconds(30));
         _sandbox.Host.Engine.Destroy(runner.Transform);
     }
 
