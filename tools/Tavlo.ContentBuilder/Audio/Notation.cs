@@ -56,17 +56,7 @@ public static class Notation
     /// <summary>The MIDI number of a pitch such as "c4" (60), "f#5", "bb3".</summary>
     public static int Midi(string pitch)
     {
-        int semitone = char.ToLowerInvariant(pitch[0]) switch
-        {
-            'c' => 0,
-            'd' => 2,
-            'e' => 4,
-            'f' => 5,
-            'g' => 7,
-            'a' => 9,
-            'b' => 11,
-            _ => throw new FormatException($"Not a pitch: \"{pitch}\""),
-        };
+        int semitone = NaturalSemitone(pitch, "pitch");
         int at = 1;
         while (at < pitch.Length && (pitch[at] == '#' || pitch[at] == 'b'))
             semitone += pitch[at++] == '#' ? 1 : -1;
@@ -77,17 +67,7 @@ public static class Notation
     /// <summary>The root's pitch class (0–11) and the chord's intervals above it.</summary>
     public static (int Root, int[] Intervals) Chord(string name)
     {
-        int root = char.ToLowerInvariant(name[0]) switch
-        {
-            'c' => 0,
-            'd' => 2,
-            'e' => 4,
-            'f' => 5,
-            'g' => 7,
-            'a' => 9,
-            'b' => 11,
-            _ => throw new FormatException($"Not a chord: \"{name}\""),
-        };
+        int root = NaturalSemitone(name, "chord");
         int at = 1;
         if (at < name.Length && (name[at] == '#' || name[at] == 'b'))
             root += name[at++] == '#' ? 1 : -1;
@@ -118,4 +98,17 @@ public static class Notation
         int root = Chord(name).Root;
         return ceiling - ((ceiling - root) % 12 + 12) % 12;
     }
+
+    /// <summary>The pitch class of the letter that opens <paramref name="text"/>, before any sharp or flat.</summary>
+    private static int NaturalSemitone(string text, string kind) => char.ToLowerInvariant(text[0]) switch
+    {
+        'c' => 0,
+        'd' => 2,
+        'e' => 4,
+        'f' => 5,
+        'g' => 7,
+        'a' => 9,
+        'b' => 11,
+        _ => throw new FormatException($"Not a {kind}: \"{text}\""),
+    };
 }
