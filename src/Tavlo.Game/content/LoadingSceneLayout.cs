@@ -6,6 +6,8 @@ using Tavlo.Engine.Tweens;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
 
+using static Tavlo.Game.PopupLayout;
+
 namespace Tavlo.Game;
 
 /// <summary>
@@ -65,11 +67,11 @@ public static class LoadingSceneLayout
         group.rect.AnchoredPosition = new Vector2(0, 360);
 
         var notice = child(scene, group.go.Transform, "Notice");
-        atTop(notice.rect, 0, 64);
+        atTop(notice.rect, 0, 64, 0);
         notice.go.AddComponent(new Text { Value = DOWNLOAD_NOTICE, FontSize = 40, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
 
         var frame = child(scene, group.go.Transform, "Bar");
-        atTop(frame.rect, 100, BAR_HEIGHT);
+        atTop(frame.rect, 100, BAR_HEIGHT, 0);
         var frameSprite = UISprites.panel(dark: true);
         frame.go.AddComponent(new Image { Sprite = frameSprite, Type = ImageType.Sliced, Color = frameSprite is null ? TRACK : Color.White, RaycastTarget = false });
         var track = child(scene, frame.go.Transform, "Track");
@@ -81,7 +83,7 @@ public static class LoadingSceneLayout
         var progress = frame.go.AddComponent(new ImageProgress { mContentProgress = fillImage });
 
         var percent = child(scene, group.go.Transform, "Percent");
-        atTop(percent.rect, 184, 80);
+        atTop(percent.rect, 184, 80, 0);
         var percentLabel = percent.go.AddComponent(new Text { Value = "0%", FontSize = 56, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
 
         scene.CreateObject("LoadingScene").AddComponent(new LoadingScene
@@ -99,20 +101,5 @@ public static class LoadingSceneLayout
         Tween.Value(owner, from, to, 0.6f, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y })
             .WithEase(up ? Ease.OutCubic : Ease.InOutQuart)
             .OnComplete(() => hop(owner, rect, !up));
-    }
-
-    private static (GameObject go, RectTransform rect) child(Scene scene, Transform parent, string name)
-    {
-        var rect = new RectTransform();
-        return (scene.CreateObject(name, parent, rect), rect);
-    }
-
-    private static void atTop(RectTransform rect, float top, float height)
-    {
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(0, height);
-        rect.AnchoredPosition = new Vector2(0, -top);
     }
 }

@@ -5,6 +5,8 @@ using Tavlo.Engine.Text;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
 
+using static Tavlo.Game.PopupLayout;
+
 namespace Tavlo.Game;
 
 /// <summary>
@@ -32,7 +34,6 @@ public static class GameEndingManagerLayout
     private const float PADDING = 72;
     private const float TITLE_HEIGHT = 96;
     private static readonly Vector2 BUTTON_SIZE = new(400, 128);
-    private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
 
     /// <summary>Adds the controller's object to <paramref name="scene"/>; a copy finding a live controller goes away at creation.</summary>
     public static GameEndingManager build(Scene scene)
@@ -70,25 +71,15 @@ public static class GameEndingManagerLayout
         panel.rect.Stretch();
         panel.go.AddComponent(new CanvasGroup());
 
-        var veil = child(scene, panel.go.Transform, "Veil");
-        veil.rect.Stretch();
-        var veilSprite = UISprites.veil();
-        veil.go.AddComponent(new Image { Sprite = veilSprite, Color = veilSprite is null ? UISprites.VEIL_COLOR : Color.White, RaycastTarget = true });
+        veil(scene, panel.go.Transform);
 
         var box = child(scene, panel.go.Transform, "Box");
         box.rect.SizeDelta = new Vector2(BOX_WIDTH, buttonLabel is null ? BOX_HEIGHT_NO_BUTTON : BOX_HEIGHT);
 
-        var shadow = child(scene, box.go.Transform, "Shadow");
-        shadow.rect.Stretch(-10, -22, -10, 2);
-        shadow.go.AddComponent(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
-
-        var panelSprite = UISprites.panel();
-        var back = child(scene, box.go.Transform, "Panel");
-        back.rect.Stretch();
-        back.go.AddComponent(new Image { Sprite = panelSprite, Type = ImageType.Sliced, Color = panelSprite is null ? UISprites.PARCHMENT : Color.White });
+        shadowedPanel(scene, box.go.Transform);
 
         var titleRow = child(scene, box.go.Transform, "Title");
-        atTop(titleRow.rect, PADDING, TITLE_HEIGHT);
+        atTop(titleRow.rect, PADDING, TITLE_HEIGHT, PADDING);
         titleRow.go.AddComponent(new Text { Value = title, FontSize = 64, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter });
 
         var rule = child(scene, box.go.Transform, "Rule");
@@ -123,20 +114,5 @@ public static class GameEndingManagerLayout
         panel.go.AddComponent(new PopupFx { mObjContent = box.go });
         panel.go.SetActive(false);
         return (panel.go, label, button);
-    }
-
-    private static (GameObject go, RectTransform rect) child(Scene scene, Transform parent, string name)
-    {
-        var rect = new RectTransform();
-        return (scene.CreateObject(name, parent, rect), rect);
-    }
-
-    private static void atTop(RectTransform rect, float top, float height)
-    {
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(-2 * PADDING, height);
-        rect.AnchoredPosition = new Vector2(0, -top);
     }
 }

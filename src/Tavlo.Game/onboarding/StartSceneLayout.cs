@@ -10,6 +10,8 @@ using Color = Tavlo.Engine.Graphics.Color;
 using GraphicsImage = Tavlo.Engine.Graphics.Image;
 using Image = Tavlo.Engine.UI.Image;
 
+using static Tavlo.Game.PopupLayout;
+
 namespace Tavlo.Game;
 
 /// <summary>
@@ -39,7 +41,6 @@ public static class StartSceneLayout
     private const float SCROLL_TOP = 200;
     private const float SCROLL_BOTTOM = 232;
     private static readonly Vector2 BUTTON_SIZE = new(480, 128);
-    private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
     private static readonly Color CAPTION_BAND = new(0.118f, 0.137f, 0.278f, 0.55f);
 
     private static readonly Dictionary<string, Sprite?> s_Pictures = new(StringComparer.Ordinal);
@@ -120,25 +121,15 @@ public static class StartSceneLayout
         var group = root.go.AddComponent(new CanvasGroup());
 
         // The veil fades with the panel but does not zoom with the box.
-        var veil = child(scene, root.go.Transform, "Veil");
-        veil.rect.Stretch();
-        var veilSprite = UISprites.veil();
-        veil.go.AddComponent(new Image { Sprite = veilSprite, Color = veilSprite is null ? UISprites.VEIL_COLOR : Color.White, RaycastTarget = true });
+        veil(scene, root.go.Transform);
 
         var box = child(scene, root.go.Transform, "Box");
         box.rect.SizeDelta = new Vector2(BOX_WIDTH, BOX_HEIGHT);
 
-        var shadow = child(scene, box.go.Transform, "Shadow");
-        shadow.rect.Stretch(-10, -22, -10, 2);
-        shadow.go.AddComponent(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
-
-        var panelSprite = UISprites.panel();
-        var panel = child(scene, box.go.Transform, "Panel");
-        panel.rect.Stretch();
-        panel.go.AddComponent(new Image { Sprite = panelSprite, Type = ImageType.Sliced, Color = panelSprite is null ? UISprites.PARCHMENT : Color.White });
+        shadowedPanel(scene, box.go.Transform);
 
         var heading = child(scene, box.go.Transform, "Title");
-        atTop(heading.rect, TITLE_TOP, TITLE_HEIGHT);
+        atTop(heading.rect, TITLE_TOP, TITLE_HEIGHT, BOX_INSET);
         heading.go.AddComponent(new Text { Value = TERMS_TITLE, FontSize = 64, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter, HorizontalOverflow = HorizontalWrapMode.Overflow });
 
         var rule = child(scene, box.go.Transform, "Rule");
@@ -223,20 +214,5 @@ public static class StartSceneLayout
         lock (s_Pictures)
             s_Pictures[path] = sprite;
         return sprite;
-    }
-
-    private static (GameObject go, RectTransform rect) child(Scene scene, Transform parent, string name)
-    {
-        var rect = new RectTransform();
-        return (scene.CreateObject(name, parent, rect), rect);
-    }
-
-    private static void atTop(RectTransform rect, float top, float height)
-    {
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(-2 * BOX_INSET, height);
-        rect.AnchoredPosition = new Vector2(0, -top);
     }
 }

@@ -6,6 +6,8 @@ using Tavlo.Engine.Text;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
 
+using static Tavlo.Game.PopupLayout;
+
 namespace Tavlo.Game;
 
 /// <summary>
@@ -32,7 +34,6 @@ public static class PopupInfoTemplate
     private const float BUTTON_GAP = 56;
     private const float PADDING_BOTTOM = 64;
     private static readonly Vector2 BUTTON_SIZE = new(360, 128);
-    private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
 
     public static void register(GameEngine engine) => engine.Templates.Register(InfoPopup.PREFAB_PATH, new Template(InfoPopup.PREFAB_PATH, build));
 
@@ -53,21 +54,12 @@ public static class PopupInfoTemplate
         root.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = POPUP_SORTING_ORDER, OverrideSorting = true });
         root.AddComponent(new CanvasGroup());
 
-        var veil = child(scene, root.Transform, "Veil");
-        veil.rect.Stretch();
-        veil.go.AddComponent(new Image { Sprite = UISprites.veil(), Color = UISprites.veil() is null ? UISprites.VEIL_COLOR : Color.White, RaycastTarget = true });
+        veil(scene, root.Transform);
 
         var box = child(scene, root.Transform, "Box");
         box.rect.SizeDelta = new Vector2(BOX_WIDTH, 640);
 
-        var shadow = child(scene, box.go.Transform, "Shadow");
-        shadow.rect.Stretch(-10, -22, -10, 2);
-        shadow.go.AddComponent(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
-
-        var panelSprite = UISprites.panel();
-        var panel = child(scene, box.go.Transform, "Panel");
-        panel.rect.Stretch();
-        panel.go.AddComponent(new Image { Sprite = panelSprite, Type = ImageType.Sliced, Color = panelSprite is null ? UISprites.PARCHMENT : Color.White });
+        shadowedPanel(scene, box.go.Transform);
 
         var title = child(scene, box.go.Transform, "Title");
         atTop(title.rect, PADDING_TOP, TITLE_HEIGHT, MESSAGE_INSET);
@@ -101,21 +93,5 @@ public static class PopupInfoTemplate
         root.AddComponent(new InfoPopup { m_PopupFx = fx, m_LbTitle = titleLabel, m_LbMessage = messageLabel });
         button.OnClick.AddListener(fx.closePopup);
         return root;
-    }
-
-    private static (GameObject go, RectTransform rect) child(Scene scene, Transform parent, string name)
-    {
-        var rect = new RectTransform();
-        return (scene.CreateObject(name, parent, rect), rect);
-    }
-
-    /// <summary>Stretched across the box less <paramref name="inset"/> on each side, its top <paramref name="top"/> below the box's top.</summary>
-    private static void atTop(RectTransform rect, float top, float height, float inset)
-    {
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(-2 * inset, height);
-        rect.AnchoredPosition = new Vector2(0, -top);
     }
 }
