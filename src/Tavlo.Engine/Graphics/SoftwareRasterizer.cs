@@ -80,7 +80,8 @@ public static class SoftwareRasterizer
         }
     }
 
-    private static void Blend(Image target, int x, int y, Color src)
+    /// <summary>Source-over blending of <paramref name="src"/> onto one pixel, shared with the camera-pass rasterizer.</summary>
+    internal static void Blend(Image target, int x, int y, Color src)
     {
         if (src.A <= 0)
             return;
@@ -95,5 +96,5 @@ public static class SoftwareRasterizer
             a));
     }
 
-    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+    internal static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }

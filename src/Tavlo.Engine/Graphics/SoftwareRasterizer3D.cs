@@ -107,7 +107,7 @@ internal static class SoftwareRasterizer3D
         var sb = context.ToScreen(b.Position);
         var sc = context.ToScreen(c.Position);
         Vector2 pa2 = new(sa.X, sa.Y), pb2 = new(sb.X, sb.Y), pc2 = new(sc.X, sc.Y);
-        float area = Edge(pa2, pb2, pc2);
+        float area = SoftwareRasterizer.Edge(pa2, pb2, pc2);
         if (MathF.Abs(area) < 1e-6f)
             return;
         int minX = Math.Max(context.X0, (int)MathF.Floor(MathF.Min(sa.X, MathF.Min(sb.X, sc.X))));
@@ -121,8 +121,8 @@ internal static class SoftwareRasterizer3D
             for (int x = minX; x < maxX; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float w0 = Edge(pb2, pc2, p) / area;
-                float w1 = Edge(pc2, pa2, p) / area;
+                float w0 = SoftwareRasterizer.Edge(pb2, pc2, p) / area;
+                float w1 = SoftwareRasterizer.Edge(pc2, pa2, p) / area;
                 float w2 = 1f - w0 - w1;
                 if (w0 < 0 || w1 < 0 || w2 < 0)
                     continue;
@@ -144,7 +144,7 @@ internal static class SoftwareRasterizer3D
                     color *= SampleNearest(texture, a.Uv * pa + b.Uv * pb + c.Uv * pc, wrap);
                 if (transparent)
                 {
-                    Blend(context.Target, x, y, color);
+                    SoftwareRasterizer.Blend(context.Target, x, y, color);
                 }
                 else
                 {
@@ -163,21 +163,6 @@ internal static class SoftwareRasterizer3D
         int ty = Math.Clamp((int)(uv.Y * texture.Height), 0, texture.Height - 1);
         return texture.GetPixel(tx, ty);
     }
-
-    private static void Blend(Image target, int x, int y, Color src)
-    {
-        if (src.A <= 0)
-            return;
-        var dst = target.GetPixel(x, y);
-        float a = src.A + dst.A * (1 - src.A);
-        target.SetPixel(x, y, new Color(
-            (src.R * src.A + dst.R * dst.A * (1 - src.A)) / a,
-            (src.G * src.A + dst.G * dst.A * (1 - src.A)) / a,
-            (src.B * src.A + dst.B * dst.A * (1 - src.A)) / a,
-            a));
-    }
-
-    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     private readonly record struct ClipVertex(Vector4 Position, Vector2 Uv, Color Color)
     {
