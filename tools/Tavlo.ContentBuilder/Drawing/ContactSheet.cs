@@ -29,7 +29,7 @@ public static class ContactSheet
                 float x = i % Columns * CellWidth + 10, y = i / Columns * CellHeight + 10;
                 c.Save();
                 c.Translate(x, y);
-                c.Save(); c.Scale(0.5f); ServantPictures.DrawIcon(c, row, look); c.Restore();
+                c.Save(); c.Scale(0.5f); ServantPictures.DrawIcon(c, look); c.Restore();
                 c.Save(); c.Translate(0, 140); c.Scale(0.5f); ServantPictures.DrawEmptyIcon(c, look); c.Restore();
                 c.Save(); c.Translate(130, 0); c.Scale(0.42f); FigurePainter.Draw(c, look); c.Restore();
                 using (var card = SKBitmap.Decode(ServantPictures.Card(row)))

@@ -11,7 +11,7 @@ public static class ServantPictures
     public const int CardWidth = 768, CardHeight = 1080;
     public const int PlateWidth = 640, PlateHeight = 128;
 
-    public static byte[] Icon(ServantRow row) => Png.Draw(IconSize, IconSize, c => DrawIcon(c, row, ServantLook.For(row.Id, row.DisplayRate, row.Type)));
+    public static byte[] Icon(ServantRow row) => Png.Draw(IconSize, IconSize, c => DrawIcon(c, ServantLook.For(row.Id, row.DisplayRate, row.Type)));
 
     public static byte[] EmptyIcon(ServantRow row) => Png.Draw(IconSize, IconSize, c => DrawEmptyIcon(c, ServantLook.For(row.Id, row.DisplayRate, row.Type)));
 
@@ -35,7 +35,7 @@ public static class ServantPictures
         Frame(c, rect, "C", grey: true);
     });
 
-    public static void DrawIcon(SKCanvas c, ServantRow row, ServantLook look)
+    public static void DrawIcon(SKCanvas c, ServantLook look)
     {
         var rect = new SKRect(6, 6, IconSize - 6, IconSize - 6);
         c.Save();

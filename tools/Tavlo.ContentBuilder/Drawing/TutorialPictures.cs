@@ -60,7 +60,7 @@ public static class TutorialPictures
                 {
                     var row = rows[i * 9 % rows.Count];
                     c.Save(); c.Translate(150 + i % 4 * 170, 150 + i / 4 * 190); c.Scale(0.6f);
-                    if (i < 5) ServantPictures.DrawIcon(c, row, Look(row)); else ServantPictures.DrawEmptyIcon(c, Look(row));
+                    if (i < 5) ServantPictures.DrawIcon(c, Look(row)); else ServantPictures.DrawEmptyIcon(c, Look(row));
                     c.Restore();
                 }
                 break;

@@ -80,11 +80,11 @@ public sealed class OpeningFrames : IDisposable
         float rise = (float)(EaseInOut(Math.Clamp(t / MovieFormat.Seconds, 0, 1)) * 60.0);
         Sky(canvas, w, h, t);
         Stars(canvas, t, rise);
-        Moon(canvas, w, t, rise);
+        Moon(canvas, w, rise);
         canvas.DrawImage(_farTown, 0, rise * 0.35f);
         Circle(canvas, w * 0.5f, h * 0.58f + rise * 0.6f, t);
         canvas.DrawImage(_nearTown, 0, rise * 0.7f);
-        Lights(canvas, w, h, t);
+        Lights(canvas, h, t);
         TitleCard(canvas, w, h, t);
         float fadeIn = (float)Math.Clamp(1.0 - t / 1.6, 0, 1);
         float fadeOut = (float)Math.Clamp((t - (MovieFormat.Seconds - 1.0)) / 1.0, 0, 1);
@@ -121,7 +121,7 @@ public sealed class OpeningFrames : IDisposable
         }
     }
 
-    private static void Moon(SKCanvas canvas, float w, double t, float rise)
+    private static void Moon(SKCanvas canvas, float w, float rise)
     {
         float x = w * 0.78f;
         float y = 150f + rise * 0.2f;
@@ -212,7 +212,7 @@ public sealed class OpeningFrames : IDisposable
         canvas.DrawPath(path, paint);
     }
 
-    private void Lights(SKCanvas canvas, float w, float h, double t)
+    private void Lights(SKCanvas canvas, float h, double t)
     {
         using var paint = new SKPaint { IsAntialias = true, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) };
         foreach ((float x0, float y0, float size, float speed, float phase, bool teal) in _lights)
