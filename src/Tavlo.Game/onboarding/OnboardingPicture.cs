@@ -1,7 +1,6 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Image = Tavlo.Engine.UI.Image;
-using PixelImage = Tavlo.Engine.Graphics.Image;
 
 namespace Tavlo.Game;
 
@@ -13,17 +12,13 @@ public class OnboardingPicture : Behaviour
 {
     public const string IMAGES_FOLDER = "_Images/";
 
-    private static readonly Dictionary<string, Sprite?> s_Sprites = new(StringComparer.Ordinal);
+    private static readonly SpriteFileCache s_Sprites = new();
 
     /// <summary>The path under "_Images/", with its extension.</summary>
     public string m_Path = "";
     public Image? m_Image;
 
-    static OnboardingPicture() => GameRuntime.RegisterReset(() =>
-    {
-        lock (s_Sprites)
-            s_Sprites.Clear();
-    });
+    static OnboardingPicture() => GameRuntime.RegisterReset(s_Sprites.clear);
 
     protected override void OnEnable()
     {
@@ -33,23 +28,7 @@ public class OnboardingPicture : Behaviour
     }
 
     /// <summary>The picture at "_Images/" + <paramref name="path"/>; null (with a warning) when missing or broken.</summary>
-    public static Sprite? load(string path)
-    {
-        string file = Path.Combine(GameRuntime.Folders.Resources, IMAGES_FOLDER + path);
-        lock (s_Sprites)
-        {
-            if (s_Sprites.TryGetValue(file, out var cached))
-                return cached;
-        }
-        Sprite? sprite = null;
-        if (!File.Exists(file))
-            GameRuntime.Log.Warning("Picture not found: " + IMAGES_FOLDER + path);
-        else if (PixelImage.TryDecode(File.ReadAllBytes(file), out var image))
-            sprite = new Sprite(new Texture(image!, path), name: path);
-        else
-            GameRuntime.Log.Warning("Picture " + IMAGES_FOLDER + path + " does not decode");
-        lock (s_Sprites)
-            s_Sprites[file] = sprite;
-        return sprite;
-    }
+    public static Sprite? load(string path) =>
+        s_Sprites.load(Path.Combine(GameRuntime.Folders.Resources, IMAGES_FOLDER + path), path,
+            "Picture not found: " + IMAGES_FOLDER + path, "Picture " + IMAGES_FOLDER + path + " does not decode");
 }

@@ -7,7 +7,6 @@ using Tavlo.Engine.Text;
 using Tavlo.Engine.Tweens;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
-using GraphicsImage = Tavlo.Engine.Graphics.Image;
 using Image = Tavlo.Engine.UI.Image;
 
 using static Tavlo.Game.PopupLayout;
@@ -43,13 +42,9 @@ public static class StartSceneLayout
     private static readonly Vector2 BUTTON_SIZE = new(480, 128);
     private static readonly Color CAPTION_BAND = new(0.118f, 0.137f, 0.278f, 0.55f);
 
-    private static readonly Dictionary<string, Sprite?> s_Pictures = new(StringComparer.Ordinal);
+    private static readonly SpriteFileCache s_Pictures = new();
 
-    static StartSceneLayout() => GameRuntime.RegisterReset(() =>
-    {
-        lock (s_Pictures)
-            s_Pictures.Clear();
-    });
+    static StartSceneLayout() => GameRuntime.RegisterReset(s_Pictures.clear);
 
     public static void build(Scene scene)
     {
@@ -132,12 +127,7 @@ public static class StartSceneLayout
         atTop(heading.rect, TITLE_TOP, TITLE_HEIGHT, BOX_INSET);
         heading.go.AddComponent(new Text { Value = TERMS_TITLE, FontSize = 64, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter, HorizontalOverflow = HorizontalWrapMode.Overflow });
 
-        var rule = child(scene, box.go.Transform, "Rule");
-        rule.rect.AnchorMin = new Vector2(0.5f, 1);
-        rule.rect.AnchorMax = new Vector2(0.5f, 1);
-        rule.rect.SizeDelta = new Vector2(560, 4);
-        rule.rect.AnchoredPosition = new Vector2(0, -(TITLE_TOP + TITLE_HEIGHT + 20));
-        rule.go.AddComponent(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        goldRule(scene, box.go.Transform, TITLE_TOP + TITLE_HEIGHT + 20);
 
         var scroll = child(scene, box.go.Transform, "ScrollView");
         scroll.rect.Stretch(BOX_INSET, SCROLL_BOTTOM, BOX_INSET, SCROLL_TOP);
@@ -196,23 +186,7 @@ public static class StartSceneLayout
     }
 
     /// <summary>A built-in scene picture, decoded once and kept; null (with a warning) when missing or broken.</summary>
-    internal static Sprite? loadPicture(string relativePath)
-    {
-        string path = Path.Combine(GameRuntime.Folders.Resources, relativePath);
-        lock (s_Pictures)
-        {
-            if (s_Pictures.TryGetValue(path, out var cached))
-                return cached;
-        }
-        Sprite? sprite = null;
-        if (!File.Exists(path))
-            GameRuntime.Log.Warning("Picture not found: " + relativePath);
-        else if (GraphicsImage.TryDecode(File.ReadAllBytes(path), out var image))
-            sprite = new Sprite(new Texture(image!, relativePath), name: relativePath);
-        else
-            GameRuntime.Log.Warning("Picture does not decode: " + relativePath);
-        lock (s_Pictures)
-            s_Pictures[path] = sprite;
-        return sprite;
-    }
+    internal static Sprite? loadPicture(string relativePath) =>
+        s_Pictures.load(Path.Combine(GameRuntime.Folders.Resources, relativePath), relativePath,
+            "Picture not found: " + relativePath, "Picture does not decode: " + relativePath);
 }

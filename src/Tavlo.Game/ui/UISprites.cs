@@ -33,13 +33,9 @@ public static class UISprites
     /// <summary>The modal veil: the night indigo at 60 %.</summary>
     public static readonly Color VEIL_COLOR = NIGHT.WithAlpha(0.6f);
 
-    private static readonly Dictionary<string, Sprite?> s_Sprites = new(StringComparer.Ordinal);
+    private static readonly SpriteFileCache s_Sprites = new();
 
-    static UISprites() => GameRuntime.RegisterReset(() =>
-    {
-        lock (s_Sprites)
-            s_Sprites.Clear();
-    });
+    static UISprites() => GameRuntime.RegisterReset(s_Sprites.clear);
 
     public static Sprite? panel(bool dark = false) => load(dark ? PANEL_DARK : PANEL, new Vector4(PANEL_SLICE));
 
@@ -53,27 +49,8 @@ public static class UISprites
 
     private static Sprite? load(string name, Vector4 border)
     {
-        string path = Path.Combine(GameRuntime.Folders.Resources, UI_FOLDER + name + ".png");
-        lock (s_Sprites)
-        {
-            if (s_Sprites.TryGetValue(path, out var cached))
-                return cached;
-        }
-        Sprite? sprite = null;
-        if (!File.Exists(path))
-        {
-            GameRuntime.Log.Warning("Interface picture not found: " + UI_FOLDER + name + ".png");
-        }
-        else if (Image.TryDecode(File.ReadAllBytes(path), out var image))
-        {
-            sprite = new Sprite(new Texture(image!, name), border: border, name: name);
-        }
-        else
-        {
-            GameRuntime.Log.Warning("Interface picture " + UI_FOLDER + name + ".png does not decode");
-        }
-        lock (s_Sprites)
-            s_Sprites[path] = sprite;
-        return sprite;
+        string file = UI_FOLDER + name + ".png";
+        return s_Sprites.load(Path.Combine(GameRuntime.Folders.Resources, file), name,
+            "Interface picture not found: " + file, "Interface picture " + file + " does not decode", border);
     }
 }
