@@ -182,7 +182,7 @@ public sealed class StartUpTests : IDisposable
     private Screenshot shot(string name)
     {
         string path = Path.Combine(_shots, name + ".png");
-        run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-video_size", "540x960", "-i", $"{_display.Name}+{_window.X},{_window.Y}", "-frames:v", "1", path);
+        run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0", "-video_size", "540x960", "-i", $"{_display.Name}+{_window.X},{_window.Y}", "-frames:v", "1", path);
         return new Screenshot(path);
     }
 
