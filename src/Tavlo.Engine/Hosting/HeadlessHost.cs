@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
@@ -134,13 +135,15 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public int StepUntilBackground(Func<bool> condition, TimeSpan? limit = null)
     {
-        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(10));
+        var allowed = limit ?? TimeSpan.FromSeconds(10);
+        // A monotonic clock: a wall-clock step (time sync) must not cut the wait short or stretch it.
+        var waited = Stopwatch.StartNew();
         for (int frames = 0; ; frames++)
         {
             if (condition())
                 return frames;
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"Background work not done within {limit ?? TimeSpan.FromSeconds(10)} ({frames} frames)");
+            if (waited.Elapsed > allowed)
+                throw new TimeoutException($"Background work not done within {allowed} ({frames} frames)");
             Engine.Step(TimeStep);
             Thread.Sleep(1);
         }

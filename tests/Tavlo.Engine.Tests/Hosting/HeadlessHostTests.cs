@@ -75,6 +75,19 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
+    public void TheBackgroundWaitOutlastsWorkSlowerThanAFrameBudgetAndGivesUpAtItsLimit()
+    {
+        using var host = new HeadlessHost();
+        // Empty frames are microseconds each: a few hundred of them are over long before real work is.
+        var slow = Task.Delay(TimeSpan.FromMilliseconds(300));
+
+        host.StepUntilBackground(() => slow.IsCompleted);
+
+        Assert.True(slow.IsCompleted);
+        Assert.Throws<TimeoutException>(() => host.StepUntilBackground(() => false, TimeSpan.FromMilliseconds(50)));
+    }
+
+    [Fact]
     public void StepUntilGivesUpAtItsFrameLimit()
     {
         using var host = new HeadlessHost();
