@@ -82,34 +82,14 @@ public static class GameEndingManagerLayout
         atTop(titleRow.rect, PADDING, TITLE_HEIGHT, PADDING);
         titleRow.go.AddComponent(new Text { Value = title, FontSize = 64, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter });
 
-        var rule = child(scene, box.go.Transform, "Rule");
-        rule.rect.AnchorMin = new Vector2(0.5f, 1);
-        rule.rect.AnchorMax = new Vector2(0.5f, 1);
-        rule.rect.SizeDelta = new Vector2(560, 4);
-        rule.rect.AnchoredPosition = new Vector2(0, -(PADDING + TITLE_HEIGHT + 20));
-        rule.go.AddComponent(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        goldRule(scene, box.go.Transform, PADDING + TITLE_HEIGHT + 20);
 
         var body = child(scene, box.go.Transform, "Message");
         float bottom = buttonLabel is null ? PADDING : PADDING + BUTTON_SIZE.Y + 40;
         body.rect.Stretch(PADDING, bottom, PADDING, PADDING + TITLE_HEIGHT + 48);
         var label = body.go.AddComponent(new Text { Value = message, FontSize = 44, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter });
 
-        OTButton? button = null;
-        if (buttonLabel is not null)
-        {
-            var close = child(scene, box.go.Transform, "BtnClose");
-            close.rect.AnchorMin = new Vector2(0.5f, 0);
-            close.rect.AnchorMax = new Vector2(0.5f, 0);
-            close.rect.Pivot = new Vector2(0.5f, 0);
-            close.rect.SizeDelta = BUTTON_SIZE;
-            close.rect.AnchoredPosition = new Vector2(0, PADDING);
-            var pill = UISprites.button(UISprites.BUTTON_TEAL);
-            close.go.AddComponent(new Image { Sprite = pill, Type = ImageType.Sliced, Color = pill is null ? UISprites.TEAL : Color.White });
-            button = close.go.AddComponent(new OTButton { PressedSprite = UISprites.button(UISprites.BUTTON_TEAL, pressed: true), PressedColor = Color.White });
-            var caption = child(scene, close.go.Transform, "Label");
-            caption.rect.Stretch();
-            caption.go.AddComponent(new Text { Value = buttonLabel, FontSize = 48, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter });
-        }
+        var button = buttonLabel is null ? null : closePill(scene, box.go.Transform, BUTTON_SIZE, PADDING, buttonLabel);
 
         panel.go.AddComponent(new PopupFx { mObjContent = box.go });
         panel.go.SetActive(false);

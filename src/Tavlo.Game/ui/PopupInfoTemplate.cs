@@ -65,29 +65,13 @@ public static class PopupInfoTemplate
         atTop(title.rect, PADDING_TOP, TITLE_HEIGHT, MESSAGE_INSET);
         var titleLabel = title.go.AddComponent(new Text { FontSize = TITLE_FONT_SIZE, Bold = true, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter, HorizontalOverflow = HorizontalWrapMode.Overflow });
 
-        var rule = child(scene, box.go.Transform, "Rule");
-        rule.rect.AnchorMin = new Vector2(0.5f, 1);
-        rule.rect.AnchorMax = new Vector2(0.5f, 1);
-        rule.rect.SizeDelta = new Vector2(560, 4);
-        rule.rect.AnchoredPosition = new Vector2(0, -(PADDING_TOP + TITLE_HEIGHT + RULE_GAP));
-        rule.go.AddComponent(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        goldRule(scene, box.go.Transform, PADDING_TOP + TITLE_HEIGHT + RULE_GAP);
 
         var message = child(scene, box.go.Transform, "Message");
         atTop(message.rect, PADDING_TOP + TITLE_HEIGHT + MESSAGE_GAP, MESSAGE_MIN_HEIGHT, MESSAGE_INSET);
         var messageLabel = message.go.AddComponent(new Text { FontSize = MESSAGE_FONT_SIZE, Color = UISprites.INK, Alignment = TextAnchor.MiddleCenter });
 
-        var close = child(scene, box.go.Transform, "BtnClose");
-        close.rect.AnchorMin = new Vector2(0.5f, 0);
-        close.rect.AnchorMax = new Vector2(0.5f, 0);
-        close.rect.Pivot = new Vector2(0.5f, 0);
-        close.rect.SizeDelta = BUTTON_SIZE;
-        close.rect.AnchoredPosition = new Vector2(0, PADDING_BOTTOM);
-        var pill = UISprites.button(UISprites.BUTTON_TEAL);
-        close.go.AddComponent(new Image { Sprite = pill, Type = ImageType.Sliced, Color = pill is null ? UISprites.TEAL : Color.White });
-        var button = close.go.AddComponent(new OTButton { PressedSprite = UISprites.button(UISprites.BUTTON_TEAL, pressed: true), PressedColor = Color.White });
-        var label = child(scene, close.go.Transform, "Label");
-        label.rect.Stretch();
-        label.go.AddComponent(new Text { Value = CLOSE_LABEL, FontSize = 48, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter });
+        var button = closePill(scene, box.go.Transform, BUTTON_SIZE, PADDING_BOTTOM, CLOSE_LABEL);
 
         var fx = root.AddComponent(new PopupFx { mObjContent = box.go });
         root.AddComponent(new InfoPopup { m_PopupFx = fx, m_LbTitle = titleLabel, m_LbMessage = messageLabel });

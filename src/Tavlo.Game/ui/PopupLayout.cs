@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
+using Tavlo.Engine.Text;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
 
-/// <summary>The pieces the popup layouts build alike: rect children, rows pinned to a box's top, the veil and the shadowed parchment panel.</summary>
+/// <summary>The pieces the popup layouts build alike: rect children, rows pinned to a box's top, the veil, the shadowed parchment panel, the gold rule and the close pill.</summary>
 internal static class PopupLayout
 {
     private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
@@ -47,5 +48,34 @@ internal static class PopupLayout
         var panel = child(scene, box, "Panel");
         panel.rect.Stretch();
         panel.go.AddComponent(new Image { Sprite = sprite, Type = ImageType.Sliced, Color = sprite is null ? UISprites.PARCHMENT : Color.White });
+    }
+
+    /// <summary>The short gold rule under a popup's title, centred, its top <paramref name="top"/> below the box's top.</summary>
+    public static void goldRule(Scene scene, Transform box, float top)
+    {
+        var rule = child(scene, box, "Rule");
+        rule.rect.AnchorMin = new Vector2(0.5f, 1);
+        rule.rect.AnchorMax = new Vector2(0.5f, 1);
+        rule.rect.SizeDelta = new Vector2(560, 4);
+        rule.rect.AnchoredPosition = new Vector2(0, -top);
+        rule.go.AddComponent(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+    }
+
+    /// <summary>The teal close pill "BtnClose" at the bottom centre of <paramref name="box"/>, <paramref name="bottom"/> above its bottom edge.</summary>
+    public static OTButton closePill(Scene scene, Transform box, Vector2 size, float bottom, string caption)
+    {
+        var close = child(scene, box, "BtnClose");
+        close.rect.AnchorMin = new Vector2(0.5f, 0);
+        close.rect.AnchorMax = new Vector2(0.5f, 0);
+        close.rect.Pivot = new Vector2(0.5f, 0);
+        close.rect.SizeDelta = size;
+        close.rect.AnchoredPosition = new Vector2(0, bottom);
+        var pill = UISprites.button(UISprites.BUTTON_TEAL);
+        close.go.AddComponent(new Image { Sprite = pill, Type = ImageType.Sliced, Color = pill is null ? UISprites.TEAL : Color.White });
+        var button = close.go.AddComponent(new OTButton { PressedSprite = UISprites.button(UISprites.BUTTON_TEAL, pressed: true), PressedColor = Color.White });
+        var label = child(scene, close.go.Transform, "Label");
+        label.rect.Stretch();
+        label.go.AddComponent(new Text { Value = caption, FontSize = 48, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter });
+        return button;
     }
 }
