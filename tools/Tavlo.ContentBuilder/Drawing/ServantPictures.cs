@@ -39,16 +39,9 @@ public static class ServantPictures
     {
         var rect = new SKRect(6, 6, IconSize - 6, IconSize - 6);
         c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(rect, 28, 28);
-            c.ClipPath(clip, antialias: true);
-        }
+        Shapes.ClipRound(c, rect, 28);
         Backdrop(c, rect, look);
-        const float scale = 0.7f;
-        c.Translate(IconSize / 2f - 200 * scale, 132 - 228 * scale);
-        c.Scale(scale);
-        FigurePainter.Draw(c, look);
+        IconBust(c, look);
         c.Restore();
         Frame(c, rect, look.Rate);
         Shapes.Badge(c, look.Type, IconSize - 40, IconSize - 40, 26);
@@ -61,24 +54,26 @@ public static class ServantPictures
         using (var bg = Shapes.Linear(new SKPoint(0, 0), new SKPoint(0, IconSize), SKColor.Parse("#4A4C5C"), SKColor.Parse("#26273A")))
             c.DrawRoundRect(rect, 28, 28, bg);
         c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(rect, 28, 28);
-            c.ClipPath(clip, antialias: true);
-        }
+        Shapes.ClipRound(c, rect, 28);
         // The same bust as the icon, flattened into a dark silhouette.
         using (var layer = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(SKColor.Parse("#15162A"), SKBlendMode.SrcIn) })
         {
             c.SaveLayer(layer);
-            const float scale = 0.7f;
-            c.Translate(IconSize / 2f - 200 * scale, 132 - 228 * scale);
-            c.Scale(scale);
-            FigurePainter.Draw(c, look);
+            IconBust(c, look);
             c.Restore();
         }
         c.Restore();
         Shapes.Text(c, "?", IconSize / 2f, 168, 120, Palette.Parchment.WithAlpha(210), outline: SKColor.Parse("#15162A"), outlineWidth: 10);
         Frame(c, rect, look.Rate, grey: true);
+    }
+
+    /// <summary>The bust as the icons frame it: scaled down, head and shoulders centred.</summary>
+    private static void IconBust(SKCanvas c, ServantLook look)
+    {
+        const float scale = 0.7f;
+        c.Translate(IconSize / 2f - 200 * scale, 132 - 228 * scale);
+        c.Scale(scale);
+        FigurePainter.Draw(c, look);
     }
 
     private static void DrawCard(SKCanvas c, ServantRow row, ServantLook look)
@@ -89,11 +84,7 @@ public static class ServantPictures
             c.DrawRoundRect(outer, 40, 40, edge);
         var inner = new SKRect(26, 26, CardWidth - 26, CardHeight - 26);
         c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(inner, 26, 26);
-            c.ClipPath(clip, antialias: true);
-        }
+        Shapes.ClipRound(c, inner, 26);
         Backdrop(c, inner, look);
         MagicCircle(c, CardWidth / 2f, 880, 300, main.WithAlpha(140), 5);
         c.Save();

@@ -44,6 +44,14 @@ public static class Shapes
     }
 
     /// <summary>A four-pointed glint.</summary>
+    /// <summary>Clips what follows to a rounded rectangle with smooth edges.</summary>
+    public static void ClipRound(SKCanvas canvas, SKRect rect, float radius)
+    {
+        using var clip = new SKPath();
+        clip.AddRoundRect(rect, radius, radius);
+        canvas.ClipPath(clip, antialias: true);
+    }
+
     public static void Sparkle(SKCanvas canvas, float cx, float cy, float size, SKColor color)
     {
         using var path = Star(cx, cy, size, size * 0.18f, 4);

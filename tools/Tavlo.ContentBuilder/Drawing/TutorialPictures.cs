@@ -12,11 +12,7 @@ public static class TutorialPictures
     {
         var rect = new SKRect(0, 0, Width, Height);
         c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(rect, 36, 36);
-            c.ClipPath(clip, antialias: true);
-        }
+        Shapes.ClipRound(c, rect, 36);
         ScenePictures.Dusk(c, Width, Height, motif.Length * 7 + 3);
         var first = rows.First(r => r.Id == 1);
         switch (motif)
