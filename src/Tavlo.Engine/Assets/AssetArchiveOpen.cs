@@ -15,6 +15,13 @@ public sealed class AssetArchiveOpen
     /// <summary>The open archive once done; null when the open failed (the failure is logged).</summary>
     public AssetArchive? Archive { get; private set; }
 
+    /// <summary>
+    /// For an engine that is shutting down: an archive that arrives after nobody polls any more is
+    /// closed as soon as it is open, so its file is not held until the next garbage collection.
+    /// </summary>
+    internal void CloseWhenFinished()
+        => _work.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Close(); }, TaskScheduler.Default);
+
     /// <summary>Takes over the result of the background work if it has finished; true when done.</summary>
     internal bool Poll()
     {

@@ -98,6 +98,9 @@ public sealed class AssetService : IFrameSystem
     {
         foreach (var archive in _open.ToArray())
             archive.Close();
+        foreach (var open in _opening)
+            open.CloseWhenFinished();
+        _opening.Clear();
     }
 
     internal Func<AssetSource, object?>? FindLoader(Type type) => _loaders.GetValueOrDefault(type);

@@ -245,4 +245,25 @@ public sealed class AssetArchiveTests : IDisposable
 
         Assert.True(archive.IsClosed);
     }
+
+    [SkippableFact]
+    public void AnOpenStillRunningAtShutdownLetsGoOfItsFileWhenItArrives()
+    {
+        Skip.IfNot(Directory.Exists("/proc/self/fd"), "needs /proc to see which files the process holds");
+        string path = Path.Combine(_folder, "late.bin");
+        File.WriteAllBytes(path, Zip(("a.txt", "late"u8.ToArray())));
+
+        Assets.OpenFileAsync(path);
+        _host.Engine.Shutdown();
+
+        // Nobody polls after shutdown; the file must still be let go once the open has finished.
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (HoldsFile(path) && limit.Elapsed < TimeSpan.FromSeconds(5))
+            Thread.Sleep(10);
+        Assert.False(HoldsFile(path));
+    }
+
+    private static bool HoldsFile(string path)
+        => new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
+            .Any(fd => { try { return fd.LinkTarget == path; } catch (IOException) { return false; } });
 }
