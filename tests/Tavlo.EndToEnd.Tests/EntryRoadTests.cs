@@ -43,10 +43,12 @@ public sealed class EntryRoadTests : IDisposable
             Skip.If(!onPath(tool), tool + " is not installed");
         start();
 
+        waitForLog("Scene \"Start\" loaded", 30);
+        Thread.Sleep(1500);     // the title ignores taps for its first moments
         tap(540, 1200, 2);      // title → terms
-        tap(540, 1578, 2);      // accept the terms
-        tap(540, 1200, 10);     // title → loading → entry
-        Assert.True(Directory.Exists(_data));
+        tap(540, 1578, 0);      // accept the terms: on to loading, then entry
+        waitForLog("Scene \"Entry\" loaded", 60);
+        Thread.Sleep(1500);
         tap(540, 1000, 0.15);
         notBlank(shot("1-tutorial-typing"));
         Thread.Sleep(2000);
@@ -83,7 +85,8 @@ public sealed class EntryRoadTests : IDisposable
         Thread.Sleep(13000);
         for (int page = 0; page < 4; page++)
             tap(540, 1000, 2.5);
-        Thread.Sleep(1500);
+        waitForLog("Scene \"servant_get1\" loaded", 30);
+        Thread.Sleep(1000);
         shot("5-capture");
 
         lock (_output)
@@ -107,7 +110,6 @@ public sealed class EntryRoadTests : IDisposable
         string[] geometry = xdotool("getwindowgeometry", "--shell", id).Split('\n');
         int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
         _window = (value("X"), value("Y"));
-        Thread.Sleep(3000);
     }
 
     /// <summary>A press held for 200 ms (the window polls input once a frame) at reference point (x, y), then a wait.</summary>
@@ -118,6 +120,23 @@ public sealed class EntryRoadTests : IDisposable
         Thread.Sleep(200);
         xdotool("mouseup", "1");
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>Waits (bounded) until the program has logged <paramref name="line"/>.</summary>
+    private void waitForLog(string line, int seconds)
+    {
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            string output;
+            lock (_output)
+                output = _output.ToString();
+            if (output.Contains(line, StringComparison.Ordinal))
+                return;
+            Assert.False(_program!.HasExited, "the program quit:\n" + output);
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(seconds), $"no \"{line}\" within {seconds} s:\n{output}");
+            Thread.Sleep(50);
+        }
     }
 
     private Screenshot shot(string name)

@@ -154,6 +154,7 @@ public sealed class SceneManager
         {
             _engine.Log.Error($"Building scene '{name}' failed", ex);
         }
+        _engine.Log.Info($"Scene \"{name}\" loaded");
         Raise(SceneLoaded, scene, nameof(SceneLoaded));
     }
 
