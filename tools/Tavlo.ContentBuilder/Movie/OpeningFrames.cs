@@ -39,7 +39,8 @@ public sealed class OpeningFrames : IDisposable
             _lights[i] = (noise.Range(0, MovieFormat.Width), noise.Range(0, MovieFormat.Height), noise.Range(2f, 6f), noise.Range(14f, 40f), noise.Range(0, 6.28f), noise.Next() > 0.55f);
         _farTown = Town(new Noise(2024, 2), 0.70f, 34f, new SKColor(0x2B, 0x2A, 0x55), 0.25f);
         _nearTown = Town(new Noise(2024, 3), 0.80f, 56f, new SKColor(0x14, 0x16, 0x30), 0.5f);
-        _typeface = LoadTypeface();
+        // Shared with the pictures; FontBook keeps it for the whole build.
+        _typeface = Drawing.FontBook.Bold;
     }
 
     /// <summary>Frame <paramref name="index"/> as RGBA bytes.</summary>
@@ -70,7 +71,6 @@ public sealed class OpeningFrames : IDisposable
     {
         _farTown.Dispose();
         _nearTown.Dispose();
-        _typeface.Dispose();
     }
 
     private void Draw(SKCanvas canvas, double t)
@@ -297,14 +297,6 @@ public sealed class OpeningFrames : IDisposable
             x += bw + noise.Range(-2f, 6f);
         }
         return surface.Snapshot();
-    }
-
-    private static SKTypeface LoadTypeface()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Fonts", "MPLUSRounded1c-ExtraBold.ttf");
-        if (File.Exists(path) && SKTypeface.FromFile(path) is { } bundled)
-            return bundled;
-        return SKFontManager.Default.MatchCharacter('星') ?? SKTypeface.Default;
     }
 
     private static SKColor Lerp(SKColor a, SKColor b, float t) => new(
