@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -25,9 +23,7 @@ public sealed class StartUpTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("tavlo-startup-").FullName;
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "start-up");
     private readonly string _served = Path.Combine(AppContext.BaseDirectory, "ContentServer");
-    private readonly StringBuilder _output = new();
-    private Process? _program;
-    private (int X, int Y) _window;
+    private DrivenProgram? _program;
 
     public StartUpTests(XDisplay display)
     {
@@ -37,8 +33,6 @@ public sealed class StartUpTests : IDisposable
 
     public void Dispose()
     {
-        if (_program is { HasExited: false })
-            _program.Kill(entireProcessTree: true);
         _program?.Dispose();
         Directory.Delete(_data, recursive: true);
     }
@@ -51,45 +45,41 @@ public sealed class StartUpTests : IDisposable
             Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         string[] archives = Directory.GetFiles(_served, "servant*.bin").Select(Path.GetFileName).ToArray()!;
         Assert.True(archives.Length > 10, "the built server folder holds too few archives to watch a download");
-        start();
+        var program = _program = new DrivenProgram(_display.Name!, _data);
+        Thread.Sleep(3000);
 
-        var title = shot("1-title");
+        var title = shot(program, "1-title");
         Assert.True(title.CountUnlike(new RectF(0, 0, title.Width, title.Height), UISprites.NIGHT) > 20000, "the title shows almost nothing");
         Assert.Empty(Directory.GetFiles(_data, "*.bin"));
 
-        tap(540, 1200, 1.5);
-        var terms = shot("2-terms");
+        program.Tap(540, 1200, 1.5, holdMs: 150);
+        var terms = shot(program, "2-terms");
         Assert.True(Screenshot.Near(terms.At(40, 480), UISprites.PARCHMENT, tolerance: 24), $"no terms box: the pixel at (40, 480) is {terms.At(40, 480)}");
         Assert.True(terms.CountUnlike(new RectF(62, 130, 416, 500), UISprites.PARCHMENT) > 2000, "no terms text in the box");
         Assert.True(Screenshot.Near(terms.At(200, 791), UISprites.GOLD, tolerance: 48), $"no accept button: the pixel at (200, 791) is {terms.At(200, 791)}");
 
-        tap(540, 1582, 0);
-        waitFor(() => written() >= 3, 20, "the first archives to be written");
-        var early = shot("3-loading-early");
-        waitFor(() => written() >= archives.Length / 2, 60, "half the archives to be written");
-        var later = shot("4-loading-later");
+        program.Tap(540, 1582, 0, holdMs: 150);
+        program.WaitFor(() => written() >= 3, 20, "the first archives to be written");
+        var early = shot(program, "3-loading-early");
+        program.WaitFor(() => written() >= archives.Length / 2, 60, "half the archives to be written");
+        var later = shot(program, "4-loading-later");
         float earlyFill = fill(early), laterFill = fill(later);
         Assert.True(earlyFill is > 0 and < 0.5f, $"early in the download the bar is {earlyFill:P0} full");
         Assert.True(laterFill > earlyFill + 0.2f && laterFill < 1, $"the bar went from {earlyFill:P0} to {laterFill:P0}");
         Assert.True(differs(early, later, PercentBox) > 100, "the percentage did not change");
         Assert.True(barShare(later) > 0.9f, $"the bar's track is hard to find: {barShare(later):P0} of its row looks like the bar");
 
-        waitFor(() => written() >= archives.Length, 120, "every archive to be written");
+        program.WaitFor(() => written() >= archives.Length, 120, "every archive to be written");
         Thread.Sleep(3000);
-        var entry = shot("5-entry");
-        // Whatever the entry screen shows, the download bar is gone and something else is drawn.
+        var entry = shot(program, "5-entry"); // Whatever the entry screen shows, the download bar is gone and something else is drawn.
         Assert.True(barShare(entry) < 0.5f, $"the download bar is still shown ({barShare(entry):P0} of its track)");
         Assert.True(entry.CountUnlike(new RectF(0, 0, entry.Width, entry.Height), UISprites.NIGHT) > 20000, "the entry screen shows almost nothing");
 
         foreach (string name in archives)
             Assert.Equal(new FileInfo(Path.Combine(_served, name)).Length, new FileInfo(Path.Combine(_data, name)).Length);
         Assert.Empty(Directory.GetFiles(_data, "*" + LoadingScene.TEMP_SUFFIX));
-        string log;
-        lock (_output)
-            log = _output.ToString();
-        var errors = log.Split('\n').Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal) && !l.Contains("SHOW WARNING", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, $"error lines in the log:\n{string.Join('\n', errors)}");
-        Assert.False(_program!.HasExited, "the program quit:\n" + log);
+        program.AssertNoErrorLines("SHOW WARNING");
+        Assert.False(program.HasExited, "the program quit:\n" + program.Output);
     }
 
     private int written() => Directory.GetFiles(_data, "servant*.bin").Length;
@@ -134,69 +124,5 @@ public sealed class StartUpTests : IDisposable
         return count;
     }
 
-    private void waitFor(Func<bool> condition, int seconds, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline || _program!.HasExited)
-            {
-                lock (_output)
-                    Assert.Fail($"waited {seconds} s for {what}; the log:\n{_output}");
-            }
-            Thread.Sleep(20);
-        }
-    }
-
-    private void start()
-    {
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", _data, "--window-size", "540x960"])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.Environment["DISPLAY"] = _display.Name;
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
-        _program = new Process { StartInfo = info };
-        _program.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
-        _program.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
-        _program.Start();
-        _program.BeginOutputReadLine();
-        _program.BeginErrorReadLine();
-        string id = xdotool("search", "--sync", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
-        string[] geometry = xdotool("getwindowgeometry", "--shell", id).Split('\n');
-        int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
-        _window = (value("X"), value("Y"));
-        Thread.Sleep(3000);
-    }
-
-    /// <summary>A press held for 150 ms (the window reads input once a frame) at reference point (x, y), then a wait.</summary>
-    private void tap(int x, int y, double seconds)
-    {
-        xdotool("mousemove", $"{_window.X + x / 2}", $"{_window.Y + y / 2}");
-        xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        xdotool("mouseup", "1");
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-    }
-
-    private Screenshot shot(string name)
-    {
-        string path = Path.Combine(_shots, name + ".png");
-        run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0", "-video_size", "540x960", "-i", $"{_display.Name}+{_window.X},{_window.Y}", "-frames:v", "1", path);
-        return new Screenshot(path);
-    }
-
-    private string xdotool(params string[] args) => run("xdotool", args);
-
-    private string run(string file, params string[] args)
-    {
-        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.Environment["DISPLAY"] = _display.Name;
-        using var process = Process.Start(info)!;
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{file} {string.Join(' ', args)} failed: {error}");
-        return output.Trim();
-    }
+    private Screenshot shot(DrivenProgram program, string name) => program.Shot(Path.Combine(_shots, name + ".png"));
 }

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// The real program running in a 540 × 960 window on the test display, driven like a player would:
+/// xdotool presses (held, since the window reads input once a frame), ffmpeg screen grabs, and the
+/// lines it prints. Positions are given in reference pixels (the window shows them halved).
+/// </summary>
+public sealed class DrivenProgram : IDisposable
+{
+    private readonly string _display;
+    private readonly StringBuilder _output = new();
+    private readonly Process _process;
+    private readonly (int X, int Y) _window;
+
+    public DrivenProgram(string display, string dataDir)
+    {
+        _display = display;
+        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960"])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.Environment["DISPLAY"] = display;
+        // Keep the player's real data folder out of test runs.
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        string id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
+        string[] geometry = Xdotool("getwindowgeometry", "--shell", id).Split('\n');
+        int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        _window = (value("X"), value("Y"));
+    }
+
+    /// <summary>Everything the program printed so far.</summary>
+    public string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public (int X, int Y) Window => _window;
+
+    /// <summary>Waits, at most <paramref name="seconds"/>, until the program has printed <paramref name="line"/>.</summary>
+    public void WaitForLog(string line, int seconds)
+        => WaitFor(() => Output.Contains(line, StringComparison.Ordinal), seconds, $"\"{line}\"");
+
+    /// <summary>Waits, at most <paramref name="seconds"/>, for <paramref name="condition"/>; fails with the log when it never holds or the program quits.</summary>
+    public void WaitFor(Func<bool> condition, int seconds, string what)
+    {
+        var limit = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(seconds) || _process.HasExited)
+                Assert.Fail($"waited {seconds} s for {what}; the log:\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>A press held for <paramref name="holdMs"/> at reference point (x, y), then a wait of <paramref name="seconds"/>.</summary>
+    public void Tap(int x, int y, double seconds, int holdMs = 200)
+    {
+        Xdotool("mousemove", $"{_window.X + x / 2}", $"{_window.Y + y / 2}");
+        Xdotool("mousedown", "1");
+        Thread.Sleep(holdMs);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>
+    public Screenshot Shot(string path)
+    {
+        Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0", "-video_size", "540x960",
+            "-i", $"{_display}+{_window.X},{_window.Y}", "-frames:v", "1", path);
+        return new Screenshot(path);
+    }
+
+    public void AssertNoErrorLines(params string[] allowed)
+    {
+        var errors = Output.Split('\n')
+            .Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal) && !allowed.Any(a => l.Contains(a, StringComparison.Ordinal)))
+            .ToList();
+        Assert.True(errors.Count == 0, "error lines in the log:\n" + string.Join('\n', errors));
+    }
+
+    public string Xdotool(params string[] args) => Run("xdotool", args);
+
+    /// <summary>Runs a tool on the test display and returns what it printed; fails when it fails.</summary>
+    public string Run(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = _display;
+        using var process = Process.Start(info)!;
+        string output = process.StandardOutput.ReadToEnd();
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{file} {string.Join(' ', args)} failed: {error}");
+        return output.Trim();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
