@@ -34,6 +34,16 @@ public static class Program
             log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
             return 1;
         }
+        try
+        {
+            // The servant list must sort in Japanese order; without ICU it would silently not.
+            Tavlo.Game.ServantComparer.checkCollation();
+        }
+        catch (PlatformNotSupportedException ex)
+        {
+            log.Error(ex.Message);
+            return 1;
+        }
 
         var windowOptions = new DesktopWindowOptions
         {

@@ -10,7 +10,10 @@ public sealed record ProgramRun(int ExitCode, string Output)
 
     public IEnumerable<string> ErrorLines => Output.Split('\n').Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
-    public static ProgramRun Start(string? display, params string[] args)
+    public static ProgramRun Start(string? display, params string[] args) => StartWith(new Dictionary<string, string>(), display, args);
+
+    /// <summary>Like <see cref="Start"/>, with extra environment variables for the program.</summary>
+    public static ProgramRun StartWith(IReadOnlyDictionary<string, string> environment, string? display, params string[] args)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Tavlo.dll");
         var start = new ProcessStartInfo("dotnet", [program, .. args])
@@ -22,6 +25,8 @@ public sealed record ProgramRun(int ExitCode, string Output)
         start.Environment["DISPLAY"] = display ?? "";
         // Keep the player's real data folder out of test runs.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

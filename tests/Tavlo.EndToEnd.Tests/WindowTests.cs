@@ -93,6 +93,15 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("DISPLAY is not set", run.Output);
     }
 
+    [Fact]
+    public void WithoutJapaneseCollationTheProgramRefusesToStart()
+    {
+        var run = ProgramRun.StartWith(new Dictionary<string, string> { ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, display: null, "--frames", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Japanese collation needs ICU", run.Output);
+    }
+
     [Theory]
     [InlineData("--bench-bare", "many", "--bench-bare needs a whole number")]
     [InlineData("--scene", null, "--scene needs a value")]
