@@ -24,6 +24,18 @@ public static class Program
         }
 
         var log = new Log(new ConsoleLogSink());
+        AppFolders folders;
+        try
+        {
+            folders = AppFolders.Default(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"The data folder could not be used: {ex.Message}");
+            return 1;
+        }
+        using var fileLog = FileLogSink.InFolder(folders.PersistentData);
+        log.AddSink(fileLog);
         TavloSettings settings;
         try
         {
@@ -68,7 +80,7 @@ public static class Program
                 if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName), log, out settings, out var server))
                     return 1;
                 using (server)
-                    code = RunEngine(window, log, settings, options, hidden, embeddedServer: server != null);
+                    code = RunEngine(window, log, folders, settings, options, hidden, embeddedServer: server != null);
             }
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
@@ -77,7 +89,7 @@ public static class Program
         }
     }
 
-    private static int RunEngine(DesktopWindow window, Log log, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, bool embeddedServer)
+    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, bool embeddedServer)
     {
         string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
         using var engine = new GameEngine(new EngineOptions
@@ -86,7 +98,7 @@ public static class Program
             Graphics = window.Graphics,
             InputDevice = window.Input,
             Audio = window.Audio,
-            Folders = AppFolders.Default(options.DataDir),
+            Folders = folders,
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
             VideoDecoders = new FfmpegVideoDecoderFactory(),

@@ -84,6 +84,23 @@ public sealed class WindowTests : IDisposable
         Assert.Matches(@"Frame times \(bare raylib\): frames 20: median \d+\.\d+ ms, p99 \d+\.\d+ ms", run.Output);
     }
 
+    [SkippableFact]
+    public void TheLogIsAlsoWrittenIntoTheDataFolder()
+    {
+        string data = Directory.CreateTempSubdirectory("tavlo-log-").FullName;
+        try
+        {
+            RunInWindow("--data-dir", data, "--frames", "5");
+
+            string written = File.ReadAllText(Path.Combine(data, "tavlo.log"));
+            Assert.Contains("Tavlo starting with scene", written);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
     {
