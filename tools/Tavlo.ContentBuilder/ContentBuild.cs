@@ -189,6 +189,11 @@ public sealed class ContentBuild
             int cloud = i;
             jobs.Add(($"{images}_Map/cloud_{cloud}.png", () => MapPictures.Cloud(cloud)));
         }
+        foreach (string colour in SummonPictures.Colours)
+        {
+            foreach (string part in SummonPictures.Parts)
+                jobs.Add(($"{images}_Map/mc_{colour}_{part}.png", () => SummonPictures.Draw(colour, part)));
+        }
         foreach (string landmark in MapPictures.Landmarks)
             jobs.Add(($"{images}_Map/landmark_{landmark}.png", () => MapPictures.Landmark(landmark)));
 
