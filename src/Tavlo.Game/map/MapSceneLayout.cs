@@ -17,8 +17,9 @@ namespace Tavlo.Game;
 /// The map scene: the illustrated ground with its ring road, landmarks, drifting clouds and a far
 /// background; the route of spots below "points"; the avatar; the map camera on a rig over the
 /// avatar and the zoom camera below "Camera_Root2"; the spawner with its marker template; and the
-/// interface with "go", the list and profile buttons and the input lock. The spawner is created
-/// before the avatar so that it restores its group before the avatar opens one.
+/// interface with "go", the list and profile buttons and the input lock. The avatar starts before
+/// the spawner: a leg it sets up anew clears the saved group before the spawner restores it, while
+/// the same leg as before keeps it.
 /// </summary>
 public static class MapSceneLayout
 {
@@ -37,7 +38,7 @@ public static class MapSceneLayout
     private const float ROAD_HALF_SIDE = 724;
     private const float ROAD_CORNER = 420;
     private const float MARKER_SCALE = 1.5f;
-    private const float AVATAR_SIZE = 1.7f;
+    private const float AVATAR_SIZE = 2.1f;
 
     private static readonly Vector3 CAMERA_OFFSET = new(0, 15.5f, -12.5f);
     private static readonly Vector3 CAMERA_PITCH = new(46, 0, 0);
@@ -112,16 +113,16 @@ public static class MapSceneLayout
             sound01 = zoomObject.Add(new AudioSource { PlayOnAwake = false }),
         });
 
+        var player = avatar.Add(new PlayerController { m_Gif = gif });
+        player.reloadSpotList();
         var servants = map.Child("Servants");
-        var spawner = servants.Add(new ServantsController
+        player.m_ServantController = servants.Add(new ServantsController
         {
             m_ServantPrefab = markerTemplate(pointer.GameObject),
             m_ServantParent = servants,
+            m_Player = player,
             m_CameraZoomController = zoom,
         });
-        var player = avatar.Add(new PlayerController { m_ServantController = spawner, m_Gif = gif });
-        player.reloadSpotList();
-        spawner.m_Player = player;
 
         buttons(hud, controller, player);
         lockObj.SetAsLastSibling();
@@ -150,6 +151,8 @@ public static class MapSceneLayout
     private static MeshRenderer[] ground(Transform map)
     {
         var texture = MapTextures.load(ContentPaths.MAP_GROUND);
+        if (texture is not null)
+            texture.WrapMode = WrapMode.Repeat;
         // The town goes on around the map: the ground repeated, a shade darker, three a side.
         var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(GROUND_SIZE * 3 / 10, 1, GROUND_SIZE * 3 / 10));
         var around = new Material { MainTexture = texture, MainTextureScale = new Vector2(3), Color = OUTSKIRTS, TintPropertyName = colorchange.TINT_PROPERTY };
