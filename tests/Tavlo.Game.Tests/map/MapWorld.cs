@@ -52,6 +52,17 @@ public sealed class MapWorld : IDisposable
     /// <summary>The live markers (not yet destroyed).</summary>
     public List<ServantObj> Markers => Engine.Scenes.FindObjectsOfType<ServantObj>().Where(m => !m.IsDestroyed).ToList();
 
+    /// <summary>Stores the ending archive and lists it, as loading does in the warning period.</summary>
+    public void StoreEnding()
+    {
+        const string file = "ending_a.bin";
+        File.Copy(Path.Combine(LoadingWorld.BuiltServer, file), Loading.PersistentPath(file));
+        Loading.Store.getResourceConfig().m_ListPackInfo[LoadingScene.ENDING_KEY] = new ServerDataManager.ResourcePackInfo
+        {
+            assetbundle = LoadingScene.ENDING_KEY, assetbundle_s = file, localPath = Loading.PersistentPath(file),
+        };
+    }
+
     public void Open()
     {
         World.Open(SceneName.MAP);
