@@ -14,7 +14,7 @@ internal static class ElfSymbols
     public static Dictionary<string, ulong> Find(string path, IReadOnlyCollection<string> names)
     {
         var file = File.ReadAllBytes(path).AsSpan();
-        if (file.Length < 64 || !file[..4].SequenceEqual("\x7fELF"u8) || file[4] != 2 || file[5] != 1)
+        if (file.Length < 64 || !file[..4].SequenceEqual("\u007FELF"u8) || file[4] != 2 || file[5] != 1)
             throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
         var found = new Dictionary<string, ulong>();
         try
