@@ -67,6 +67,8 @@ public sealed class InputEventQueue
                     if (_fingers.ContainsKey(e.Id))
                         throw new InvalidOperationException($"Finger {e.Id} is already down");
                     _fingers[e.Id] = new Finger(e.Position, e.Emulated);
+                    if (e.Id == 0)
+                        _mouse = e.Position;
                     began.Add(e.Id);
                     changedFingers.Add(e.Id);
                     break;
@@ -77,10 +79,8 @@ public sealed class InputEventQueue
                         _fingers[e.Id] = before with { Position = e.Position };
                         changedFingers.Add(e.Id);
                     }
-                    else if (e.Id == 0)
-                    {
+                    if (e.Id == 0)
                         _mouse = e.Position;
-                    }
                     break;
                 case EventKind.FingerUp:
                     if (!_fingers.ContainsKey(e.Id))
@@ -133,8 +133,6 @@ public sealed class InputEventQueue
                 : TouchPhase.Stationary;
             frame.Touches.Add(new Touch(id, finger.Position, phase, moved.GetValueOrDefault(id), finger.Emulated));
         }
-        if (_fingers.TryGetValue(0, out var primary))
-            _mouse = primary.Position;
         frame.MousePosition = _mouse;
         frame.MouseDown = _buttons;
         if (_fingers.ContainsKey(0))
