@@ -72,14 +72,14 @@ internal sealed unsafe class GlfwInputHooks
             return null;
         }
         // Every function of the library moved by the same offset when it was loaded.
-        nint setter(string name) => (nint)((ulong)anchor - anchorValue + symbols[name]);
+        nint Address(string name) => (nint)((ulong)anchor - anchorValue + symbols[name]);
         // On Linux raylib's window handle is the window library's own window.
         nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
         var hooks = s_installed = new GlfwInputHooks(events, letterbox, keys);
-        hooks._mouseButton = Set(setter(s_setters[0]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
-        hooks._key = Set(setter(s_setters[1]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
-        hooks._char = Set(setter(s_setters[2]), window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
-        hooks._scroll = Set(setter(s_setters[3]), window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
+        hooks._mouseButton = Set(Address(s_setters[0]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        hooks._key = Set(Address(s_setters[1]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        hooks._char = Set(Address(s_setters[2]), window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
+        hooks._scroll = Set(Address(s_setters[3]), window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
         error = null;
         return hooks;
     }
