@@ -4,8 +4,6 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-using Image = Tavlo.Engine.UI.Image;
-using Text = Tavlo.Engine.UI.Text;
 
 public sealed class InputFieldTests : IDisposable
 {
@@ -59,6 +57,20 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal("", _field.Value);
 
         Assert.Equal(["𠮷野家", "𠮷野", "野", ""], _changes);
+    }
+
+    [SkippableFact]
+    public void TextAndKeysTypedInsideOneFrameApplyInTheOrderTheyCame()
+    {
+        Focus();
+        Device.Type("ab");
+        Device.Press(Key.Backspace);
+        Device.Type("c");
+        Device.Press(Key.Left);
+        Device.Type("d");
+        _ui.Host.Step(6);
+
+        Assert.Equal("adc", _field.Value);
     }
 
     [SkippableFact]
