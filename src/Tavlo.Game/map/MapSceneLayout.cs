@@ -4,7 +4,7 @@ using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
 using Image = Tavlo.Engine.UI.Image;

@@ -45,7 +45,7 @@ public sealed class MarkerTests
         world.Open();
         var marker = world.WaitForShownMarker();
 
-        marker.onServantTexture(new Texture(new Tavlo.Engine.Graphics.Image(256, 512)));
+        marker.onServantTexture(new Texture(new Bitmap(256, 512)));
         Assert.Equal(new Vector3(0.75f, 1.5f, 1), marker.m_ServantRenderer!.Transform.LocalScale);
 
         var colour = marker.m_ParticleColor!;
