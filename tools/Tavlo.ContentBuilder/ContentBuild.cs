@@ -184,6 +184,7 @@ public sealed class ContentBuild
         }
         jobs.Add((images + "_Map/ground.png", MapPictures.Ground));
         jobs.Add((images + "_Map/far.png", MapPictures.Far));
+        jobs.Add((images + "_Map/fields.png", FieldPictures.Fields));
         for (int i = 0; i < 3; i++)
         {
             int cloud = i;

@@ -21,6 +21,7 @@ public static class ContentPaths
     public const string MAP_FOLDER = "_Images/_Map/";
     public const string MAP_GROUND = "_Images/_Map/ground.png";
     public const string MAP_FAR = "_Images/_Map/far.png";
+    public const string MAP_FIELDS = "_Images/_Map/fields.png";
     public const string AVATAR_FOLDER = "_Images/_Avatar/";
 
     public const string TERMS_TEXT = "_Texts/terms.txt";

@@ -34,6 +34,9 @@ public static class MapSceneLayout
     /// <summary>The ground's side in world units; the ground picture is 2048 pixels a side.</summary>
     public const float GROUND_SIZE = 36;
     private const float GROUND_PIXELS = 2048;
+    /// <summary>The meadows around the town, and the side of one meadow picture (1024 pixels at the ground's scale).</summary>
+    private const float FIELDS_SIZE = 108;
+    private const float FIELDS_TILE = GROUND_SIZE / 2;
     /// <summary>The ring road painted on the ground: half its side and its corner radius, in ground pixels.</summary>
     private const float ROAD_HALF_SIDE = 724;
     private const float ROAD_CORNER = 420;
@@ -41,9 +44,8 @@ public static class MapSceneLayout
     private const float AVATAR_SIZE = 2.1f;
 
     private static readonly Vector3 CAMERA_OFFSET = new(0, 15.5f, -12.5f);
-    private static readonly Vector3 CAMERA_PITCH = new(46, 0, 0);
+    private static readonly Vector3 CAMERA_PITCH = new(42, 0, 0);
     private static readonly Color SKY = Color.ParseHex("#2A2F5C");
-    private static readonly Color OUTSKIRTS = new(0.8f, 0.82f, 0.78f, 1);
 
     // The three palettes: day light, golden dusk, indigo night.
     private static readonly Color DAY = new(1, 1, 1, 1);
@@ -82,7 +84,8 @@ public static class MapSceneLayout
         tinted.AddRange(ground(map));
         tinted.AddRange(landmarks(map));
         var points = route(map);
-        var corinSpot = points.GetChild(ServantsController.CORIN_APPEAR_INDEX).Child("CorinStand").Place(new Vector3(1.4f, 0, 0.6f));
+        // The character's picture is centred and five units tall: shrunk and lifted to stand beside the road.
+        var corinSpot = points.GetChild(ServantsController.CORIN_APPEAR_INDEX).Child("CorinStand").Place(new Vector3(1.6f, 1.15f, 0.6f), scale: new Vector3(0.45f));
 
         var (avatar, gif) = buildAvatar(map);
         var (rig, camera1) = mapCamera(scene, avatar);
@@ -150,14 +153,14 @@ public static class MapSceneLayout
 
     private static MeshRenderer[] ground(Transform map)
     {
-        var texture = MapTextures.load(ContentPaths.MAP_GROUND);
-        if (texture is not null)
-            texture.WrapMode = WrapMode.Repeat;
-        // The town goes on around the map: the ground repeated, a shade darker, three a side.
-        var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(GROUND_SIZE * 3 / 10, 1, GROUND_SIZE * 3 / 10));
-        var around = new Material { MainTexture = texture, MainTextureScale = new Vector2(3), Color = OUTSKIRTS, TintPropertyName = colorchange.TINT_PROPERTY };
+        // The town's ground fades at its edges into meadows that tile on around it.
+        var meadow = MapTextures.load(ContentPaths.MAP_FIELDS);
+        if (meadow is not null)
+            meadow.WrapMode = WrapMode.Repeat;
+        var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
+        var around = new Material { MainTexture = meadow, MainTextureScale = new Vector2(FIELDS_SIZE / FIELDS_TILE), TintPropertyName = colorchange.TINT_PROPERTY };
         var ground = map.Child("Ground").Place(Vector3.Zero, scale: new Vector3(GROUND_SIZE / 10, 1, GROUND_SIZE / 10));
-        var material = new Material { MainTexture = texture, TintPropertyName = colorchange.TINT_PROPERTY };
+        var material = new Material { MainTexture = MapTextures.load(ContentPaths.MAP_GROUND), TintPropertyName = colorchange.TINT_PROPERTY };
         return [quad(outskirts, Mesh.Plane, around), quad(ground, Mesh.Plane, material)];
     }
 
@@ -231,7 +234,7 @@ public static class MapSceneLayout
     {
         var follow = map.Child("Far");
         follow.Add(new mapFarPositopn { m_Camera = rig });
-        var backdrop = follow.Child("Backdrop").Place(new Vector3(0, -6, 40), new Vector3(-20, 0, 0), new Vector3(128, 48, 1));
+        var backdrop = follow.Child("Backdrop").Place(new Vector3(0, -2, 28), scale: new Vector3(100, 30, 1));
         var material = new Material { MainTexture = MapTextures.load(ContentPaths.MAP_FAR), TintPropertyName = colorchange.TINT_PROPERTY };
         tinted.Add(quad(backdrop, STANDING_QUAD, material));
     }
@@ -300,7 +303,6 @@ public static class MapSceneLayout
             var face = hop.Child("Servant");
             face.Add(new SurvantBillboard());
             var servantQuad = quad(face, STANDING_QUAD, picture(null, ServantObj.TEXTURE_PROPERTY));
-            servantQuad.SortingOrder = 1;
 
             var tap = root.Child("Button").Place(new Vector3(0, 0.6f, 0));
             var button = tap.Add(new ServantButton { m_Pointer = pointer });

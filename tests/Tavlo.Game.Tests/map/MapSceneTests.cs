@@ -56,6 +56,7 @@ public sealed class MapSceneTests
         world.Step();
 
         Assert.True(corin.ActiveInHierarchy);
+        Assert.InRange(corin.Transform.LossyScale.Y, 0.35f, 0.55f);
         Assert.True(world.Scene.m_IsEndEvent);
         Assert.Equal("BGM11", AudioManager.getInstance()!.mAudioSourceBackground.Clip?.Name);
     }
