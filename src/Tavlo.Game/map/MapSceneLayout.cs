@@ -43,7 +43,7 @@ public static class MapSceneLayout
     private const float MARKER_SCALE = 1.5f;
     private const float AVATAR_SIZE = 2.1f;
 
-    private static readonly Vector3 CAMERA_OFFSET = new(0, 15.5f, -12.5f);
+    private const float CAMERA_DISTANCE = 21;
     private static readonly Vector3 CAMERA_PITCH = new(42, 0, 0);
     private static readonly Color SKY = Color.ParseHex("#2A2F5C");
 
@@ -118,6 +118,7 @@ public static class MapSceneLayout
 
         var player = avatar.Add(new PlayerController { m_Gif = gif });
         player.reloadSpotList();
+        rig.GetComponent<MapCameraFollow>()!.m_Player = player;
         var servants = map.Child("Servants");
         player.m_ServantController = servants.Add(new ServantsController
         {
@@ -211,9 +212,11 @@ public static class MapSceneLayout
 
     private static (Transform Rig, Camera Camera) mapCamera(Scene scene, Transform avatar)
     {
-        var rig = scene.Root("Camera_Root");
+        // The rig carries the tilt and the camera sits back along it, so the zoom camera that takes
+        // the rig's place flies straight down the line of sight onto a marker.
+        var rig = scene.Root("Camera_Root").Place(Vector3.Zero, CAMERA_PITCH);
         rig.Add(new MapCameraFollow { m_Target = avatar });
-        var eye = rig.Child("MapCamera").Place(CAMERA_OFFSET, CAMERA_PITCH);
+        var eye = rig.Child("MapCamera").Place(new Vector3(0, 0, -CAMERA_DISTANCE));
         eye.GameObject.Tag = Camera.MainCameraTag;
         var camera = eye.Add(new Camera { FieldOfView = 55, NearClipPlane = 0.3f, FarClipPlane = 200, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = SKY });
         return (rig, camera);
