@@ -63,8 +63,8 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     public static GameEndingManager? Instance { get; private set; }
 
     /// <summary>
-    /// The culture whose general date-and-time format stores "key_last_time"; the device's by
-    /// default, settable so that a test can pin it.
+    /// The culture in which older stores wrote "key_last_time"; the device's by default, settable
+    /// so that a test can pin it.
     /// </summary>
     public static CultureInfo DeviceCulture { get; set; } = CultureInfo.CurrentCulture;
 
@@ -116,7 +116,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
         CurrentTime = NetworkUtils.CurrentTime;
         m_HasShowConfirm = preferences.GetBool(KEY_SHOW_CONFIRM, false);
 
-        var lastTime = parseTime(preferences.GetString(KEY_LAST_TIME, formatTime(default)));
+        var lastTime = parseTime(preferences.GetString(KEY_LAST_TIME, ""));
         if (lastTime > Engine.Clock.Now)
         {
             // The clock was set back: the confirm popup may be shown again.
@@ -167,12 +167,14 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private IEnumerator checkSchedule()
     {
+        // The first check runs at once, so that a cold start neither waits an interval to take
+        // the title's tap nor lets an ended event be played for that interval.
         while (true)
         {
-            yield return m_Wait;
             yield return NetworkUtils.GetNetworkTime();
             CurrentTime = Engine.Clock.Now;
             m_GetNetworkTimeSuccess = statusCode.Length > 0;
+            yield return m_Wait;
         }
     }
 
@@ -339,8 +341,15 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private static bool isActive(GameObject? panel) => panel is { IsDestroyed: false, ActiveSelf: true };
 
-    private static string formatTime(DateTime time) => time.ToString("G", DeviceCulture);
+    // Stored in the invariant round-trip form: every calendar can write it and a change of the
+    // device's culture cannot misread it.
+    private static string formatTime(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
 
+    /// <summary>The round-trip form first, then the device-culture form that older stores hold, else the zero date.</summary>
     private static DateTime parseTime(string text)
-        => DateTime.TryParse(text, DeviceCulture, DateTimeStyles.None, out var time) ? time : default;
+    {
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time))
+            return time;
+        return DateTime.TryParse(text, DeviceCulture, DateTimeStyles.None, out time) ? time : default;
+    }
 }

@@ -260,6 +260,7 @@ public sealed class LoadingSceneTests
         world.Serve("ending_a.bin");
         File.WriteAllText(Path.Combine(world.ServerRoot, "get-eventurl.txt"), reply.Replace("{server}", world.Server!.BaseUrl));
         world.World.Attach("GameEndingManager", new GameEndingManager());
+        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         CommonData.IsEndTutorial = tutorialFinished;
         GameEndingManager.statusCode = status switch
         {

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Tavlo.Engine.UI;
 
@@ -8,9 +10,11 @@ public sealed class StartSceneTests
 {
     private static readonly Vector2 Middle = new(540, 960);
 
-    private static LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
+    private static LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0, string? contentServer = null)
     {
         var world = new LoadingWorld();
+        if (contentServer is not null)
+            GameRuntime.Settings = GameRuntime.Settings.With(contentServer: contentServer);
         world.Engine.Preferences.SetInt(CommonData.KEY_TERM, termConfirm);
         world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, tutorialEnd);
         world.World.Open(SceneName.START);
@@ -81,7 +85,11 @@ public sealed class StartSceneTests
     [InlineData("ended", true)]
     public void AReturningPlayerIsBlockedUntilTheEventClockIsSetAndThenOnlyInTheWarningOrAfterTheEnd(string status, bool blocked)
     {
-        using var world = Title(termConfirm: 1, tutorialEnd: 1);
+        // A server that takes the status request and never answers keeps the clock unset.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        using var stopSilent = new Disposer(silent.Stop);
+        using var world = Title(termConfirm: 1, tutorialEnd: 1, contentServer: $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}");
         GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         var blocker = Controller(world).m_PanelPreventTouch!;
         TapTitle(world);
@@ -107,6 +115,11 @@ public sealed class StartSceneTests
         Assert.Equal(blocked, blocker.ActiveSelf);
     }
 
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+
     [Fact]
     public void APlayerWhoHasNotFinishedTheTutorialIsNeverBlocked()
     {
@@ -126,6 +139,7 @@ public sealed class StartSceneTests
     public void LeavingTheTitleDependsOnValidationTutorialWarningAndTheEndingRow(bool validated, bool tutorialEnd, bool warning, bool endingRow, string expected)
     {
         using var world = Title(termConfirm: 1, tutorialEnd: tutorialEnd ? 1 : 0);
+        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         var store = world.Store;
         store.m_IsValidated = validated;
         if (endingRow)
