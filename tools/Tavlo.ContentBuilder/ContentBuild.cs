@@ -101,8 +101,11 @@ public sealed class ContentBuild
 
         Write(streaming, "resource_config_low.txt", cipher.Encrypt(s_utf8.GetBytes(ResourceConfig.Text(archives))));
         Write(server, EventUrlFile, s_utf8.GetBytes("-1"));
-        Write(server, EventUrlEndingFile, s_utf8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["androidurl"] = _settings.ContentServer + "/" + EndingFile })));
-        Write(server, "status", []);
+        // Relative to the content server, like the resource configuration's base address, so that the
+        // reply serves whatever port the server runs on.
+        Write(server, EventUrlEndingFile, s_utf8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["androidurl"] = "/" + EndingFile })));
+        // An empty status means "no status" to the game, which would then never apply the event's end date.
+        Write(server, "status", s_utf8.GetBytes("normal"));
         Write(staging, Fingerprint.StampName, s_utf8.GetBytes(fingerprint + "\n"));
 
         if (Directory.Exists(_options.OutDir))
