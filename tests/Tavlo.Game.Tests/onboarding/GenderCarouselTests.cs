@@ -42,6 +42,11 @@ public sealed class GenderCarouselTests : IDisposable
     [InlineData(300, 1, 1)]
     [InlineData(-800, 60, 0)]
     [InlineData(-600, 4, 1)]
+    [InlineData(-270, 12, 1)]
+    [InlineData(-270, 18, 1)]
+    [InlineData(270, 24, 1)]
+    [InlineData(-210, 18, 0)]
+    [InlineData(-400, 90, 0)]
     public void Only_a_quick_move_of_more_than_a_fifth_of_the_width_turns_the_carousel(float distance, int frames, int turns)
     {
         swipe(600, distance, frames);
