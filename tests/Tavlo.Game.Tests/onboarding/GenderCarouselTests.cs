@@ -112,6 +112,22 @@ public sealed class GenderCarouselTests : IDisposable
     }
 
     [Fact]
+    public void Confirming_without_a_ready_record_shows_the_error_and_the_entry_starts_again()
+    {
+        _entry.Tap(_entry.Button(_entry.Entry.m_Gender!, "BtnConfirm"));
+        _entry.StepSeconds(0.6f);
+
+        Assert.False(_entry.Entry.m_Gender!.ActiveSelf);
+        Assert.False(_entry.Scene.m_TutorialPopup_1_2!.GameObject.ActiveSelf);
+        var box = _entry.World.Engine.Scenes.FindObjectOfType<InfoPopup>()!;
+        Assert.Equal(EntryPopup.REGISTER_FAILED_MESSAGE, box.m_LbMessage!.Value);
+
+        box.m_PopupFx!.closePopup();
+        _entry.StepSeconds(0.6f);
+        Assert.True(_entry.Entry.m_NamePopup!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_male_master_reopens_the_carousel_on_the_male_picture()
     {
         _entry.Player.setGender(PlayerModel.Gender.MALE);
