@@ -58,6 +58,8 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
+        if (!options.Fullscreen)
+            fitToScreen(options, log);
         SetTargetFPS(options.BenchFrames != null ? 0 : options.TargetFps);
         window = new DesktopWindow(options, log);
         error = null;
@@ -92,6 +94,7 @@ public sealed class DesktopWindow : IDisposable
                 engine.NotifyFocus(focused);
             }
 
+            handleFullscreenKeys();
             long start = Stopwatch.GetTimestamp();
             Graphics.UpdateLetterbox();
             engine.Step(GetFrameTime());
@@ -122,6 +125,45 @@ public sealed class DesktopWindow : IDisposable
         Graphics.Dispose();
         Audio.Dispose();
         CloseWindow();
+    }
+
+    // The monitor is known only once the window is open: a window larger than it is shrunk, keeping its shape.
+    private static void fitToScreen(DesktopWindowOptions options, Log log)
+    {
+        int monitor = GetCurrentMonitor();
+        var (width, height) = WindowFit.Fit(options.Width, options.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (width == options.Width && height == options.Height)
+            return;
+        log.Info($"Window {options.Width}×{options.Height} does not fit the screen; opened at {width}×{height}");
+        SetWindowSize(width, height);
+    }
+
+    // F11 toggles full screen and Escape leaves it (Escape still reaches the game as its back key).
+    private void handleFullscreenKeys()
+    {
+        bool fullscreen = IsWindowFullscreen();
+        if (IsKeyPressed(KeyboardKey.F11))
+            setFullscreen(!fullscreen);
+        else if (fullscreen && IsKeyPressed(KeyboardKey.Escape))
+            setFullscreen(false);
+    }
+
+    private void setFullscreen(bool on)
+    {
+        if (on)
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            int monitor = GetCurrentMonitor();
+            var (width, height) = WindowFit.Fit(_options.Width, _options.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(width, height);
+        }
+        _log.Info(on ? "Full screen on" : "Full screen off");
     }
 
     private int WriteScreenshot(string path)

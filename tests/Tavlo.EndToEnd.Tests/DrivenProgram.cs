@@ -15,10 +15,10 @@ public sealed class DrivenProgram : IDisposable
     private readonly Process _process;
     private readonly (int X, int Y) _window;
 
-    public DrivenProgram(string display, string dataDir)
+    public DrivenProgram(string display, string dataDir, params string[] extraArgs)
     {
         _display = display;
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960"])
+        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };
@@ -71,6 +71,15 @@ public sealed class DrivenProgram : IDisposable
         Thread.Sleep(holdMs);
         Xdotool("mouseup", "1");
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>A key held for a tenth of a second (the window reads its keys once a frame), by its X name such as "F11".</summary>
+    public void Key(string name)
+    {
+        Xdotool("mousemove", $"{_window.X + 10}", $"{_window.Y + 10}");
+        Xdotool("keydown", name);
+        Thread.Sleep(100);
+        Xdotool("keyup", name);
     }
 
     /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>
