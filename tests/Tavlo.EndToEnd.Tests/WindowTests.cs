@@ -102,6 +102,15 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void WithoutASoundCardOnlyTheGamesOwnWarningIsPrinted()
+    {
+        var run = RunInWindow("--frames", "3");
+
+        Skip.IfNot(run.Output.Contains("No sound device could be opened", StringComparison.Ordinal), "this machine has a sound device");
+        Assert.DoesNotContain("ALSA lib", run.Output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void AWindowLargerThanTheScreenIsFittedToItKeepingItsShape()
     {
         var run = RunInWindow("--window-size", "1080x1920", "--screenshot", Shot, "--frames", "3");

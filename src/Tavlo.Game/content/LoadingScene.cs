@@ -237,7 +237,8 @@ public class LoadingScene : Behaviour
             yield return Wait.Until(() => closed);
         }
 
-        GameRuntime.Log.Info(localPath);
+        // One line per archive: kept out of the console.
+        GameRuntime.Log.Debug(localPath);
         while (!writeArchive(localPath, bytes))
         {
             bool closed = false;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tavlo.Engine.Logging;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Tasks;
@@ -44,6 +45,13 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     /// <summary>The last status text received in this process; written only by <see cref="NetworkUtils.GetNetworkTime"/>.</summary>
     public static string statusCode = "";
+
+    // Each of these would otherwise be written every frame while its state lasts.
+    private readonly RepeatedLine m_LineWaiting = new(LogLevel.Info, "Waiting to get correct time...");
+    private readonly RepeatedLine m_LineRunning = new(LogLevel.Info, "Action is running");
+    private readonly RepeatedLine m_LineInStart = new(LogLevel.Info, "In start scene");
+    private readonly RepeatedLine m_LineInOther = new(LogLevel.Info, "In other scenes");
+    private readonly RepeatedLine m_LineShownBefore = new(LogLevel.Info, "Has show confirm before => no action");
 
     private Wait? m_Wait;
     private bool m_IsPopupShowing;
@@ -144,11 +152,13 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
         if (CurrentTime == default)
         {
-            GameRuntime.Log.Info("Waiting to get correct time...");
+            logState(m_LineWaiting);
             return;
         }
         if (m_GetNetworkTimeSuccess)
             checkAction();
+        else
+            logState(null);
     }
 
     protected override void OnDisable()
@@ -221,49 +231,69 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     {
         if (m_IsRunningAction)
         {
-            GameRuntime.Log.Info("Action is running");
+            logState(m_LineRunning);
             return;
         }
 
         m_CurrentSceneName = Engine.Scenes.ActiveScene.Name;
-        if (SceneToExclude.Contains(m_CurrentSceneName))
+        if (SceneToExclude.Contains(m_CurrentSceneName)
+            || (m_CurrentSceneName == SceneName.LIST_SERVANT && PlayerModel.getInstance()?.isLevelUp() == true))
+        {
+            logState(null);
             return;
-        if (m_CurrentSceneName == SceneName.LIST_SERVANT && PlayerModel.getInstance()?.isLevelUp() == true)
-            return;
+        }
 
         bool inStart = m_CurrentSceneName == SceneName.START;
         if (isEndTime())
         {
+            logState(inStart ? m_LineInStart : m_LineInOther);
             if (inStart)
-            {
-                GameRuntime.Log.Info("In start scene");
                 showEndPopup();
-            }
             else
-            {
-                GameRuntime.Log.Info("In other scenes");
                 loadSceneStart();
-            }
             return;
         }
 
         if (!isWarningTime() || !CommonData.IsEndTutorial)
+        {
+            logState(null);
             return;
+        }
         if (inStart)
         {
-            GameRuntime.Log.Info("In start scene");
+            logState(m_LineInStart);
             showWarningPopup();
             return;
         }
 
-        GameRuntime.Log.Info("In other scenes");
         if (SceneToWait.Contains(m_CurrentSceneName))
         {
             m_WaitTimeout -= Engine.Time.DeltaTime;
             if (m_WaitTimeout > 0)
+            {
+                logState(m_LineInOther);
                 return;
+            }
         }
+        if (m_HasShowConfirm)
+        {
+            logState(m_LineShownBefore);
+            return;
+        }
+        logState(m_LineInOther);
         showConfirmPopup();
+    }
+
+    /// <summary>Writes this frame's state line (none for null) and closes the run of every other.</summary>
+    private void logState(RepeatedLine? line)
+    {
+        var log = GameRuntime.Log;
+        foreach (var each in (ReadOnlySpan<RepeatedLine>)[m_LineWaiting, m_LineRunning, m_LineInStart, m_LineInOther, m_LineShownBefore])
+        {
+            if (each != line)
+                each.End(log);
+        }
+        line?.Write(log);
     }
 
     private void showEndPopup()
@@ -291,11 +321,6 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private void showConfirmPopup()
     {
-        if (m_HasShowConfirm)
-        {
-            GameRuntime.Log.Info("Has show confirm before => no action");
-            return;
-        }
         rememberConfirmShown();
         m_IsRunningAction = true;
         showPanel(m_PopupConfirm);

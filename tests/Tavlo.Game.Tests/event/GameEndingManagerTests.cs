@@ -163,6 +163,13 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         world.Host.StepSeconds(2 * manager.m_CheckTimeInterval);
         Assert.True(world.Shown(manager.m_PopupEnd));
         Assert.Equal(SceneName.START, world.ActiveScene);
+
+        // The end popup is shown every frame; its line is written once for the whole stay.
+        int lines(string text) => world.Host.LogSink.Entries.Count(e => e.Message == text);
+        Assert.Equal(1, lines("In start scene"));
+        Assert.Equal(1, lines("Waiting to get correct time..."));
+        Assert.InRange(lines("Action is running"), 1, 2);
+        Assert.True(world.Host.LogSink.Entries.Count < 200, $"{world.Host.LogSink.Entries.Count} lines");
     }
 
     [Fact]
