@@ -156,7 +156,9 @@ public sealed class ContentBuild
                 foreach (var page in tutorial.GetProperty(set).EnumerateArray())
                 {
                     string motif = page.GetProperty("picture").GetString() ?? "town";
-                    jobs.Add(($"{images}_Tutorial/{set}_{index}_{gender[0]}.png", () => TutorialPictures.Page(motif, gender, rows)));
+                    // The first set comes before the gender is chosen: both variants show no Master of their own.
+                    string? master = set == "1" ? null : gender;
+                    jobs.Add(($"{images}_Tutorial/{set}_{index}_{gender[0]}.png", () => TutorialPictures.Page(motif, master, rows)));
                     index++;
                 }
             }
@@ -165,7 +167,8 @@ public sealed class ContentBuild
         foreach (var page in tutorial.GetProperty("help").EnumerateArray())
         {
             string motif = page.GetProperty("picture").GetString() ?? "town";
-            jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, "female", rows)));
+            // One help list serves both genders: its pages show the guide only.
+            jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, null, rows)));
         }
         jobs.Add((images + "_UI/panel.png", () => UiPictures.Panel(dark: false)));
         jobs.Add((images + "_UI/panel_dark.png", () => UiPictures.Panel(dark: true)));
