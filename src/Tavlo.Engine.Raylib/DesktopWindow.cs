@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 using static Raylib_cs.Raylib;
 
@@ -94,10 +95,10 @@ public sealed class DesktopWindow : IDisposable
                 engine.NotifyFocus(focused);
             }
 
-            handleFullscreenKeys();
             long start = Stopwatch.GetTimestamp();
             Graphics.UpdateLetterbox();
             engine.Step(GetFrameTime());
+            handleFullscreenKeys(engine.Input);
             frame++;
             if (_options.ScreenshotPath != null && frame == lastFrame)
                 Graphics.RequestWindowCapture();
@@ -139,12 +140,13 @@ public sealed class DesktopWindow : IDisposable
     }
 
     // F11 toggles full screen and Escape leaves it (Escape still reaches the game as its back key).
-    private void handleFullscreenKeys()
+    // Read from the frame's input: the recorded key events, not raylib's own key state.
+    private void handleFullscreenKeys(InputState input)
     {
         bool fullscreen = IsWindowFullscreen();
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (input.GetKeyDown(Key.F11))
             setFullscreen(!fullscreen);
-        else if (fullscreen && IsKeyPressed(KeyboardKey.Escape))
+        else if (fullscreen && input.GetKeyDown(Key.Escape))
             setFullscreen(false);
     }
 
