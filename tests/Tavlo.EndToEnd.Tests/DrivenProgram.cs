@@ -126,7 +126,11 @@ public sealed class DrivenProgram : IDisposable
     public void Dispose()
     {
         if (!_process.HasExited)
+        {
             _process.Kill(entireProcessTree: true);
+            // Its window must be gone before the next program's window is looked for by name.
+            _process.WaitForExit();
+        }
         _process.Dispose();
     }
 }
