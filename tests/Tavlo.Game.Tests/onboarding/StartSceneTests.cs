@@ -6,15 +6,22 @@ using Tavlo.Engine.UI;
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
-public sealed class StartSceneTests
+public sealed class StartSceneTests : IDisposable
 {
     private static readonly Vector2 Middle = new(540, 960);
 
-    private static LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0, string? contentServer = null)
+    // A server that takes the status request and never answers: the event clock stays unset
+    // whatever else listens on this machine, unless a test sets it.
+    private readonly TcpListener _silent = new(IPAddress.Loopback, 0);
+
+    public StartSceneTests() => _silent.Start();
+
+    public void Dispose() => _silent.Stop();
+
+    private LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
     {
         var world = new LoadingWorld();
-        if (contentServer is not null)
-            GameRuntime.Settings = GameRuntime.Settings.With(contentServer: contentServer);
+        GameRuntime.Settings = GameRuntime.Settings.With(contentServer: $"http://127.0.0.1:{((IPEndPoint)_silent.LocalEndpoint).Port}");
         world.Engine.Preferences.SetInt(CommonData.KEY_TERM, termConfirm);
         world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, tutorialEnd);
         world.World.Open(SceneName.START);
@@ -85,11 +92,7 @@ public sealed class StartSceneTests
     [InlineData("ended", true)]
     public void AReturningPlayerIsBlockedUntilTheEventClockIsSetAndThenOnlyInTheWarningOrAfterTheEnd(string status, bool blocked)
     {
-        // A server that takes the status request and never answers keeps the clock unset.
-        var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start();
-        using var stopSilent = new Disposer(silent.Stop);
-        using var world = Title(termConfirm: 1, tutorialEnd: 1, contentServer: $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}");
+        using var world = Title(termConfirm: 1, tutorialEnd: 1);
         GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         var blocker = Controller(world).m_PanelPreventTouch!;
         TapTitle(world);
@@ -115,11 +118,6 @@ public sealed class StartSceneTests
         Assert.Equal(blocked, blocker.ActiveSelf);
     }
 
-    private sealed class Disposer(Action dispose) : IDisposable
-    {
-        public void Dispose() => dispose();
-    }
-
     [Fact]
     public void APlayerWhoHasNotFinishedTheTutorialIsNeverBlocked()
     {
@@ -139,7 +137,6 @@ public sealed class StartSceneTests
     public void LeavingTheTitleDependsOnValidationTutorialWarningAndTheEndingRow(bool validated, bool tutorialEnd, bool warning, bool endingRow, string expected)
     {
         using var world = Title(termConfirm: 1, tutorialEnd: tutorialEnd ? 1 : 0);
-        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         var store = world.Store;
         store.m_IsValidated = validated;
         if (endingRow)
