@@ -1,8 +1,6 @@
-using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
