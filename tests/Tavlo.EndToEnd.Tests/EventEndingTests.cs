@@ -41,7 +41,7 @@ public sealed class EventEndingTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void With_the_warning_status_the_title_of_a_player_past_the_tutorial_shows_the_warning_popup()
+    public void WithTheWarningStatusTheTitleOfAPlayerPastTheTutorialShowsTheWarningPopup()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         StatusFile.Write(ServerRoot, "warning", TavloSettings.Load());
@@ -71,7 +71,7 @@ public sealed class EventEndingTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void With_the_ended_status_the_titles_end_popup_appears_within_three_seconds_of_the_window()
+    public void WithTheEndedStatusTheTitlesEndPopupAppearsWithinThreeSecondsOfTheWindow()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         StatusFile.Write(ServerRoot, "ended", TavloSettings.Load());
@@ -88,7 +88,7 @@ public sealed class EventEndingTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void A_returning_players_tap_on_the_title_at_two_seconds_is_taken()
+    public void AReturningPlayersTapOnTheTitleAtTwoSecondsIsTaken()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");

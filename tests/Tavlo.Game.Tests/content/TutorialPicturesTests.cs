@@ -12,7 +12,7 @@ public sealed class TutorialPicturesTests
     private static IEnumerable<string> Pages(string prefix) => Directory.GetFiles(s_pictures, prefix + "*.png").Select(Path.GetFileNameWithoutExtension)!;
 
     [Fact]
-    public void Before_the_gender_is_chosen_the_pages_show_no_Master_of_either_gender()
+    public void BeforeTheGenderIsChosenThePagesShowNoMasterOfEitherGender()
     {
         var firstSet = Pages("1_").Where(name => !name.StartsWith("1_2_", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(firstSet);
@@ -24,7 +24,7 @@ public sealed class TutorialPicturesTests
     }
 
     [Fact]
-    public void The_guide_who_speaks_stands_in_the_corner_of_every_page_but_its_own()
+    public void TheGuideWhoSpeaksStandsInTheCornerOfEveryPageButItsOwn()
     {
         foreach (string name in Pages("").Where(name => !name.StartsWith("bg_", StringComparison.Ordinal)))
         {

@@ -34,7 +34,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_first_status_request_goes_out_at_start_and_its_answer_sets_the_clock()
+    public void TheFirstStatusRequestGoesOutAtStartAndItsAnswerSetsTheClock()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -75,7 +75,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TitleStates))]
-    public void The_title_shows_the_popup_of_the_event_state(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
+    public void TheTitleShowsThePopupOfTheEventState(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
     {
         setStatus(status);
         var world = run(beforeEnd ? EndingWorld.DuringEvent : new DateTime(2025, 4, 1, 12, 0, 0));
@@ -92,7 +92,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_confirm_popup_interrupts_play_once_per_device()
+    public void TheConfirmPopupInterruptsPlayOncePerDevice()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -122,7 +122,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void In_the_capture_scene_the_confirm_popup_waits_a_minute_that_every_scene_change_restarts()
+    public void InTheCaptureSceneTheConfirmPopupWaitsAMinuteThatEverySceneChangeRestarts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -143,7 +143,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void After_the_end_play_returns_to_the_title_and_the_end_popup_stays_for_good()
+    public void AfterTheEndPlayReturnsToTheTitleAndTheEndPopupStaysForGood()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -173,7 +173,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_end_waits_in_the_card_scene_and_while_a_level_up_is_pending_in_the_list()
+    public void TheEndWaitsInTheCardSceneAndWhileALevelUpIsPendingInTheList()
     {
         setStatus(s_Codes.StatusEndedCode);
         var world = run(EndingWorld.DuringEvent);
@@ -193,7 +193,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_clock_set_back_below_the_last_saved_time_lets_the_confirm_popup_show_again()
+    public void AClockSetBackBelowTheLastSavedTimeLetsTheConfirmPopupShowAgain()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(new DateTime(2020, 3, 10, 18, 30, 0));
@@ -222,7 +222,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [InlineData("fa-IR")]
     [InlineData("ar-SA")]
     [InlineData("en-GB")]
-    public void The_last_time_is_stored_in_a_form_every_culture_writes_and_reads_alike(string culture)
+    public void TheLastTimeIsStoredInAFormEveryCultureWritesAndReadsAlike(string culture)
     {
         setStatus(s_Codes.StatusWarningCode);
         var checkedAt = new DateTime(2020, 3, 4, 18, 30, 0);
@@ -250,7 +250,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [InlineData("2020-03-20T09:00:00.0000000", false)]
     [InlineData("2020-03-01T09:00:00.0000000", true)]
     [InlineData("not a time", true)]
-    public void Only_a_saved_time_later_than_the_clock_forgets_the_confirm_flag(string lastTime, bool keptFlag)
+    public void OnlyASavedTimeLaterThanTheClockForgetsTheConfirmFlag(string lastTime, bool keptFlag)
     {
         var world = run(new DateTime(2020, 3, 10, 12, 0, 0));
         GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
@@ -263,7 +263,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_title_keeps_the_first_controller_and_still_reads_the_flags()
+    public void ASecondTitleKeepsTheFirstControllerAndStillReadsTheFlags()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: false);
@@ -282,7 +282,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_network_loss_in_a_row_goes_to_the_title_and_opens_the_popup_again()
+    public void ASecondNetworkLossInARowGoesToTheTitleAndOpensThePopupAgain()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -320,7 +320,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_network_watch_leaves_the_loading_scene_to_its_own_popups()
+    public void TheNetworkWatchLeavesTheLoadingSceneToItsOwnPopups()
     {
         var world = restartWithControllerIn(SceneName.LOADING);
         world.Host.Network.Reachability = NetworkReachability.NotReachable;
@@ -340,7 +340,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TextFiles))]
-    public void The_ending_texts_come_from_the_encrypted_file_and_a_missing_one_is_empty(string name, string plain, bool parses)
+    public void TheEndingTextsComeFromTheEncryptedFileAndAMissingOneIsEmpty(string name, string plain, bool parses)
     {
         var world = run(EndingWorld.DuringEvent);
         File.WriteAllBytes(Path.Combine(world.Engine.Folders.Resources, EndingModel.ENDING_TEXT_PATH), EncryptUtils.encryptAES(Encoding.UTF8.GetBytes(plain)));
@@ -353,7 +353,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_missing_ending_file_leaves_the_popups_scene_texts()
+    public void AMissingEndingFileLeavesThePopupsSceneTexts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
