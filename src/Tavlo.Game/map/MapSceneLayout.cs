@@ -142,7 +142,7 @@ public static class MapSceneLayout
     private static Material picture(string? path, string textureProperty = Material.MainTexProperty)
     {
         var material = new Material(ShaderKind.UnlitTransparent) { MainTexturePropertyName = textureProperty };
-        material.SetTexture(textureProperty, path is null ? null : MapTextures.load(path));
+        material.SetTexture(textureProperty, path is null ? null : PictureCache.load(path)?.Texture);
         return material;
     }
 
@@ -155,13 +155,13 @@ public static class MapSceneLayout
     private static MeshRenderer[] ground(Transform map)
     {
         // The town's ground fades at its edges into meadows that tile on around it.
-        var meadow = MapTextures.load(ContentPaths.MAP_FIELDS);
+        var meadow = PictureCache.load(ContentPaths.MAP_FIELDS)?.Texture;
         if (meadow is not null)
             meadow.WrapMode = WrapMode.Repeat;
         var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
         var around = new Material { MainTexture = meadow, MainTextureScale = new Vector2(FIELDS_SIZE / FIELDS_TILE), TintPropertyName = colorchange.TINT_PROPERTY };
         var ground = map.Child("Ground").Place(Vector3.Zero, scale: new Vector3(GROUND_SIZE / 10, 1, GROUND_SIZE / 10));
-        var material = new Material { MainTexture = MapTextures.load(ContentPaths.MAP_GROUND), TintPropertyName = colorchange.TINT_PROPERTY };
+        var material = new Material { MainTexture = PictureCache.load(ContentPaths.MAP_GROUND)?.Texture, TintPropertyName = colorchange.TINT_PROPERTY };
         return [quad(outskirts, Mesh.Plane, around), quad(ground, Mesh.Plane, material)];
     }
 
@@ -208,7 +208,7 @@ public static class MapSceneLayout
     }
 
     private static Texture[] frames(string prefix, int count)
-        => Enumerable.Range(0, count).Select(i => MapTextures.load(ContentPaths.AVATAR_FOLDER + prefix + i + ".png")).OfType<Texture>().ToArray();
+        => Enumerable.Range(0, count).Select(i => PictureCache.load(ContentPaths.AVATAR_FOLDER + prefix + i + ".png")?.Texture).OfType<Texture>().ToArray();
 
     private static (Transform Rig, Camera Camera) mapCamera(Scene scene, Transform avatar)
     {
@@ -238,7 +238,7 @@ public static class MapSceneLayout
         var follow = map.Child("Far");
         follow.Add(new mapFarPositopn { m_Camera = rig });
         var backdrop = follow.Child("Backdrop").Place(new Vector3(0, -2, 28), scale: new Vector3(100, 30, 1));
-        var material = new Material { MainTexture = MapTextures.load(ContentPaths.MAP_FAR), TintPropertyName = colorchange.TINT_PROPERTY };
+        var material = new Material { MainTexture = PictureCache.load(ContentPaths.MAP_FAR)?.Texture, TintPropertyName = colorchange.TINT_PROPERTY };
         tinted.Add(quad(backdrop, STANDING_QUAD, material));
     }
 

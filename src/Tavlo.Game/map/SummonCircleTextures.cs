@@ -18,7 +18,7 @@ public static class SummonCircleTextures
 
     private static (Engine.Graphics.Texture?, Engine.Graphics.Texture?, Engine.Graphics.Texture?, Engine.Graphics.Texture?) set(string colour)
     {
-        string prefix = ContentPaths.MAP_FOLDER + "mc_" + colour + "_";
-        return (MapTextures.load(prefix + "main.png"), MapTextures.load(prefix + "tubu.png"), MapTextures.load(prefix + "line.png"), MapTextures.load(prefix + "circle.png"));
+        Engine.Graphics.Texture? part(string name) => PictureCache.load(ContentPaths.MAP_FOLDER + "mc_" + colour + "_" + name + ".png")?.Texture;
+        return (part("main"), part("tubu"), part("line"), part("circle"));
     }
 }
