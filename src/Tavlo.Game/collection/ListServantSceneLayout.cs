@@ -32,6 +32,7 @@ public static class ListServantSceneLayout
     public const float SECRET_BUTTON_SIZE = 220;
 
     private static readonly Color DIM_PARCHMENT = UISprites.PARCHMENT.WithAlpha(0.75f);
+    private static readonly Color SECRET_OUTLINE = Color.ParseHex("#5A2E9E");
 
     public static void build(Scene scene)
     {
@@ -121,7 +122,7 @@ public static class ListServantSceneLayout
             glow.GameObject.SetActive(false);
             var count = UIKit.label(at.Child("Count").Pin(Anchor.Bottom, new Vector2(280, 50), new Vector2(0, -62)), needed + "体で解放", 32, UISprites.PARCHMENT, bold: true);
             count.RaycastTarget = false;
-            count.GameObject.AddComponent(new Outline { EffectColor = UISprites.GOLD, EffectDistance = new Vector2(2, -2), Enabled = false });
+            count.GameObject.AddComponent(new Outline { EffectColor = SECRET_OUTLINE, EffectDistance = new Vector2(2, -2), Enabled = false });
             i++;
         }
         return row.Add(new ServantCellSecret

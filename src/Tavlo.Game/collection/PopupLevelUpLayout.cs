@@ -20,7 +20,7 @@ public static class PopupLevelUpLayout
     public const string LV9_RIBBON = "連続投石 解放！";
     public const string LV9_MESSAGE = "石ボタンを押し続けると\n石を続けて投げられるようになりました";
 
-    private static readonly Color BACKDROP = UISprites.NIGHT.WithAlpha(0.85f);
+    private static readonly Color BACKDROP = UISprites.NIGHT.WithAlpha(0.96f);
 
     public static PopupLevelUp build(RectTransform parent)
     {
@@ -85,7 +85,7 @@ public static class PopupLevelUpLayout
         var steady = UIKit.label(root.Child("TextTapScreen").PinTop(promptTop, 90, 80), TAP_PROMPT, 48, UISprites.PARCHMENT, bold: true);
         steady.GameObject.SetActive(false);
         var blinking = UIKit.label(root.Child("TextTapScreenAnim").PinTop(promptTop, 90, 80), TAP_PROMPT, 48, UISprites.GOLD, bold: true);
-        blinking.GameObject.AddComponent(new Outline { EffectColor = UISprites.GOLD.WithAlpha(0.5f), EffectDistance = new Vector2(3, -3) });
+        blinking.GameObject.AddComponent(new Outline { EffectColor = UISprites.NIGHT, EffectDistance = new Vector2(3, -3) });
         blinking.GameObject.SetActive(false);
         return (root, steady, blinking);
     }
