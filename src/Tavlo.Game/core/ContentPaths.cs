@@ -25,7 +25,6 @@ public static class ContentPaths
     public const string FAVORITE_ON = "_Images/_Collection/favorite_on.png";
     public const string FAVORITE_OFF = "_Images/_Collection/favorite_off.png";
     public const string LEVEL_UP_BURST = "_Images/_Collection/levelup_burst.png";
-    public const string LEVEL_UP_SOUND = "_Sounds/se_levelup.wav";
 
     public const string TERMS_TEXT = "_Texts/terms.txt";
     public const string TUTORIAL_TEXT = "_Texts/tutorial.json";

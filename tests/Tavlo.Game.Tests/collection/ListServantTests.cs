@@ -132,14 +132,18 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_outside_a_rows_ids_is_logged_and_ignored()
+    public void A_tap_on_an_owned_icon_opens_its_detail_and_a_position_outside_the_row_is_logged_and_ignored()
     {
         _world.Own(_world.Ordinary.Take(3));
         _world.Open(SceneName.MAP);
 
         _world.Rows[^1].onSelectServant(4);
-
         Assert.Contains(_world.World.Errors, e => e.Message == "Index out of bound: 4");
         Assert.False(CollectionWorld.Shown(_world.Detail));
+
+        _world.Download(_world.Ordinary[1]);
+        _world.Tap(_world.Rows[0].m_Buttons[1]);
+        Assert.True(CollectionWorld.Shown(_world.Detail));
+        Assert.Equal(_world.Ordinary[1], _world.Scene.CurrentServantID);
     }
 }
