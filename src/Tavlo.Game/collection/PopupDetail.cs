@@ -4,7 +4,6 @@ using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Game;
 

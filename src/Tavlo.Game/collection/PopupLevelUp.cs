@@ -2,7 +2,6 @@ using System.Globalization;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Game;
 

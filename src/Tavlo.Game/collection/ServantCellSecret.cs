@@ -1,7 +1,6 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
 using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
