@@ -105,17 +105,14 @@ public static class CollectionPictures
     {
         using (var shackle = Shapes.Stroke(dark, 14))
         {
-            var arc = new SKRect(cx - 30, cy - 78, cx + 30, cy - 18);
-            if (open)
-                arc.Offset(0, -18);
+            // Open, the shackle is lifted out of the body on its left and still held on its right.
+            float lift = open ? 22 : 0;
             using var path = new SKPath();
-            path.AddArc(arc, 180, open ? 160 : 180);
+            path.AddArc(new SKRect(cx - 30, cy - 78 - lift, cx + 30, cy - 18 - lift), 180, 180);
             c.DrawPath(path, shackle);
+            c.DrawLine(cx + 30, cy - 48 - lift, cx + 30, cy - 20, shackle);
             if (!open)
-            {
                 c.DrawLine(cx - 30, cy - 48, cx - 30, cy - 20, shackle);
-                c.DrawLine(cx + 30, cy - 48, cx + 30, cy - 20, shackle);
-            }
         }
         var body = new SKRect(cx - 50, cy - 24, cx + 50, cy + 52);
         using (var fill = Shapes.Linear(new SKPoint(0, body.Top), new SKPoint(0, body.Bottom), light, dark))
