@@ -10,8 +10,9 @@ namespace Tavlo.Benchmarks;
 /// The frame that builds the servant list: the scene "ListServant" loaded in one step and its first
 /// frame stepped (creation of the layout, the 32 rows and their 159 icons, the popups), for a player
 /// owning 40 servants, on a headless engine over the built content. <see cref="FirstVisit"/> opens
-/// the icon archive afresh before each frame, so every icon is read and decoded as on the first
-/// visit of a run; <see cref="LaterVisit"/> finds the icons already decoded.
+/// the icon archive afresh before each frame (outside the measure, as loading opens it), so every
+/// icon is read and decoded as on the first visit of a run; <see cref="LaterVisit"/> finds the
+/// icons already decoded.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class ListServantBenchmarks
@@ -61,6 +62,8 @@ public class ListServantBenchmarks
         ServerDataManager.getInstance()!.unloadAssetBundle(IconArchive);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // Opened again, as loading leaves it open: the frame then pays for the decoding alone.
+        ServantModel.getInstance()!.getServantIconSprite(-1);
     }
 
     [Benchmark]

@@ -78,6 +78,8 @@ public class ListServantScene : BaseScene
 
         if (m_TextServantCount is not null)
             m_TextServantCount.Value = owned.Count + TOTAL_TEXT;
+        // One icon after another, 159 decodes make one long frame; decoded side by side they do not.
+        servants.preloadIconSprites(all.FindAll(player.isServantGot), all.FindAll(id => !player.isServantGot(id) && !secret.Contains(id)));
         m_CellSecret?.updateData();
         fillRows(all.FindAll(id => !secret.Contains(id)));
         if (m_CellNormal is not null)
