@@ -4,13 +4,13 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The game's one music and effect player: a music source that keeps its piece across scene changes
-/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch.
+/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch, which
+/// the scenes' own sound sources follow through <see cref="followSwitch"/>.
 /// Sounds are addressed by name under "_Sounds/" of the built-in resources.
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
     public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
-    public const string SOUND_FOLDER = "_Sounds/";
 
     private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
     private static readonly Dictionary<string, AudioClip?> s_Clips = new(StringComparer.Ordinal);
@@ -53,6 +53,16 @@ public class AudioManager : Singleton<AudioManager>
     }
 
     public void onOff() => enableAudio(!mIsEnable);
+
+    /// <summary>
+    /// Mutes a sound source of a scene (the opening movie, the capture sound, the capture scene's
+    /// table) while the switch is off, so that the one switch silences every sound.
+    /// </summary>
+    public static void followSwitch(AudioSource? source)
+    {
+        if (source is not null)
+            source.Mute = !(getInstance()?.mIsEnable ?? true);
+    }
 
     public void playMusic(AudioClip? clip, bool isResume, bool isLoop)
     {
@@ -105,7 +115,7 @@ public class AudioManager : Singleton<AudioManager>
     {
         if (string.IsNullOrEmpty(fileName))
             return null;
-        string basePath = Path.Combine(GameRuntime.Folders.Resources, SOUND_FOLDER + fileName);
+        string basePath = Path.Combine(GameRuntime.Folders.Resources, ContentPaths.SOUND_FOLDER + fileName);
         lock (s_Clips)
         {
             if (s_Clips.TryGetValue(basePath, out var cached))
@@ -130,11 +140,11 @@ public class AudioManager : Singleton<AudioManager>
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                GameRuntime.Log.Warning("Sound " + SOUND_FOLDER + fileName + " could not be read: " + e.Message);
+                GameRuntime.Log.Warning("Sound " + ContentPaths.SOUND_FOLDER + fileName + " could not be read: " + e.Message);
                 return null;
             }
         }
-        GameRuntime.Log.Warning("Sound not found: " + SOUND_FOLDER + fileName);
+        GameRuntime.Log.Warning("Sound not found: " + ContentPaths.SOUND_FOLDER + fileName);
         return null;
     }
 

@@ -34,20 +34,17 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_clock_stays_unset_for_one_interval_then_the_warning_popup_takes_the_title()
+    public void TheFirstStatusRequestGoesOutAtStartAndItsAnswerSetsTheClock()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
 
         Assert.True(CommonData.IsEndTutorial);
-        world.Host.StepSeconds(world.Manager.m_CheckTimeInterval - 1);
-        Assert.Equal(default, world.Manager.CurrentTime);
-        Assert.Equal("", GameEndingManager.statusCode);
-        Assert.False(world.Manager.isPopupShowing());
-        Assert.True(world.Host.LogSink.Contains(LogLevel.Info, "Waiting to get correct time..."));
-
-        world.AwaitCheck();
+        int frames = world.Host.StepUntil(() => NetworkUtils.TimeURL.Length > 0, maxFrames: 100);
+        Assert.True((frames + 1) * EndingWorld.TIME_STEP <= 0.5f, $"first status request after {frames + 1} frames");
+        world.AwaitFirstCheck();
+        Assert.Equal(s_Codes.StatusWarningCode, GameEndingManager.statusCode);
         world.Host.Step();
 
         var manager = world.Manager;
@@ -78,7 +75,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TitleStates))]
-    public void The_title_shows_the_popup_of_the_event_state(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
+    public void TheTitleShowsThePopupOfTheEventState(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
     {
         setStatus(status);
         var world = run(beforeEnd ? EndingWorld.DuringEvent : new DateTime(2025, 4, 1, 12, 0, 0));
@@ -95,7 +92,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_confirm_popup_interrupts_play_once_per_device()
+    public void TheConfirmPopupInterruptsPlayOncePerDevice()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -125,13 +122,13 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void In_the_capture_scene_the_confirm_popup_waits_a_minute_that_every_scene_change_restarts()
+    public void InTheCaptureSceneTheConfirmPopupWaitsAMinuteThatEverySceneChangeRestarts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
         world.Open(SceneName.BATTLE);
-        world.AwaitCheck();
+        world.AwaitFirstCheck();
         var manager = world.Manager;
 
         world.Host.StepSeconds(40);
@@ -146,7 +143,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void After_the_end_play_returns_to_the_title_and_the_end_popup_stays_for_good()
+    public void AfterTheEndPlayReturnsToTheTitleAndTheEndPopupStaysForGood()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -166,10 +163,17 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         world.Host.StepSeconds(2 * manager.m_CheckTimeInterval);
         Assert.True(world.Shown(manager.m_PopupEnd));
         Assert.Equal(SceneName.START, world.ActiveScene);
+
+        // The end popup is shown every frame; its line is written once for the whole stay.
+        int lines(string text) => world.Host.LogSink.Entries.Count(e => e.Message == text);
+        Assert.Equal(1, lines("In start scene"));
+        Assert.Equal(1, lines("Waiting to get correct time..."));
+        Assert.InRange(lines("Action is running"), 1, 2);
+        Assert.True(world.Host.LogSink.Entries.Count < 200, $"{world.Host.LogSink.Entries.Count} lines");
     }
 
     [Fact]
-    public void The_end_waits_in_the_card_scene_and_while_a_level_up_is_pending_in_the_list()
+    public void TheEndWaitsInTheCardSceneAndWhileALevelUpIsPendingInTheList()
     {
         setStatus(s_Codes.StatusEndedCode);
         var world = run(EndingWorld.DuringEvent);
@@ -189,7 +193,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_clock_set_back_below_the_last_saved_time_lets_the_confirm_popup_show_again()
+    public void AClockSetBackBelowTheLastSavedTimeLetsTheConfirmPopupShowAgain()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(new DateTime(2020, 3, 10, 18, 30, 0));
@@ -203,7 +207,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
         world = restart(new DateTime(2020, 3, 5, 9, 0, 0));
         var preferences = world.Engine.Preferences;
-        Assert.Equal(checkedAt.ToString("G", CultureInfo.GetCultureInfo("ja-JP")), preferences.GetString(GameEndingManager.KEY_LAST_TIME));
+        Assert.Equal(checkedAt.ToString("o", CultureInfo.InvariantCulture), preferences.GetString(GameEndingManager.KEY_LAST_TIME));
 
         GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
         world.StartAtTitle(tutorialFinished: true);
@@ -215,10 +219,38 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    [InlineData("en-GB")]
+    public void TheLastTimeIsStoredInAFormEveryCultureWritesAndReadsAlike(string culture)
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var checkedAt = new DateTime(2020, 3, 4, 18, 30, 0);
+        var world = run(checkedAt);
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo(culture);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitFirstCheck();
+        world.Host.Step();
+        Assert.True(world.Shown(world.Manager.m_PopupConfirm));
+
+        // The same device later, under another culture: the stored time is read as written, so
+        // the confirm flag stays (4 March is not read as 3 April).
+        world = restart(new DateTime(2020, 3, 20, 9, 0, 0));
+        var preferences = world.Engine.Preferences;
+        Assert.Equal(checkedAt, DateTime.Parse(preferences.GetString(GameEndingManager.KEY_LAST_TIME), CultureInfo.InvariantCulture));
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo(culture == "en-GB" ? "en-US" : "en-GB");
+        world.StartAtTitle(tutorialFinished: true);
+        Assert.True(preferences.GetBool(GameEndingManager.KEY_SHOW_CONFIRM));
+    }
+
+    [Theory]
     [InlineData("2020/03/01 9:00:00", true)]
     [InlineData("2020/03/20 9:00:00", false)]
+    [InlineData("2020-03-20T09:00:00.0000000", false)]
+    [InlineData("2020-03-01T09:00:00.0000000", true)]
     [InlineData("not a time", true)]
-    public void Only_a_saved_time_later_than_the_clock_forgets_the_confirm_flag(string lastTime, bool keptFlag)
+    public void OnlyASavedTimeLaterThanTheClockForgetsTheConfirmFlag(string lastTime, bool keptFlag)
     {
         var world = run(new DateTime(2020, 3, 10, 12, 0, 0));
         GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
@@ -231,7 +263,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_title_keeps_the_first_controller_and_still_reads_the_flags()
+    public void ASecondTitleKeepsTheFirstControllerAndStillReadsTheFlags()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: false);
@@ -250,7 +282,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_network_loss_in_a_row_goes_to_the_title_and_opens_the_popup_again()
+    public void ASecondNetworkLossInARowGoesToTheTitleAndOpensThePopupAgain()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -288,7 +320,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_network_watch_leaves_the_loading_scene_to_its_own_popups()
+    public void TheNetworkWatchLeavesTheLoadingSceneToItsOwnPopups()
     {
         var world = restartWithControllerIn(SceneName.LOADING);
         world.Host.Network.Reachability = NetworkReachability.NotReachable;
@@ -308,7 +340,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TextFiles))]
-    public void The_ending_texts_come_from_the_encrypted_file_and_a_missing_one_is_empty(string name, string plain, bool parses)
+    public void TheEndingTextsComeFromTheEncryptedFileAndAMissingOneIsEmpty(string name, string plain, bool parses)
     {
         var world = run(EndingWorld.DuringEvent);
         File.WriteAllBytes(Path.Combine(world.Engine.Folders.Resources, EndingModel.ENDING_TEXT_PATH), EncryptUtils.encryptAES(Encoding.UTF8.GetBytes(plain)));
@@ -321,7 +353,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_missing_ending_file_leaves_the_popups_scene_texts()
+    public void AMissingEndingFileLeavesThePopupsSceneTexts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);

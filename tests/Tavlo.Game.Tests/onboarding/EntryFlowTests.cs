@@ -6,7 +6,7 @@ namespace Tavlo.Game.Tests;
 public sealed class EntryFlowTests
 {
     [Fact]
-    public void A_new_player_goes_from_the_first_pages_through_name_gender_and_the_skipped_movie_to_the_capture()
+    public void ANewPlayerGoesFromTheFirstPagesThroughNameGenderAndTheSkippedMovieToTheCapture()
     {
         using var entry = new EntryWorld();
         entry.Open();
@@ -61,11 +61,12 @@ public sealed class EntryFlowTests
     }
 
     [Fact]
-    public void Back_from_the_capture_the_third_set_goes_on_at_page_five_and_its_end_finishes_the_tutorial()
+    public void BackFromTheCaptureTheThirdSetGoesOnAtPageFiveAndItsEndFinishesTheTutorial()
     {
         using var entry = new EntryWorld();
         entry.Player.setName("山田");
         entry.Player.setGender(PlayerModel.Gender.MALE);
+        entry.Player.getServant(1, shouldSaveData: true);
         CommonData.LastTutorialIndex = 4;
         entry.Open();
         var scene = entry.Scene;
@@ -89,5 +90,24 @@ public sealed class EntryFlowTests
         Assert.True(CommonData.IsEndTutorial);
         entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.MAP);
         Assert.Empty(entry.World.Errors);
+    }
+
+    [Fact]
+    public void BackFromACaptureCutShortTheThirdSetShowsThePageBeforeItAndTheNextTapCapturesAgain()
+    {
+        using var entry = new EntryWorld();
+        entry.Player.setName("山田");
+        entry.Player.setGender(PlayerModel.Gender.MALE);
+        CommonData.LastTutorialIndex = 4;
+        entry.Open();
+
+        var third = entry.View(entry.Scene.m_TutorialPopup_2!);
+        entry.World.Host.StepUntil(() => !third.m_IsLockScreen);
+        Assert.Equal(TutorialPageText.withMasterName(third.m_ListContent[3]), third.m_LbContent!.Value);
+
+        entry.TapAnywhere();
+        Assert.Equal(1, CommonData.s_ServantIdTaking);
+        entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.BATTLE);
+        Assert.Equal(0, entry.World.Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0));
     }
 }
