@@ -38,7 +38,7 @@ public static class ListServantSceneLayout
         GameSceneCommon.addGameManager(scene);
         var root = scene.UiRoot("Canvas");
         root.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
-        var background = StartSceneLayout.loadPicture(ContentPaths.COLLECTION_BACKGROUND);
+        var background = PictureCache.load(ContentPaths.COLLECTION_BACKGROUND);
         root.Child("Background").Fill().Add(new Image { Sprite = background, Color = UISprites.tint(background, UISprites.NIGHT), RaycastTarget = false });
 
         var header = root.Child("Header").PinTop(40, 190, 30);
@@ -117,7 +117,7 @@ public static class ListServantSceneLayout
             at.Add(new Image { PreserveAspect = true });
             buttons.Add(at.Add(new OTButton { DisabledColor = Color.White }));
             var glow = at.Child("Glow").Pin(Anchor.Center, new Vector2(SECRET_BUTTON_SIZE * 1.45f));
-            UIKit.picture(glow, StartSceneLayout.loadPicture(ContentPaths.SECRET_GLOW));
+            UIKit.picture(glow, PictureCache.load(ContentPaths.SECRET_GLOW));
             glow.GameObject.SetActive(false);
             var count = UIKit.label(at.Child("Count").Pin(Anchor.Bottom, new Vector2(280, 50), new Vector2(0, -62)), needed + "体で解放", 32, UISprites.PARCHMENT, bold: true);
             count.RaycastTarget = false;
@@ -127,8 +127,8 @@ public static class ListServantSceneLayout
         return row.Add(new ServantCellSecret
         {
             m_Buttons = buttons,
-            m_SpriteLock = StartSceneLayout.loadPicture(ContentPaths.SECRET_LOCK),
-            m_SpriteUnlock = StartSceneLayout.loadPicture(ContentPaths.SECRET_UNLOCK),
+            m_SpriteLock = PictureCache.load(ContentPaths.SECRET_LOCK),
+            m_SpriteUnlock = PictureCache.load(ContentPaths.SECRET_UNLOCK),
         });
     }
 
@@ -142,7 +142,7 @@ public static class ListServantSceneLayout
         var box = popup.Child("Box").Pin(Anchor.Center, new Vector2(940, 720));
         UIKit.shadowedPanel(box);
         UIKit.label(box.Child("Title").PinTop(60, 96, 40), UNLOCK_TITLE, 64, UISprites.INK, bold: true);
-        PopupLayout.goldRule(box.GameObject.Scene!, box, 176);
+        box.Child("Rule").Pin(Anchor.Top, new Vector2(560, 4), new Vector2(0, -176)).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
         UIKit.label(box.Child("Message").Fill(60, 230, 60, 210), UNLOCK_MESSAGE, 40, UISprites.INK).LineSpacing = 1.4f;
         var close = UIKit.pill(box.Child("BtnClose").Pin(Anchor.Bottom, new Vector2(360, 128), new Vector2(0, 70)), UISprites.BUTTON_TEAL, OK_LABEL);
         var fx = popup.Add(new PopupFx { mObjContent = box.GameObject });

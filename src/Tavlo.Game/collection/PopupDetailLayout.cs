@@ -44,7 +44,7 @@ public static class PopupDetailLayout
         name.BestFit = true;
         name.MaxSize = 60;
         name.MinSize = 36;
-        PopupLayout.goldRule(box.GameObject.Scene!, box, 222);
+        box.Child("Rule").Pin(Anchor.Top, new Vector2(560, 4), new Vector2(0, -222)).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
 
         var description = box.Child("ScrollView").Fill(70, 400, 70, CARD_TOP + CARD_SIZE.Y + 36);
         description.Add(new Image { Color = Color.Clear });
@@ -82,8 +82,8 @@ public static class PopupDetailLayout
             m_ImagePreview = preview,
             m_ScrollView = scroll,
             m_ButtonFavorite = favoriteButton,
-            m_FavoriteOn = StartSceneLayout.loadPicture(ContentPaths.FAVORITE_ON),
-            m_FavoriteOff = StartSceneLayout.loadPicture(ContentPaths.FAVORITE_OFF),
+            m_FavoriteOn = PictureCache.load(ContentPaths.FAVORITE_ON),
+            m_FavoriteOff = PictureCache.load(ContentPaths.FAVORITE_OFF),
             m_PopupConfirm1 = confirm1,
             m_PopupConfirm2 = confirm2,
         });

@@ -29,7 +29,7 @@ public static class PopupLevelUpLayout
         popup.Add(new CanvasGroup());
         popup.Child("Backdrop").Fill().Add(new Image { Color = BACKDROP });
         var content = popup.Child("Content").Fill();
-        UIKit.picture(content.Child("Burst").Pin(Anchor.Center, new Vector2(1500), new Vector2(0, 120)), StartSceneLayout.loadPicture(ContentPaths.LEVEL_UP_BURST));
+        UIKit.picture(content.Child("Burst").Pin(Anchor.Center, new Vector2(1500), new Vector2(0, 120)), PictureCache.load(ContentPaths.LEVEL_UP_BURST));
 
         var texts = (old: new List<Text>(), next: new List<Text>(), characters: new List<Image>());
         var normal = variant(content, "LevelUpNormal", nine: false, texts);
@@ -49,8 +49,8 @@ public static class PopupLevelUpLayout
             m_TextOldLvs = texts.old,
             m_TextNewLvs = texts.next,
             m_ImgCharacters = texts.characters,
-            m_SpriteFemale = StartSceneLayout.loadPicture(ContentPaths.FEMALE_FIGURE),
-            m_SpriteMale = StartSceneLayout.loadPicture(ContentPaths.MALE_FIGURE),
+            m_SpriteFemale = PictureCache.load(ContentPaths.FEMALE_FIGURE),
+            m_SpriteMale = PictureCache.load(ContentPaths.MALE_FIGURE),
         });
         tapButton.OnClick.AddListener(levelUp.showDetail);
         return levelUp;
