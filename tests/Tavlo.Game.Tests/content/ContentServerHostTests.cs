@@ -82,6 +82,46 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("/linked-file.txt")]
+    [InlineData("/linked-folder/secret.txt")]
+    [InlineData("/linked-etc/passwd")]
+    [InlineData("/status-link")]
+    public async Task ALinkOutOfTheRootServesNothing(string rawPath)
+    {
+        File.CreateSymbolicLink(Path.Combine(Root, "linked-file.txt"), Path.Combine(_folder.FullName, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-folder"), _folder.FullName);
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-etc"), "/etc");
+        File.CreateSymbolicLink(Path.Combine(Root, "status-link"), "../secret.txt");
+
+        var (status, body) = await RawGetAsync(new Uri(_host.BaseUrl).Port, rawPath);
+
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("outside the root", body, StringComparison.Ordinal);
+        Assert.DoesNotContain("root:", body, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ALinkThatStaysInsideTheRootIsServed()
+    {
+        File.CreateSymbolicLink(Path.Combine(Root, "alias.bin"), "servant12.bin");
+
+        Assert.Equal(_archive, await http.GetByteArrayAsync(_host.BaseUrl + "/alias.bin"));
+    }
+
+    [Theory]
+    [InlineData("items=0-5")]
+    [InlineData("pages=1-2")]
+    public async Task ARangeInAnotherUnitIsIgnored(string range)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _host.BaseUrl + "/servant12.bin");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(_archive, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("normal", "")]
     [InlineData("warning", "EVT-WARN-7Q2M9X4")]
     [InlineData("ended", "EVT-DONE-3K8P5W1")]
