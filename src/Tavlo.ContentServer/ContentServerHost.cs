@@ -69,7 +69,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         types.Mappings[".bin"] = "application/octet-stream";
 
         string realRoot = ServedPath.RealPath(fullRoot) ?? fullRoot;
-        app.Use((context, next) => Guard(context, next, files, realRoot));
+        app.Use((context, next) => Guard(context, next, files, fullRoot, realRoot));
 
         // "/status" has no extension; it is mapped explicitly so it gets a text type. Routing
         // runs first, so the static file middleware leaves this path to the endpoint.
@@ -109,12 +109,12 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    // Only regular files whose real path is inside the root go out, so a link in the folder leaks
+    // Only regular files reached without a link go out, so a link in the folder leaks
     // nothing; a range in a unit other than bytes is ignored, as HTTP asks, and the whole file sent.
-    private static Task Guard(HttpContext context, RequestDelegate next, PhysicalFileProvider files, string realRoot)
+    private static Task Guard(HttpContext context, RequestDelegate next, PhysicalFileProvider files, string root, string realRoot)
     {
         var file = files.GetFileInfo(context.Request.Path.Value ?? "");
-        if (file.Exists && (file.PhysicalPath is null || !ServedPath.IsInside(realRoot, file.PhysicalPath)))
+        if (file.Exists && (file.PhysicalPath is null || !ServedPath.IsInside(root, realRoot, file.PhysicalPath)))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return Task.CompletedTask;

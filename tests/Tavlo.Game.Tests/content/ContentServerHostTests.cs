@@ -86,8 +86,11 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     [InlineData("/linked-folder/secret.txt")]
     [InlineData("/linked-etc/passwd")]
     [InlineData("/status-link")]
-    public async Task ALinkOutOfTheRootServesNothing(string rawPath)
+    [InlineData("/alias.bin")]
+    public async Task ALinkServesNothing(string rawPath)
     {
+        // Even a link that stays inside: the server would announce the link's length, not the file's.
+        File.CreateSymbolicLink(Path.Combine(Root, "alias.bin"), "servant12.bin");
         File.CreateSymbolicLink(Path.Combine(Root, "linked-file.txt"), Path.Combine(_folder.FullName, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(Root, "linked-folder"), _folder.FullName);
         Directory.CreateSymbolicLink(Path.Combine(Root, "linked-etc"), "/etc");
@@ -98,14 +101,6 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         Assert.Equal(404, status);
         Assert.DoesNotContain("outside the root", body, StringComparison.Ordinal);
         Assert.DoesNotContain("root:", body, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public async Task ALinkThatStaysInsideTheRootIsServed()
-    {
-        File.CreateSymbolicLink(Path.Combine(Root, "alias.bin"), "servant12.bin");
-
-        Assert.Equal(_archive, await http.GetByteArrayAsync(_host.BaseUrl + "/alias.bin"));
     }
 
     [Theory]
