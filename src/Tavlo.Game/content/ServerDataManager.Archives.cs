@@ -213,6 +213,7 @@ public partial class ServerDataManager
     private static bool isContainerReadable(Stream plain)
     {
         byte[] signature = new byte[LOCAL_HEADER_SIGNATURE.Length];
+        plain.Position = 0;
         if (plain.Length < signature.Length || plain.Read(signature) != signature.Length || !signature.AsSpan().SequenceEqual(LOCAL_HEADER_SIGNATURE))
             throw new InvalidDataException("The archive does not start with a local file header.");
         plain.Position = 0;

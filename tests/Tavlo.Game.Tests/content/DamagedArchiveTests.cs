@@ -62,6 +62,21 @@ public sealed class DamagedArchiveTests
     }
 
     [Fact]
+    public async Task AnArchiveLeftPlainByTheLastRunIsKept()
+    {
+        using var world = new LoadingWorld();
+        await world.StartServerAsync();
+        world.WriteConfig(world.Server!.BaseUrl + "/", NAME);
+        File.WriteAllBytes(world.PersistentPath(NAME), Plain);
+
+        world.World.Open(SceneName.LOADING);
+        world.WaitForScene(SceneName.ENTRY);
+
+        Assert.Equal(Plain, File.ReadAllBytes(world.PersistentPath(NAME)));
+        Assert.Empty(world.Popups);
+    }
+
+    [Fact]
     public async Task AnArchiveThatFailsToOpenInPlayIsDeletedForTheNextLoading()
     {
         using var world = new LoadingWorld();
