@@ -291,7 +291,7 @@ public class LoadingScene : Behaviour
         return (int)((mib + STORAGE_STEP_MIB - 1) / STORAGE_STEP_MIB * STORAGE_STEP_MIB);
     }
 
-    private static string? readEndingAddress(string reply)
+    internal static string? readEndingAddress(string reply)
     {
         string json = reply.Replace("\\", "").Trim('"');
         try

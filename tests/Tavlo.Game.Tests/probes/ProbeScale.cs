@@ -11,7 +11,7 @@ public static class ProbeScale
     public static bool IsLong => Environment.GetEnvironmentVariable(VARIABLE) == "1";
 
     /// <summary>Inputs tried per reader.</summary>
-    public static long Inputs => IsLong ? 100_000 : 500;
+    public static long Inputs => IsLong ? 100_000 : 2_000;
 
     /// <summary>Child processes killed per store.</summary>
     public static int Kills => IsLong ? 1_000 : 20;
