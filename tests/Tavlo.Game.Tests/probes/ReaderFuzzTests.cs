@@ -228,7 +228,8 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output) : IDisposable
     // Runs the reader over the inputs on one thread: the cipher context and the game's state are shared.
     private void Run<T>(string reader, Gen<T> inputs, Action<T> contract, int scale = 1)
     {
-        long count = Math.Max(ProbeScale.Inputs / scale, 50);
+        // The slower readers take fewer inputs in the short run; the long run gives every reader the same.
+        long count = ProbeScale.IsLong ? ProbeScale.Inputs : ProbeScale.Inputs / scale;
         inputs.Sample(contract, iter: count, threads: 1);
         output.WriteLine($"{reader}: {count} inputs, 0 failures");
     }
