@@ -471,9 +471,11 @@ public sealed class HttpDownloadClient : IDownloader
             return;
         StatusChanged?.Invoke(this, EventArgs.Empty);
         if (value == DownloadStatus.Canceled)
+        {
+            // A canceled download is given up: its partial bytes are not kept for a resume.
             discardTemporaryFiles();
-        if (value == DownloadStatus.Canceled)
             DownloadCompleted?.Invoke(this, completedArgs(null, new OperationCanceledException(CANCELED_MESSAGE)));
+        }
         else if (value == DownloadStatus.Completed)
             DownloadCompleted?.Invoke(this, failure is null ? completedArgs(new FileInfo(DownloadPath), null) : completedArgs(null, failure));
     }
