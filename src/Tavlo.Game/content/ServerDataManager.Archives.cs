@@ -54,7 +54,7 @@ public partial class ServerDataManager
         {
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Decrypt asset bundle fail: " + path + ": " + e.Message);
             return false;
@@ -95,7 +95,7 @@ public partial class ServerDataManager
         {
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Encrypt asset bundle fail: " + path + ": " + e.Message);
             return false;
@@ -114,7 +114,7 @@ public partial class ServerDataManager
             using var view = openPlainView(path);
             return isContainerReadable(view);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or CryptographicException)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Stored archive is damaged: " + path + ": " + e.Message);
             return false;
@@ -145,7 +145,7 @@ public partial class ServerDataManager
         {
             return decryptArchiveBytes(File.ReadAllBytes(Path.Combine(GameRuntime.Folders.Resources, path)));
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Error("Decrypt asset bundle in resources fail: " + path + ": " + e);
             return null;
@@ -223,6 +223,11 @@ public partial class ServerDataManager
 
     private static FileStream openUnbuffered(string path, FileAccess access)
         => new(path, FileMode.Open, access, FileShare.None, bufferSize: 0);
+
+    // What a missing, locked or damaged archive can raise; a name from the downloaded configuration
+    // that is no file name raises an argument exception.
+    private static bool isDamaged(Exception e)
+        => e is IOException or UnauthorizedAccessException or InvalidDataException or CryptographicException or ArgumentException;
 
     private static bool endsWithMarker(FileStream file)
     {
