@@ -119,6 +119,29 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
+    public async Task ASceneOpenedInARestartedProcessKeepsTheReturningPlayersServantsThroughLoading()
+    {
+        using var world = await ServingAsync(Three);
+        CommonData.IsEndTutorial = true;
+        ServantModel.getInstance()!.init();
+        var player = PlayerModel.getInstance()!;
+        player.setName("リン");
+        player.setGender(PlayerModel.Gender.FEMALE);
+        foreach (int id in new[] { 1, 2, 3 })
+            player.getServant(id, true);
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, 1);
+        world.Engine.Preferences.Save();
+        // A fresh process: the flag mirror is back at its start value and no title scene has run.
+        CommonData.IsEndTutorial = false;
+        LoadingScene.sNextScene = SceneName.LIST_SERVANT;
+
+        world.World.Open(SceneName.LOADING);
+        world.WaitForScene(SceneName.LIST_SERVANT);
+
+        Assert.Equal([1, 2, 3], PlayerModel.getInstance()!.getServantIdHave());
+    }
+
+    [Fact]
     public async Task ServerStoppedBetweenArchivesShowsTheNetworkPopupAndClosingItFetchesThatArchiveAgain()
     {
         using var world = await ServingAsync(Three);
@@ -252,6 +275,11 @@ public sealed class LoadingSceneTests
         { "{\"other\":\"{server}/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"file:///etc/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"{server}/..%2F..%2Fending_a.bin\"}", "ended", true, null },
+        // Malformed addresses are ignored with a warning; the loading still finishes.
+        { "{\"androidurl\":\"http://127.0.0.:1:8642/ending_a.bin\"}", "ended", true, null },
+        { "{\"androidurl\":\"http://!27.0.0.1:8642/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"http:%2e%2e//127.0.0.1/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"C:\\\\xhttp://127.0.0.1/ending_a.bin\"}", "ended", true, null },
     };
 
     [Theory]
@@ -305,6 +333,8 @@ public sealed class LoadingSceneTests
     [InlineData("/events/ending_b.bin?v=2", "ending_b.bin")]
     [InlineData("https://cdn.example.com/%E7%B5%82%E4%BA%86.bin", "終了.bin")]
     [InlineData("https://cdn.example.com/events/", "")]
+    [InlineData("http://127.0.0.:1:8642/ending_a.bin", "")]
+    [InlineData("http://!27.0.0.1:8642/x", "")]
     public void FileNameIsTheLastPathSegmentWithoutQueryUnescaped(string url, string expected)
         => Assert.Equal(expected, LoadingScene.GetFileNameFromUrl(url));
 
