@@ -12,8 +12,6 @@ public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, AnimationClip> States => _states;
-
     public AnimationClip? CurrentState { get; private set; }
 
     /// <summary>Seconds into the current state.</summary>
@@ -30,8 +28,6 @@ public sealed class Animator : Behaviour
         return this;
     }
 
-    public bool HasState(string name) => _states.ContainsKey(name);
-
     /// <summary>Starts <paramref name="stateName"/> from its beginning; an unknown name warns and changes nothing.</summary>
     public void Play(string stateName)
     {
@@ -46,8 +42,6 @@ public sealed class Animator : Behaviour
         Apply(clip, 0);
         Fire(clip, -1, 0);
     }
-
-    public void Stop() => IsPlaying = false;
 
     protected internal override void Start()
     {

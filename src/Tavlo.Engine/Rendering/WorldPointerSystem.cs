@@ -20,8 +20,6 @@ public sealed class WorldPointerSystem : IFrameSystem
 
     public int Order => EventSystem.RunOrder + 10;
 
-    public IReadOnlyList<RayCollider> Colliders => _colliders;
-
     /// <summary>The engine's world pointer system, added on first request.</summary>
     public static WorldPointerSystem Of(GameEngine engine)
     {
