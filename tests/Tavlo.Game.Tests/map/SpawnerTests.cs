@@ -146,4 +146,26 @@ public sealed class SpawnerTests
         Assert.Equal(0, ServantsController.m_TotalServantInGroup);
         Assert.DoesNotContain(world.World.Log.Entries, e => e.Message.StartsWith("Create new servant", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void InTheWarningPeriodNoServantIsShownOnTheEndingCharactersGroupButOthersStillGetThem()
+    {
+        using var world = new MapWorld();
+        world.Open();
+        var spawner = world.Spawner;
+        // Kept asleep: only its reading of the status matters here, not its popups and scene changes.
+        var sleeping = world.Engine.CreateObject("Ending");
+        sleeping.SetActive(false);
+        spawner.m_GameEndingManager = sleeping.AddComponent(new GameEndingManager());
+        GameEndingManager.statusCode = GameRuntime.Settings.StatusWarningCode;
+
+        spawner.createNewServantGroup(Vector3.Zero, Vector3.UnitZ, ServantsController.CORIN_APPEAR_INDEX, true);
+        spawner.m_MaxServantInGroup = 4;
+        world.StepSeconds(3);
+        Assert.All(spawner.m_ServantArray, s => Assert.Null(s));
+
+        spawner.createNewServantGroup(Vector3.Zero, Vector3.UnitZ, ServantsController.CORIN_APPEAR_INDEX + 1, true);
+        world.StepSeconds(3);
+        Assert.Contains(spawner.m_ServantArray, s => s is not null);
+    }
 }
