@@ -15,6 +15,8 @@ public sealed class TaskRunner
     private readonly Log _log;
     private readonly List<RunningTask> _tasks = [];
     private readonly List<RunningTask> _snapshot = [];
+    // Tasks by their owner's object, so that stopping one object's tasks does not scan every task.
+    private readonly Dictionary<GameObject, List<RunningTask>> _byObject = [];
     private bool _endOfFramePhase;
 
     internal TaskRunner(FrameTime time, Log log)
@@ -23,7 +25,7 @@ public sealed class TaskRunner
         _log = log;
     }
 
-    public int RunningCount => _tasks.Count;
+    public int RunningCount => _tasks.Count(static t => t.Handle.IsRunning);
 
     internal TaskHandle Start(Behaviour owner, IEnumerator routine)
     {
@@ -38,34 +40,34 @@ public sealed class TaskRunner
             return task.Handle;
         }
         _tasks.Add(task);
+        if (!_byObject.TryGetValue(owner.GameObject, out var ofObject))
+            _byObject[owner.GameObject] = ofObject = [];
+        ofObject.Add(task);
         Advance(task);
         return task.Handle;
     }
 
-    internal void Stop(TaskHandle handle)
-    {
-        handle.IsRunning = false;
-        _tasks.RemoveAll(t => t.Handle == handle);
-    }
+    // Stopped tasks stay in the lists until the next resume phase sweeps them out, so a stop costs
+    // only the owner's own tasks however many others run.
+    internal void Stop(TaskHandle handle) => handle.IsRunning = false;
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var task in _tasks)
+        if (!_byObject.TryGetValue(owner.GameObject, out var ofObject))
+            return;
+        foreach (var task in ofObject)
         {
             if (task.Handle.Owner == owner)
                 task.Handle.IsRunning = false;
         }
-        _tasks.RemoveAll(t => !t.Handle.IsRunning);
     }
 
     internal void StopAllOf(GameObject gameObject)
     {
-        foreach (var task in _tasks)
-        {
-            if (task.Handle.Owner.GameObject == gameObject)
-                task.Handle.IsRunning = false;
-        }
-        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+        if (!_byObject.Remove(gameObject, out var ofObject))
+            return;
+        foreach (var task in ofObject)
+            task.Handle.IsRunning = false;
     }
 
     /// <summary>The task phase: resumes every task whose wait is over (except end-of-frame waits).</summary>
@@ -112,7 +114,21 @@ public sealed class TaskRunner
                 Advance(task);
         }
         _snapshot.Clear();
-        _tasks.RemoveAll(static t => !t.Handle.IsRunning);
+        _tasks.RemoveAll(Forget);
+    }
+
+    private bool Forget(RunningTask task)
+    {
+        if (task.Handle.IsRunning)
+            return false;
+        var gameObject = task.Handle.Owner.GameObject;
+        if (_byObject.TryGetValue(gameObject, out var ofObject))
+        {
+            ofObject.Remove(task);
+            if (ofObject.Count == 0)
+                _byObject.Remove(gameObject);
+        }
+        return true;
     }
 
     private bool IsReady(RunningTask task, bool endOfFrame)
