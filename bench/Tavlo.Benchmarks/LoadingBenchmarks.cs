@@ -36,7 +36,7 @@ public class LoadingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _content = FindBuiltContent();
+        _content = BuiltContent.Find();
         _archives = Directory.GetFiles(Path.Combine(_content, "server"), "servant*.bin").Select(Path.GetFileName).ToArray()!;
         _host = ContentServerHost.StartAsync(Path.Combine(_content, "server")).GetAwaiter().GetResult();
     }
@@ -133,17 +133,5 @@ public class LoadingBenchmarks
             if (new FileInfo(Path.Combine(_scratch, "data", name)).Length != new FileInfo(Path.Combine(_content, "server", name)).Length)
                 throw new InvalidOperationException($"{name} was not downloaded whole");
         }
-    }
-
-    /// <summary>The content builder's output (artifacts/content), found upwards from the benchmark's folder.</summary>
-    private static string FindBuiltContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            string content = Path.Combine(folder.FullName, "artifacts", "content");
-            if (Directory.Exists(Path.Combine(content, "server")) && Directory.Exists(Path.Combine(content, "StreamingAssets")))
-                return content;
-        }
-        throw new DirectoryNotFoundException("No built content (artifacts/content) above " + AppContext.BaseDirectory + "; build the solution first");
     }
 }
