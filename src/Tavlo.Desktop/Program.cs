@@ -114,7 +114,12 @@ public static class Program
             return 2;
         }
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+        if (options.MemoryReport)
+            MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
-        return window.Run(engine);
+        int code = window.Run(engine);
+        if (options.MemoryReport)
+            MemoryReport.Print("at exit");
+        return code;
     }
 }
