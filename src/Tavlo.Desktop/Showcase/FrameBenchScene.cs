@@ -1,13 +1,17 @@
+using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
+using Tavlo.Engine.UI;
+using Image = Tavlo.Engine.UI.Image;
+using Text = Tavlo.Engine.UI.Text;
 
 namespace Tavlo.Desktop;
 
-/// <summary>The frame-time screen built from the interface toolkit, and the same screen drawn by a bare raylib loop.</summary>
+/// <summary>The reference program's frame-time load built from the interface toolkit, and the same load drawn by a bare raylib loop.</summary>
 public static class FrameBenchScene
 {
     public const string Name = "bench";
@@ -18,27 +22,29 @@ public static class FrameBenchScene
     public static int RunBare(DesktopWindow window, Log log, int frames)
     {
         var (font, _) = FontLocator.Locate(log);
-        var report = BareRaylibBenchmark.Run(window, FrameBenchLayout.MakeTextures(), FrameBenchLayout.Images(),
-            FrameBenchLayout.Labels(), FrameBenchLayout.LabelSize, font, frames);
+        var report = BareRaylibBenchmark.Run(window, FrameBenchLayout.MakeTexture(), FrameBenchLayout.Images(),
+            FrameBenchLayout.Labels().Select(at => (FrameBenchLayout.LabelText, at)).ToArray(), FrameBenchLayout.LabelSize, font, frames);
         Console.WriteLine($"Frame times (bare raylib): {report}");
         return 0;
     }
 
     private static void Build(Scene scene)
     {
-        var canvas = UiBuilder.CreateCanvas(scene, "Canvas");
-        var sprites = FrameBenchLayout.MakeTextures().Select((image, i) => Sprite.Create(image, $"bench{i}")).ToArray();
+        scene.Engine.GetSystem<CanvasRenderSystem>()!.ClearColor = FrameBenchLayout.Background;
+        var canvas = scene.UiRoot("Canvas");
+        canvas.Add(new Canvas());
+        var sprite = Sprite.Create(FrameBenchLayout.MakeTexture(), "bench");
         int n = 0;
-        foreach (var (texture, rect) in FrameBenchLayout.Images())
+        foreach (var rect in FrameBenchLayout.Images())
         {
-            var rt = UiBuilder.Place(scene, $"Image{n++}", canvas.Transform, rect.X, rect.Y, rect.Width, rect.Height);
-            UiBuilder.AddImage(rt, Color.White, sprites[texture]).RaycastTarget = false;
+            canvas.Child($"Image{n++}").Pin(Anchor.TopLeft, rect.Size, new Vector2(rect.X, -rect.Y))
+                .Add(new Image { Sprite = sprite, RaycastTarget = false });
         }
         n = 0;
-        foreach (var (text, position) in FrameBenchLayout.Labels())
+        foreach (var at in FrameBenchLayout.Labels())
         {
-            var rt = UiBuilder.Place(scene, $"Label{n++}", canvas.Transform, position.X, position.Y, 200, 40);
-            UiBuilder.AddText(rt, text, FrameBenchLayout.LabelSize, Color.Black);
+            canvas.Child($"Label{n++}").Pin(Anchor.TopLeft, new Vector2(1000, 60), new Vector2(at.X, -at.Y))
+                .Add(new Text { Value = FrameBenchLayout.LabelText, FontSize = FrameBenchLayout.LabelSize, Color = Color.Black, RaycastTarget = false });
         }
     }
 }
