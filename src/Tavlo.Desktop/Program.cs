@@ -102,6 +102,7 @@ public static class Program
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
             VideoDecoders = new FfmpegVideoDecoderFactory(),
+            CollectOnSceneChange = true,
         });
         ShowcaseScene.Register(engine);
         WorldShowcaseScene.Register(engine);

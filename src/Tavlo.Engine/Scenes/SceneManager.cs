@@ -1,3 +1,4 @@
+using System.Runtime;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 
@@ -30,6 +31,9 @@ public sealed class SceneManager
     public IEnumerable<string> RegisteredNames => _builders.Keys;
 
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>See <see cref="Hosting.EngineOptions.CollectOnSceneChange"/>.</summary>
+    internal bool CollectOnSceneChange { get; init; }
 
     /// <summary>Raised after the old scene's objects were destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
@@ -155,6 +159,11 @@ public sealed class SceneManager
             _engine.Log.Error($"Building scene '{name}' failed", ex);
         }
         _engine.Log.Info($"Scene \"{name}\" loaded");
+        if (CollectOnSceneChange)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         Raise(SceneLoaded, scene, nameof(SceneLoaded));
     }
 

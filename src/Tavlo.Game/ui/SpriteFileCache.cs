@@ -4,17 +4,41 @@ using Tavlo.Engine.Graphics;
 namespace Tavlo.Game;
 
 /// <summary>
-/// Built-in pictures decoded once per file and kept, misses included, so a missing or broken file
-/// warns once and is not read again. Safe to use from the background loading tasks.
+/// Built-in pictures decoded once per file and kept while they fit in a budget of decoded pixels;
+/// the least recently asked-for ones go first (a scene that still shows one keeps it alive, and a
+/// later ask decodes it again). Misses are kept too, so a missing or broken file warns once and is
+/// not read again. Safe to use from the background loading tasks.
 /// </summary>
 internal sealed class SpriteFileCache
 {
-    private readonly Dictionary<string, Sprite?> m_Sprites = new(StringComparer.Ordinal);
+    /// <summary>About six full-screen pictures.</summary>
+    public const long DEFAULT_BUDGET_BYTES = 48L * 1024 * 1024;
+
+    private readonly long m_BudgetBytes;
+    private readonly Dictionary<string, LinkedListNode<(string path, Sprite? sprite)>> m_Sprites = new(StringComparer.Ordinal);
+    private readonly LinkedList<(string path, Sprite? sprite)> m_Recent = new();
+    private long m_Bytes;
+
+    public SpriteFileCache(long budgetBytes = DEFAULT_BUDGET_BYTES) => m_BudgetBytes = budgetBytes;
+
+    /// <summary>Decoded bytes held now.</summary>
+    public long heldBytes
+    {
+        get
+        {
+            lock (m_Sprites)
+                return m_Bytes;
+        }
+    }
 
     public void clear()
     {
         lock (m_Sprites)
+        {
             m_Sprites.Clear();
+            m_Recent.Clear();
+            m_Bytes = 0;
+        }
     }
 
     /// <summary>The sprite of the picture file at <paramref name="path"/>; null, after the matching warning, when the file is missing or does not decode.</summary>
@@ -23,7 +47,11 @@ internal sealed class SpriteFileCache
         lock (m_Sprites)
         {
             if (m_Sprites.TryGetValue(path, out var cached))
-                return cached;
+            {
+                m_Recent.Remove(cached);
+                m_Recent.AddFirst(cached);
+                return cached.Value.sprite;
+            }
         }
         Sprite? sprite = null;
         if (!File.Exists(path))
@@ -33,7 +61,21 @@ internal sealed class SpriteFileCache
         else
             GameRuntime.Log.Warning(brokenWarning);
         lock (m_Sprites)
-            m_Sprites[path] = sprite;
+        {
+            if (m_Sprites.TryGetValue(path, out var raced))
+                return raced.Value.sprite;
+            m_Sprites[path] = m_Recent.AddFirst((path, sprite));
+            m_Bytes += sizeOf(sprite);
+            // The newest picture stays even when it alone is over the budget.
+            while (m_Bytes > m_BudgetBytes && m_Recent.Last is { } oldest && oldest != m_Recent.First)
+            {
+                m_Recent.RemoveLast();
+                m_Sprites.Remove(oldest.Value.path);
+                m_Bytes -= sizeOf(oldest.Value.sprite);
+            }
+        }
         return sprite;
     }
+
+    private static long sizeOf(Sprite? sprite) => sprite?.Texture?.Image is { } image ? (long)image.Width * image.Height * 4 : 0;
 }
