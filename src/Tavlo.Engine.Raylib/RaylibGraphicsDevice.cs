@@ -43,6 +43,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private Bitmap? _windowCapture;
     private bool _disposed;
     private long _frameNumber;
+    private bool _releaseUndrawn;
     private readonly List<Texture> _unused = [];
 
     public RaylibGraphicsDevice(Log log)
@@ -80,7 +81,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawFrame()
     {
         if (++_frameNumber % EvictionSweepFrames == 0)
-            EvictUnused();
+            EvictUnused(EvictAfterFrames);
         var list = _frame;
         _frame = null;
         if (list != null)
@@ -110,6 +111,11 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             _windowCapture = ReadScreen();
         }
         EndDrawing();
+        if (_releaseUndrawn && list != null)
+        {
+            _releaseUndrawn = false;
+            EvictUnused(undrawnFor: 1);
+        }
     }
 
     /// <summary>Asks the next <see cref="DrawFrame"/> to keep a copy of the whole window (bars included).</summary>
@@ -434,11 +440,13 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             UpdateTextureRec(page.Handle, new Rectangle(slot.X, slot.Y, w, h), pixels);
     }
 
-    private void EvictUnused()
+    public void ReleaseUndrawnAfterNextFrame() => _releaseUndrawn = true;
+
+    private void EvictUnused(long undrawnFor)
     {
         foreach (var (texture, uploaded) in _textures)
         {
-            if (_frameNumber - uploaded.LastUsed >= EvictAfterFrames)
+            if (_frameNumber - uploaded.LastUsed >= undrawnFor)
                 _unused.Add(texture);
         }
         foreach (var texture in _unused)

@@ -11,8 +11,8 @@ namespace Tavlo.Game;
 /// </summary>
 internal sealed class SpriteFileCache
 {
-    /// <summary>About six full-screen pictures.</summary>
-    public const long DEFAULT_BUDGET_BYTES = 48L * 1024 * 1024;
+    /// <summary>Two full-screen pictures: scenes hold what they show, so this only spares decoding again on a quick return.</summary>
+    public const long DEFAULT_BUDGET_BYTES = 16L * 1024 * 1024;
 
     private readonly long m_BudgetBytes;
     private readonly Dictionary<string, LinkedListNode<(string path, Sprite? sprite)>> m_Sprites = new(StringComparer.Ordinal);
