@@ -47,9 +47,14 @@ public sealed class TaskRunner
         return task.Handle;
     }
 
-    // Stopped tasks stay in the lists until the next resume phase sweeps them out, so a stop costs
-    // only the owner's own tasks however many others run.
-    internal void Stop(TaskHandle handle) => handle.IsRunning = false;
+    // A stop costs only the owner's own tasks however many others run: stopped tasks leave the
+    // list of all tasks in the next resume phase, but their routines are disposed at once.
+    internal void Stop(TaskHandle handle)
+    {
+        handle.IsRunning = false;
+        if (_byObject.TryGetValue(handle.Owner.GameObject, out var ofObject))
+            DisposeStopped(ofObject);
+    }
 
     internal void StopAll(Behaviour owner)
     {
@@ -60,6 +65,7 @@ public sealed class TaskRunner
             if (task.Handle.Owner == owner)
                 task.Handle.IsRunning = false;
         }
+        DisposeStopped(ofObject);
     }
 
     internal void StopAllOf(GameObject gameObject)
@@ -68,6 +74,7 @@ public sealed class TaskRunner
             return;
         foreach (var task in ofObject)
             task.Handle.IsRunning = false;
+        DisposeStopped(ofObject);
     }
 
     /// <summary>The task phase: resumes every task whose wait is over (except end-of-frame waits).</summary>
@@ -114,7 +121,24 @@ public sealed class TaskRunner
                 Advance(task);
         }
         _snapshot.Clear();
+        RemoveStopped();
+    }
+
+    /// <summary>Drops the stopped tasks and disposes their routines, so that their <c>finally</c> blocks run.</summary>
+    private void RemoveStopped()
+    {
+        // Collected first: a finally block may start or stop tasks.
+        var stopped = _tasks.FindAll(static t => !t.Handle.IsRunning);
         _tasks.RemoveAll(Forget);
+        foreach (var task in stopped)
+            Dispose(task);
+    }
+
+    private void DisposeStopped(List<RunningTask> tasks)
+    {
+        // Collected first: a finally block may start or stop tasks.
+        foreach (var task in tasks.FindAll(static t => !t.Handle.IsRunning))
+            Dispose(task);
     }
 
     private bool Forget(RunningTask task)
@@ -129,6 +153,24 @@ public sealed class TaskRunner
                 _byObject.Remove(gameObject);
         }
         return true;
+    }
+
+    private void Dispose(RunningTask task)
+    {
+        // A task stopped from its own step is disposed by Advance once that step returns.
+        if (task.Advancing)
+            return;
+        while (task.Stack.TryPop(out var routine))
+        {
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"Cleaning up a task on {Describe(task.Handle)} failed", ex);
+            }
+        }
     }
 
     private bool IsReady(RunningTask task, bool endOfFrame)
@@ -150,6 +192,7 @@ public sealed class TaskRunner
     private void Advance(RunningTask task)
     {
         var handle = task.Handle;
+        task.Advancing = true;
         try
         {
             while (handle.IsRunning && task.Stack.Count > 0)
@@ -167,14 +210,20 @@ public sealed class TaskRunner
                     continue;
                 }
                 SetWait(task, yielded);
-                return;
+                if (handle.IsRunning)
+                    return;
             }
         }
         catch (Exception ex)
         {
             _log.Error($"Task on {Describe(handle)} failed", ex);
         }
+        finally
+        {
+            task.Advancing = false;
+        }
         handle.IsRunning = false;
+        Dispose(task);
     }
 
     private void SetWait(RunningTask task, object? yielded)
@@ -210,6 +259,9 @@ public sealed class TaskRunner
         public TaskHandle Handle { get; } = handle;
 
         public Stack<IEnumerator> Stack { get; } = new();
+
+        /// <summary>True while one of its routines is being stepped.</summary>
+        public bool Advancing { get; set; }
 
         public object? Waiting { get; set; }
 

@@ -3,7 +3,7 @@ using Tavlo.Engine.Graphics;
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
-public sealed class SpriteFileCacheTests : IDisposable
+public sealed class PictureCacheTests : IDisposable
 {
     private const long PictureBytes = 64 * 64 * 4;
 
@@ -22,19 +22,19 @@ public sealed class SpriteFileCacheTests : IDisposable
     public void PicturesOverTheBudgetLeaveOldestFirstAndAreDecodedAgainWhenAskedFor()
     {
         using var world = new GameWorld();
-        var cache = new SpriteFileCache(budgetBytes: 2 * PictureBytes);
+        PictureCache.s_BudgetBytes = 2 * PictureBytes;
         string a = picture("a"), b = picture("b"), c = picture("c");
-        Sprite? load(string path) => cache.load(path, Path.GetFileName(path), "missing", "broken");
+        Sprite? load(string path) => PictureCache.load(path);
 
         var first = load(a);
         load(b);
         Assert.Same(first, load(a));
         load(c);
 
-        Assert.Equal(2 * PictureBytes, cache.heldBytes);
+        Assert.Equal(2 * PictureBytes, PictureCache.heldBytes);
         Assert.Same(first, load(a));
         var again = load(b);
         Assert.NotNull(again);
-        Assert.Equal(2 * PictureBytes, cache.heldBytes);
+        Assert.Equal(2 * PictureBytes, PictureCache.heldBytes);
     }
 }
