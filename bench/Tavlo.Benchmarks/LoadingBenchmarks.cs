@@ -85,7 +85,7 @@ public class LoadingBenchmarks
         var start = new ProcessStartInfo("curl") { ArgumentList = { "-s", "--fail" } };
         if (ReplyDelayMs > 0)
         {
-            foreach (string argument in new[] { "--parallel", "--parallel-max", TavloSettings.Load().DownloadConnections.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            foreach (string argument in new[] { "--parallel", "--parallel-immediate", "--parallel-max", TavloSettings.Load().DownloadConnections.ToString(System.Globalization.CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(argument);
         }
         foreach (string name in _archives)
