@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tavlo.Engine.Net;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
@@ -21,6 +22,7 @@ public class LoadingScene : Behaviour
     public const string TEMP_SUFFIX = ".temp";
     public const string ENDING_KEY = "ending";
     public const string ENDING_URL_KEY = "androidurl";
+    public const string NO_ENDING_REPLY = "-1";
     public const float WAIT_BEFORE_NEXT_SCENE = 0.2f;
     public const float TRANSITION_SECONDS = 0.5f;
     private const long BYTES_PER_MIB = 1 << 20;
@@ -119,7 +121,9 @@ public class LoadingScene : Behaviour
         while (true)
         {
             model.init();
-            while (!model.IsOK && !model.IsFail)
+            // The failure mark of an earlier load stays until the new one has ended: wait for it,
+            // so that one failure shows one popup.
+            while (model.IsLoading || (!model.IsOK && !model.IsFail))
                 yield return null;
             if (model.IsOK)
             {
@@ -150,20 +154,23 @@ public class LoadingScene : Behaviour
         var controller = GameEndingManager.Instance;
         bool isEnd = controller?.isEndTime() ?? false;
         bool isWarning = controller?.isWarningTime() ?? false;
-        if (reply.Contains("-1") || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
+        // Only the reply "-1" itself says "no ending"; an address may well hold "-1" (a date, a version).
+        if (reply.Trim() == NO_ENDING_REPLY || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
             yield break;
 
-        string? address = readEndingAddress(reply);
-        if (string.IsNullOrEmpty(address))
+        string? written = readEndingAddress(reply);
+        if (string.IsNullOrEmpty(written))
             yield break;
-        string fileName = GetFileNameFromUrl(address);
         // The address comes from the server: it must be a web address and name a plain file, or a
-        // reply could fetch from anywhere or write outside the data folder.
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // reply could fetch from anywhere or write outside the data folder. A relative one is on
+        // the content server, as the resource configuration's base address is.
+        string? address = Config.resolveContentAddress(written);
+        if (address is null)
         {
-            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + address);
+            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + written);
             yield break;
         }
+        string fileName = GetFileNameFromUrl(address);
         if (!ServerDataManager.isPlainFileName(fileName))
         {
             GameRuntime.Log.Warning("Ending address ignored, its file name is not a plain file name: " + address);
@@ -193,6 +200,12 @@ public class LoadingScene : Behaviour
     public IEnumerator downloadData()
     {
         var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
+        // A damaged archive would otherwise count as present for good; it is fetched again instead.
+        foreach (var row in rows)
+        {
+            if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
+                deleteQuietly(row.localPath);
+        }
         var missing = new List<ServerDataManager.ResourcePackInfo>();
         foreach (var row in rows)
         {
@@ -264,10 +277,12 @@ public class LoadingScene : Behaviour
     }
 
     /// <summary>The last segment of the address's path, without its query, unescaped; a relative address is resolved against <see cref="SomeBaseUri"/>.</summary>
+    /// <remarks>An address that does not parse even as a relative one gives "".</remarks>
     public static string GetFileNameFromUrl(string url)
     {
         // A rooted path parses as an absolute file address on Unix; it is meant as a relative web address.
-        var uri = Uri.TryCreate(url, UriKind.Absolute, out var absolute) && !absolute.IsFile ? absolute : new Uri(SomeBaseUri, url);
+        if (!(Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile) && !Uri.TryCreate(SomeBaseUri, url, out uri))
+            return "";
         string path = uri.AbsolutePath;
         return Uri.UnescapeDataString(path[(path.LastIndexOf('/') + 1)..]);
     }
@@ -313,7 +328,15 @@ public class LoadingScene : Behaviour
                 storageNeeded = Math.Max(storageNeeded, 0);
             return false;
         }
-        GameRuntime.Log.Info(row.localPath);
+        // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
+        if (!ServerDataManager.checkStoredArchive(temp))
+        {
+            GameRuntime.Log.Warning("***The reply is not an archive: " + row.url);
+            deleteQuietly(temp);
+            return false;
+        }
+        // One line per archive: kept out of the console.
+        GameRuntime.Log.Debug(row.localPath);
         if (!storeArchive(row.localPath, out long length))
         {
             storageNeeded = Math.Max(storageNeeded, length);
@@ -323,11 +346,14 @@ public class LoadingScene : Behaviour
         return true;
     }
 
-    private static string? readEndingAddress(string reply)
+    /// <summary>The "androidurl" value of the reply: a JSON object, or a JSON string literal that holds one.</summary>
+    internal static string? readEndingAddress(string reply)
     {
-        string json = reply.Replace("\\", "").Trim('"');
+        string json = reply.Trim();
         try
         {
+            if (json.StartsWith('"'))
+                json = JsonSerializer.Deserialize<string>(json) ?? "";
             using var document = JsonDocument.Parse(json);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty(ENDING_URL_KEY, out var value)
@@ -355,7 +381,7 @@ public class LoadingScene : Behaviour
             long free = s_FreeSpace(folder);
             if (free < CommonData.MIN_FREESPACE_TO_DOWNLOAD)
                 throw new IOException($"Not enough free space in {folder}: {free} bytes free after writing {length}");
-            File.Move(temp, localPath, overwrite: true);
+            AtomicFile.Replace(temp, localPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
