@@ -329,7 +329,7 @@ public class LoadingScene : Behaviour
             return false;
         }
         // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
-        if (!ServerDataManager.checkStoredArchive(temp))
+        if (!ServerDataManager.isEncryptedArchiveFile(temp))
         {
             GameRuntime.Log.Warning("***The reply is not an archive: " + row.url);
             deleteQuietly(temp);
