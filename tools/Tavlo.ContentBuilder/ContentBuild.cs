@@ -164,6 +164,8 @@ public sealed class ContentBuild
             string motif = page.GetProperty("picture").GetString() ?? "town";
             jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, "female", rows)));
         }
+        foreach (var (path, draw) in ProfilePictures.Jobs)
+            jobs.Add((images + path, draw));
         jobs.Add((images + "_UI/panel.png", () => UiPictures.Panel(dark: false)));
         jobs.Add((images + "_UI/panel_dark.png", () => UiPictures.Panel(dark: true)));
         foreach (string kind in new[] { "gold", "teal", "grey" })

@@ -18,6 +18,10 @@ public static class ContentPaths
     public const string FEMALE_TUTORIAL_BACKGROUND = "_Images/_Tutorial/bg_female.png";
     public const string MALE_TUTORIAL_BACKGROUND = "_Images/_Tutorial/bg_male.png";
     public const string SUMMON_CIRCLE_SSR = "_Images/_Map/circle_SSR.png";
+    public const string PROFILE_CARD = "_Images/_Profile/card.png";
+    public const string PROFILE_BAR = "_Images/_Profile/bar_back.png";
+    public const string PROFILE_BAR_FILL = "_Images/_Profile/bar_fill.png";
+    public const string SHARE_BACKGROUND = "_Images/_Profile/share_bg.png";
 
     public const string TERMS_TEXT = "_Texts/terms.txt";
     public const string TUTORIAL_TEXT = "_Texts/tutorial.json";
