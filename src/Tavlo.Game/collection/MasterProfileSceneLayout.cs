@@ -101,7 +101,7 @@ public static class MasterProfileSceneLayout
 
     private static ImageProgress progressBar(RectTransform at)
     {
-        at.Add(new Image { Sprite = sliced(picture(ContentPaths.PROFILE_BAR)), Type = ImageType.Sliced, Color = Color.White, RaycastTarget = false });
+        at.Add(new Image { Sprite = picture(ContentPaths.PROFILE_BAR, BAR_SLICE), Type = ImageType.Sliced, Color = Color.White, RaycastTarget = false });
         var fill = at.Child("Fill").Fill(6, 8, 6, 8).Add(new Image
         {
             Sprite = picture(ContentPaths.PROFILE_BAR_FILL),
@@ -139,8 +139,5 @@ public static class MasterProfileSceneLayout
         return root;
     }
 
-    private static Sprite? sliced(Sprite? sprite) => sprite is null ? null : new Sprite(sprite.Texture, border: BAR_SLICE, name: sprite.Name);
-
-    /// <summary>A built-in picture by its content path (which starts with the pictures folder).</summary>
-    private static Sprite? picture(string contentPath) => OnboardingPicture.load(contentPath[ContentPaths.IMAGES_FOLDER.Length..]);
+    private static Sprite? picture(string contentPath, Vector4 border = default) => PictureCache.load(contentPath, border);
 }
