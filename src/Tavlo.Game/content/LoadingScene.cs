@@ -20,6 +20,7 @@ public class LoadingScene : Behaviour
     public const string TEMP_SUFFIX = ".temp";
     public const string ENDING_KEY = "ending";
     public const string ENDING_URL_KEY = "androidurl";
+    public const string NO_ENDING_REPLY = "-1";
     public const float WAIT_BEFORE_NEXT_SCENE = 0.2f;
     public const float TRANSITION_SECONDS = 0.5f;
     private const long BYTES_PER_MIB = 1 << 20;
@@ -111,7 +112,9 @@ public class LoadingScene : Behaviour
         while (true)
         {
             model.init();
-            while (!model.IsOK && !model.IsFail)
+            // The failure mark of an earlier load stays until the new one has ended: wait for it,
+            // so that one failure shows one popup.
+            while (model.IsLoading || (!model.IsOK && !model.IsFail))
                 yield return null;
             if (model.IsOK)
             {
@@ -146,20 +149,23 @@ public class LoadingScene : Behaviour
         var controller = GameEndingManager.Instance;
         bool isEnd = controller?.isEndTime() ?? false;
         bool isWarning = controller?.isWarningTime() ?? false;
-        if (reply.Contains("-1") || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
+        // Only the reply "-1" itself says "no ending"; an address may well hold "-1" (a date, a version).
+        if (reply.Trim() == NO_ENDING_REPLY || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
             yield break;
 
-        string? address = readEndingAddress(reply);
-        if (string.IsNullOrEmpty(address))
+        string? written = readEndingAddress(reply);
+        if (string.IsNullOrEmpty(written))
             yield break;
-        string fileName = GetFileNameFromUrl(address);
         // The address comes from the server: it must be a web address and name a plain file, or a
-        // reply could fetch from anywhere or write outside the data folder.
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // reply could fetch from anywhere or write outside the data folder. A relative one is on
+        // the content server, as the resource configuration's base address is.
+        string? address = Config.resolveContentAddress(written);
+        if (address is null)
         {
-            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + address);
+            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + written);
             yield break;
         }
+        string fileName = GetFileNameFromUrl(address);
         if (!ServerDataManager.isPlainFileName(fileName))
         {
             GameRuntime.Log.Warning("Ending address ignored, its file name is not a plain file name: " + address);
@@ -233,7 +239,8 @@ public class LoadingScene : Behaviour
             yield return Wait.Until(() => closed);
         }
 
-        GameRuntime.Log.Info(localPath);
+        // One line per archive: kept out of the console.
+        GameRuntime.Log.Debug(localPath);
         while (!writeArchive(localPath, bytes))
         {
             bool closed = false;
@@ -282,11 +289,14 @@ public class LoadingScene : Behaviour
         return (int)((mib + STORAGE_STEP_MIB - 1) / STORAGE_STEP_MIB * STORAGE_STEP_MIB);
     }
 
+    /// <summary>The "androidurl" value of the reply: a JSON object, or a JSON string literal that holds one.</summary>
     private static string? readEndingAddress(string reply)
     {
-        string json = reply.Replace("\\", "").Trim('"');
+        string json = reply.Trim();
         try
         {
+            if (json.StartsWith('"'))
+                json = JsonSerializer.Deserialize<string>(json) ?? "";
             using var document = JsonDocument.Parse(json);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty(ENDING_URL_KEY, out var value)

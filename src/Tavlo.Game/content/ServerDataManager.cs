@@ -59,6 +59,8 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         checkEndingDownload();
     }
 
+    public override bool IsLoading => m_IsInitializing;
+
     public ResourceConfigInfo getResourceConfig() => m_Config;
 
     public bool isValidate() => m_IsValidated;

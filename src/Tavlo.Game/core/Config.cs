@@ -12,4 +12,19 @@ public static class Config
 
     /// <summary>The content server's event-URL file (its host is a build setting).</summary>
     public static string LINK_ENDING => GameRuntime.Settings.ContentServer + "/get-eventurl.txt";
+
+    /// <summary>
+    /// An address from the content: an absolute http(s) address as written; any other is relative to
+    /// the content server, path prefix included, as the event-URL and status addresses are
+    /// ("/" and "" name the server's own folder). Null for an address that cannot be used.
+    /// </summary>
+    public static string? resolveContentAddress(string address)
+    {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var absolute) && !absolute.IsFile)
+            return absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps ? address : null;
+        var server = new Uri(GameRuntime.Settings.ContentServer + "/");
+        return Uri.TryCreate(server, address.TrimStart('/'), out var resolved) && resolved.AbsoluteUri.StartsWith(server.AbsoluteUri, StringComparison.Ordinal)
+            ? resolved.AbsoluteUri
+            : null;
+    }
 }

@@ -196,12 +196,9 @@ public sealed class LoadingSceneTests
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "Check config fail: (singleton) ServerDataManager"));
         File.WriteAllBytes(config, good);
         world.Close(popup);
-        // The failure mark stays until the new load has ended, so the popup opens again at once.
-        popup = world.WaitForPopup();
-        Assert.Equal(LoadingScene.CONFIG_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
-        world.World.Host.StepUntilBackground(() => world.Store.IsOK);
-        world.Close(popup);
+        // The check waits for the new load instead of reading the old failure: no second popup.
         world.WaitForScene(SceneName.ENTRY);
+        Assert.Single(world.World.Log.Entries, e => e.Message.StartsWith("Check config fail: ", StringComparison.Ordinal));
         Assert.True(world.World.Log.Contains(LogLevel.Info, "Check config:(singleton) ServerDataManager ok"));
     }
 
@@ -240,7 +237,12 @@ public sealed class LoadingSceneTests
     {
         // reply, status, tutorial finished, ending file expected (null: no ending row)
         { "-1", "ended", true, null },
-        { "{\"androidurl\":\"{server}/ending_a.bin?v=-1\"}", "ended", true, null },
+        { " -1\r\n", "ended", true, null },
+        { "{\"androidurl\":\"{server}/ending_a.bin?v=-1\"}", "ended", true, "ending_a.bin" },
+        { "{\"androidurl\":\"{server}/2025-10-01/../ending-1.bin\"}", "ended", true, "ending-1.bin" },
+        { "{\"androidurl\":\"/ending_a.bin\"}", "ended", true, "ending_a.bin" },
+        { "\"{\\\"androidurl\\\":\\\"{server}/ending_a.bin\\\"}\"\n", "ended", true, "ending_a.bin" },
+        { "\"{\\\"androidurl\\\":\\\"{server}/ending_\\\\u0061.bin\\\"}\"", "ended", true, "ending_a.bin" },
         { "\"{\\\"androidurl\\\":\\\"{server}/ending_a.bin\\\"}\"", "warning", true, "ending_a.bin" },
         { "{\"androidurl\":\"{server}/ending_a.bin?v=3\"}", "ended", false, "ending_a.bin" },
         { "{\"androidurl\":\"{server}/ending_a.bin\"}", "warning", false, null },
@@ -258,8 +260,10 @@ public sealed class LoadingSceneTests
     {
         using var world = await ServingAsync("servant1.bin");
         world.Serve("ending_a.bin");
+        File.Copy(Path.Combine(world.ServerRoot, "ending_a.bin"), Path.Combine(world.ServerRoot, "ending-1.bin"));
         File.WriteAllText(Path.Combine(world.ServerRoot, "get-eventurl.txt"), reply.Replace("{server}", world.Server!.BaseUrl));
         world.World.Attach("GameEndingManager", new GameEndingManager());
+        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         CommonData.IsEndTutorial = tutorialFinished;
         GameEndingManager.statusCode = status switch
         {

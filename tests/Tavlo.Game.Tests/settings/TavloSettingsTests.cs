@@ -28,6 +28,9 @@ public sealed class TavloSettingsTests : IDisposable
     [InlineData("TAVLO_CIPHER_IV", "zz", "cipher IV")]
     [InlineData("TAVLO_CONTENT_SERVER", "ftp://host", "content server")]
     [InlineData("TAVLO_EVENT_END", "next spring", "event end")]
+    [InlineData("TAVLO_STATUS_WARNING", "EVT-WARN-7Q2M9X4", "warning status code")]
+    [InlineData("TAVLO_STATUS_ENDED", "EVTDONE3K8P5W1", "ended status code")]
+    [InlineData("TAVLO_STATUS_ENDED", "EVTDONE3K8P5W1ZÄ", "ended status code")]
     public void BadValuesAreRefusedWithoutRepeatingSecrets(string variable, string value, string named)
     {
         var env = new Dictionary<string, string?> { [variable] = value };
@@ -37,6 +40,14 @@ public sealed class TavloSettingsTests : IDisposable
         Assert.Contains(named, error.Message);
         if (variable.StartsWith("TAVLO_CIPHER", StringComparison.Ordinal))
             Assert.DoesNotContain(value, error.Message);
+    }
+
+    [Fact]
+    public void TheShippedStatusCodesAreSixteenLettersAndDigitsThatPassTheCheck()
+    {
+        var settings = new TavloSettings().With();
+
+        Assert.All([settings.StatusWarningCode, settings.StatusEndedCode], code => Assert.Matches("^[A-Za-z0-9]{16}$", code));
     }
 
     [Fact]
