@@ -93,8 +93,8 @@ public class LoadingScene : Behaviour
 
     public IEnumerator checkAllConfig()
     {
-        // A process started in another scene has no title to read the flag first; without it the record would lose its servants.
-        CommonData.IsEndTutorial = Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
+        // A process started in another scene had no title to read the flag; without it the record would lose its servants.
+        CommonData.IsEndTutorial |= Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
         ServantModel.getInstance()?.init();
         PlayerModel.getInstance()?.init();
         AppModel.getInstance()?.init();

@@ -4,7 +4,7 @@ using Tavlo.Engine.Tasks;
 
 namespace Tavlo.Game;
 
-public static class BaseUtils
+public static partial class BaseUtils
 {
     /// <summary>
     /// A task that waits <paramref name="delay"/> seconds of game time, then runs <paramref name="fn"/> once.
