@@ -113,6 +113,14 @@ public sealed record TavloSettings
 
     private static bool isStatusCode(string code) => code.Length == 16 && code.All(char.IsAsciiLetterOrDigit);
 
+    // The generated string form would print every property, the key and IV among them.
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}");
+        return true;
+    }
+
     private static string? Get(IDictionary<string, string?> environment, string name)
         => environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : null;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
@@ -188,6 +189,12 @@ public class LoadingScene : Behaviour
     public IEnumerator downloadData()
     {
         var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
+        // A damaged archive would otherwise count as present for good; it is fetched again instead.
+        foreach (var row in rows)
+        {
+            if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
+                deleteQuietly(row.localPath);
+        }
         int missing = 0;
         foreach (var row in rows)
         {
@@ -228,12 +235,14 @@ public class LoadingScene : Behaviour
                 updateProgress(m_Progress + percent * fetch.Progress);
                 yield return null;
             }
-            if (fetch.Error is null)
+            // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
+            string? error = fetch.Error ?? (ServerDataManager.isEncryptedArchive(fetch.Bytes ?? []) ? null : "The reply is not an archive: " + url);
+            if (error is null)
             {
-                bytes = fetch.Bytes ?? [];
+                bytes = fetch.Bytes!;
                 break;
             }
-            GameRuntime.Log.Warning("***" + fetch.Error);
+            GameRuntime.Log.Warning("***" + error);
             bool closed = false;
             showNetworkErrorMessage(() => closed = true);
             yield return Wait.Until(() => closed);
@@ -263,10 +272,12 @@ public class LoadingScene : Behaviour
     }
 
     /// <summary>The last segment of the address's path, without its query, unescaped; a relative address is resolved against <see cref="SomeBaseUri"/>.</summary>
+    /// <remarks>An address that does not parse even as a relative one gives "".</remarks>
     public static string GetFileNameFromUrl(string url)
     {
         // A rooted path parses as an absolute file address on Unix; it is meant as a relative web address.
-        var uri = Uri.TryCreate(url, UriKind.Absolute, out var absolute) && !absolute.IsFile ? absolute : new Uri(SomeBaseUri, url);
+        if (!(Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile) && !Uri.TryCreate(SomeBaseUri, url, out uri))
+            return "";
         string path = uri.AbsolutePath;
         return Uri.UnescapeDataString(path[(path.LastIndexOf('/') + 1)..]);
     }
@@ -290,7 +301,7 @@ public class LoadingScene : Behaviour
     }
 
     /// <summary>The "androidurl" value of the reply: a JSON object, or a JSON string literal that holds one.</summary>
-    private static string? readEndingAddress(string reply)
+    internal static string? readEndingAddress(string reply)
     {
         string json = reply.Trim();
         try
@@ -311,7 +322,8 @@ public class LoadingScene : Behaviour
         }
     }
 
-    // The archive goes to a temporary name first, so a write cut short never carries the final name.
+    // The archive goes to a temporary name first and is renamed over the old one, so a write cut
+    // short never carries the final name and no moment passes without a file.
     private static bool writeArchive(string localPath, byte[] bytes)
     {
         string temp = localPath + TEMP_SUFFIX;
@@ -323,10 +335,7 @@ public class LoadingScene : Behaviour
             long free = s_FreeSpace(folder);
             if (free < bytes.LongLength + CommonData.MIN_FREESPACE_TO_DOWNLOAD)
                 throw new IOException($"Not enough free space in {folder}: {free} bytes free, {bytes.LongLength} to write");
-            File.WriteAllBytes(temp, bytes);
-            if (File.Exists(localPath))
-                File.Delete(localPath);
-            File.Move(temp, localPath);
+            AtomicFile.WriteAllBytes(localPath, bytes, temp);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

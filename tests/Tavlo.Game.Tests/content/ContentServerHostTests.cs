@@ -82,6 +82,41 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("/linked-file.txt")]
+    [InlineData("/linked-folder/secret.txt")]
+    [InlineData("/linked-etc/passwd")]
+    [InlineData("/status-link")]
+    [InlineData("/alias.bin")]
+    public async Task ALinkServesNothing(string rawPath)
+    {
+        // Even a link that stays inside: the server would announce the link's length, not the file's.
+        File.CreateSymbolicLink(Path.Combine(Root, "alias.bin"), "servant12.bin");
+        File.CreateSymbolicLink(Path.Combine(Root, "linked-file.txt"), Path.Combine(_folder.FullName, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-folder"), _folder.FullName);
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-etc"), "/etc");
+        File.CreateSymbolicLink(Path.Combine(Root, "status-link"), "../secret.txt");
+
+        var (status, body) = await RawGetAsync(new Uri(_host.BaseUrl).Port, rawPath);
+
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("outside the root", body, StringComparison.Ordinal);
+        Assert.DoesNotContain("root:", body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("items=0-5")]
+    [InlineData("pages=1-2")]
+    public async Task ARangeInAnotherUnitIsIgnored(string range)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _host.BaseUrl + "/servant12.bin");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(_archive, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("normal", "normal")]
     [InlineData("warning", "EVTWARN7Q2M9X4KA")]
     [InlineData("ended", "EVTDONE3K8P5W1ZB")]

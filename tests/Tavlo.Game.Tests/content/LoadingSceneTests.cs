@@ -252,6 +252,11 @@ public sealed class LoadingSceneTests
         { "{\"other\":\"{server}/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"file:///etc/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"{server}/..%2F..%2Fending_a.bin\"}", "ended", true, null },
+        // Malformed addresses are ignored with a warning; the loading still finishes.
+        { "{\"androidurl\":\"http://127.0.0.:1:8642/ending_a.bin\"}", "ended", true, null },
+        { "{\"androidurl\":\"http://!27.0.0.1:8642/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"http:%2e%2e//127.0.0.1/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"C:\\\\xhttp://127.0.0.1/ending_a.bin\"}", "ended", true, null },
     };
 
     [Theory]
@@ -305,6 +310,8 @@ public sealed class LoadingSceneTests
     [InlineData("/events/ending_b.bin?v=2", "ending_b.bin")]
     [InlineData("https://cdn.example.com/%E7%B5%82%E4%BA%86.bin", "終了.bin")]
     [InlineData("https://cdn.example.com/events/", "")]
+    [InlineData("http://127.0.0.:1:8642/ending_a.bin", "")]
+    [InlineData("http://!27.0.0.1:8642/x", "")]
     public void FileNameIsTheLastPathSegmentWithoutQueryUnescaped(string url, string expected)
         => Assert.Equal(expected, LoadingScene.GetFileNameFromUrl(url));
 

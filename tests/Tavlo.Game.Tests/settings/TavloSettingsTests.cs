@@ -56,4 +56,17 @@ public sealed class TavloSettingsTests : IDisposable
         // A past default would end the event on every device as soon as a status arrives.
         Assert.True(new TavloSettings().EventEndTime() > new DateTime(2026, 12, 1));
     }
+
+    [Fact]
+    public void NoStringFormOfTheSettingsCarriesTheKeyOrIV()
+    {
+        var settings = new TavloSettings().With(cipherKey: "Zq9!secret-key-1", cipherIV: "00112233445566778899aabbccddeeff");
+
+        foreach (string text in new[] { settings.ToString(), $"{settings}", string.Join(",", new object[] { settings }) })
+        {
+            Assert.DoesNotContain("Zq9!secret-key-1", text);
+            Assert.DoesNotContain("00112233445566778899aabbccddeeff", text, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains(settings.ContentServer, text);
+        }
+    }
 }
