@@ -73,12 +73,12 @@ public static class MasterProfileSceneLayout
 
         var nameBand = window.Child("NameBand").Pin(Anchor.BottomLeft, new Vector2(380, 64), new Vector2(14, 20));
         nameBand.Add(new Image { Color = CAPTION_BAND, RaycastTarget = false });
-        var nameCopy = UIKit.label(nameBand.Child("LbNameCopy").Fill(12, 0, 12, 0), "", 36, UISprites.PARCHMENT, bold: true);
+        var nameCopy = fitting(UIKit.label(nameBand.Child("LbNameCopy").Fill(12, 0, 12, 0), "", 36, UISprites.PARCHMENT, bold: true), 28);
         var favoriteBand = window.Child("FavoriteBand").Pin(Anchor.BottomRight, new Vector2(380, 64), new Vector2(-14, 20));
         favoriteBand.Add(new Image { Color = CAPTION_BAND, RaycastTarget = false });
         UIKit.label(favoriteBand.Child("Caption").Fill(12, 0, 12, 0), FAVORITE_CAPTION, 36, UISprites.GOLD, bold: true);
 
-        var name = UIKit.label(box.Child("LbName").PinTop(960, 110, 110), "", 64, UISprites.INK, bold: true);
+        var name = fitting(UIKit.label(box.Child("LbName").PinTop(960, 110, 110), "", 64, UISprites.INK, bold: true), 40);
 
         var level = box.Child("Level").PinTop(1092, 158, 90);
         UIKit.label(level.Child("Caption").Pin(Anchor.TopLeft, new Vector2(180, 80), new Vector2(40, -6)), LEVEL_CAPTION, 40, UISprites.INK, TextAnchor.MiddleLeft, bold: true);
@@ -137,6 +137,15 @@ public static class MasterProfileSceneLayout
         var root = scene.UiRoot(name);
         root.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceCamera, WorldCamera = camera, PlaneDistance = 100 });
         return root;
+    }
+
+    /// <summary>A name of up to ten wide characters shrinks to stay on one line, down to <paramref name="smallest"/>.</summary>
+    private static Text fitting(Text label, float smallest)
+    {
+        label.BestFit = true;
+        label.MinSize = smallest;
+        label.MaxSize = label.FontSize;
+        return label;
     }
 
     private static Sprite? picture(string contentPath, Vector4 border = default) => PictureCache.load(contentPath, border);
