@@ -93,15 +93,12 @@ public sealed class SharePictureTests
     }
 
     [Theory]
-    [InlineData(1024, 1024, true)]
-    [InlineData(2048, 1024, false)]
-    public void PicturesOfAnotherSizeAreRefused(int width, int height, bool backgroundWrong)
+    [InlineData(1024, 1024, 2048, 1024, "background is 1024 × 1024")]
+    [InlineData(2048, 1024, 2047, 1024, "camera picture is 2047 × 1024")]
+    public void PicturesOfAnotherSizeAreRefused(int backgroundWidth, int backgroundHeight, int layerWidth, int layerHeight, string message)
     {
-        var wrong = new Bitmap(width, height);
-        var right = Solid(Color.Black);
-        var picture = new Bitmap(backgroundWrong ? SharePicture.WIDTH : 2047, SharePicture.HEIGHT);
-
-        Assert.Throws<InvalidDataException>(() => backgroundWrong ? SharePicture.compose(wrong, []) : SharePicture.compose(right, [picture]));
+        var error = Assert.Throws<InvalidDataException>(() => SharePicture.compose(new Bitmap(backgroundWidth, backgroundHeight), [new Bitmap(layerWidth, layerHeight)]));
+        Assert.Contains(message, error.Message);
     }
 
     private static Bitmap Solid(Color color)

@@ -11,8 +11,8 @@ public static class ProfilePictures
     public const int CardWidth = 920, CardHeight = 1300;
     public const int ShareWidth = 2048, ShareHeight = 1024;
 
-    /// <summary>The window where the two figures stand, in card pixels; the layout places them inside it.</summary>
-    public static readonly SKRect Window = new(44, 150, 876, 930);
+    /// <summary>The window where the two figures stand, in card pixels (the profile layout uses the same measures).</summary>
+    private static readonly SKRect Window = new(44, 150, 876, 930);
 
     /// <summary>Resource paths under "_Images/" and how each picture is drawn.</summary>
     public static IEnumerable<(string Path, Func<byte[]> Draw)> Jobs =>
