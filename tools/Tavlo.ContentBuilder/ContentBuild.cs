@@ -190,6 +190,13 @@ public sealed class ContentBuild
             jobs.Add(($"{images}_UI/frame_{rate}.png", () => UiPictures.Frame(rate)));
             jobs.Add(($"{images}_Map/circle_{rate}.png", () => UiPictures.SummonCircle(rate)));
         }
+        jobs.Add((images + "_Collection/background.png", CollectionPictures.ListBackground));
+        jobs.Add((images + "_Collection/secret_lock.png", CollectionPictures.SecretLock));
+        jobs.Add((images + "_Collection/secret_unlock.png", CollectionPictures.SecretUnlock));
+        jobs.Add((images + "_Collection/secret_glow.png", CollectionPictures.SecretGlow));
+        jobs.Add((images + "_Collection/favorite_on.png", () => CollectionPictures.Favorite(on: true)));
+        jobs.Add((images + "_Collection/favorite_off.png", () => CollectionPictures.Favorite(on: false)));
+        jobs.Add((images + "_Collection/levelup_burst.png", CollectionPictures.LevelUpBurst));
         jobs.Add((images + "_Map/ground.png", MapPictures.Ground));
         jobs.Add((images + "_Map/far.png", MapPictures.Far));
         for (int i = 0; i < 3; i++)

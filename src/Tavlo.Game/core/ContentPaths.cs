@@ -22,6 +22,13 @@ public static class ContentPaths
     public const string PROFILE_BAR = "_Images/_Profile/bar_back.png";
     public const string PROFILE_BAR_FILL = "_Images/_Profile/bar_fill.png";
     public const string SHARE_BACKGROUND = "_Images/_Profile/share_bg.png";
+    public const string COLLECTION_BACKGROUND = "_Images/_Collection/background.png";
+    public const string SECRET_LOCK = "_Images/_Collection/secret_lock.png";
+    public const string SECRET_UNLOCK = "_Images/_Collection/secret_unlock.png";
+    public const string SECRET_GLOW = "_Images/_Collection/secret_glow.png";
+    public const string FAVORITE_ON = "_Images/_Collection/favorite_on.png";
+    public const string FAVORITE_OFF = "_Images/_Collection/favorite_off.png";
+    public const string LEVEL_UP_BURST = "_Images/_Collection/levelup_burst.png";
 
     public const string TERMS_TEXT = "_Texts/terms.txt";
     public const string TUTORIAL_TEXT = "_Texts/tutorial.json";

@@ -27,7 +27,7 @@ public static class GameSetup
         [SceneName.ENTRY] = EntrySceneLayout.build,
         [SceneName.MAP] = PlaceholderSceneLayout.build,
         [SceneName.MASTER_PROFILE] = MasterProfileSceneLayout.build,
-        [SceneName.LIST_SERVANT] = PlaceholderSceneLayout.build,
+        [SceneName.LIST_SERVANT] = ListServantSceneLayout.build,
         [SceneName.AR] = PlaceholderSceneLayout.build,
         [SceneName.GET_CARD] = PlaceholderSceneLayout.build,
         [SceneName.BATTLE] = PlaceholderSceneLayout.build,
