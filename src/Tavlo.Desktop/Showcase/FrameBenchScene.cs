@@ -34,6 +34,8 @@ public static class FrameBenchScene
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas());
         var sprite = Sprite.Create(FrameBenchLayout.MakeTexture(), "bench");
+        // The reference samples its picture with raylib's default, the nearest texel.
+        sprite.Texture.FilterMode = FilterMode.Point;
         int n = 0;
         foreach (var rect in FrameBenchLayout.Images())
         {

@@ -22,6 +22,9 @@ public sealed class GlyphAtlas
 
     public int GlyphCount => _glyphs.Count;
 
+    /// <summary>Goes up whenever the pages are released, so glyphs looked up before are stale.</summary>
+    public int Generation { get; private set; }
+
     public AtlasGlyph GetGlyph(FontFace face, int glyphId, int pixelSize)
     {
         if (_glyphs.TryGetValue((face, glyphId, pixelSize), out var glyph))
@@ -46,6 +49,7 @@ public sealed class GlyphAtlas
         _pages.Clear();
         _glyphs.Clear();
         _dirty.Clear();
+        Generation++;
     }
 
     private AtlasGlyph Add(FontFace face, int glyphId, int pixelSize)

@@ -11,6 +11,11 @@ namespace Tavlo.Engine.UI;
 public sealed class Text : Graphic
 {
     private TextLayout? _layout;
+    // The atlas entries of the layout's glyphs, kept with the layout: most labels stay unchanged for many frames.
+    private AtlasGlyph[] _placed = [];
+    private TextLayout? _placedLayout;
+    private GlyphAtlas? _placedAtlas;
+    private int _placedGeneration;
 
     public string Value { get; set; } = "";
 
@@ -59,19 +64,32 @@ public sealed class Text : Graphic
         var layout = LayoutFor(mesh.GraphicScale * mesh.PixelScale);
         Decoration?.DrawBeneath(mesh, layout, rect);
         mesh.SnapToDevicePixel(new Vector2(rect.X, rect.YMax));
-        var atlas = Engine.Fonts.Atlas;
         var color = DrawColor;
         var glyphs = layout.Glyphs;
+        var placed = Placed(layout, Engine.Fonts.Atlas);
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var glyph = atlas.GetGlyph(g.Face, g.GlyphId, g.PixelSize);
+            var glyph = placed[i];
             if (glyph.Page is null)
                 continue;
             var local = new RectF(rect.X + g.Rect.X, rect.YMax - g.Rect.YMax, g.Rect.Width, g.Rect.Height);
             mesh.AddRect(glyph.Page, local, glyph.Uv, color);
         }
         Decoration?.DrawAbove(mesh, layout, rect);
+    }
+
+    private AtlasGlyph[] Placed(TextLayout layout, GlyphAtlas atlas)
+    {
+        if (_placedLayout == layout && _placedAtlas == atlas && _placedGeneration == atlas.Generation)
+            return _placed;
+        var glyphs = layout.Glyphs;
+        if (_placed.Length != glyphs.Count)
+            _placed = new AtlasGlyph[glyphs.Count];
+        for (int i = 0; i < glyphs.Count; i++)
+            _placed[i] = atlas.GetGlyph(glyphs[i].Face, glyphs[i].GlyphId, glyphs[i].PixelSize);
+        (_placedLayout, _placedAtlas, _placedGeneration) = (layout, atlas, atlas.Generation);
+        return _placed;
     }
 
     /// <summary>The layout at the pixel scale this label is drawn with (its own scale included).</summary>

@@ -63,6 +63,30 @@ public sealed class CanvasRenderTests
         Assert.Equal(Color.Gray.R8, screen.GetPixel(300, 450).R8);
     }
 
+    [SkippableFact]
+    public void ALabelDrawsFromTheCurrentGlyphPagesAfterThePagesAreReleasedOrItsTextChanges()
+    {
+        using var ui = new UiScene(fonts: true);
+        var label = ui.At("Label", new RectF(100, 600, 800, 100)).Add(new Text { Value = "通信", FontSize = 60 });
+        var atlas = ui.Engine.Fonts.Atlas;
+        DrawCommand Glyphs()
+        {
+            ui.Host.Step();
+            return ui.Drawn.Commands.Single(c => c.Kind == DrawCommandKind.Quads);
+        }
+
+        var before = Glyphs();
+        Assert.Contains(before.Texture!, atlas.Pages);
+        atlas.Release();
+        var after = Glyphs();
+        Assert.NotSame(before.Texture, after.Texture);
+        Assert.Contains(after.Texture!, atlas.Pages);
+        Assert.Equal(2, after.QuadCount);
+
+        label.Value = "通信失敗";
+        Assert.Equal(4, Glyphs().QuadCount);
+    }
+
     [Fact]
     public void AlphaGroupsPressShrinkAndSlicedAndFilledImages()
     {
