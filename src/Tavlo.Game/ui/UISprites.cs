@@ -47,6 +47,9 @@ public static class UISprites
 
     public static Sprite? ripple() => load(RIPPLE, Vector4.Zero);
 
+    /// <summary>The colour an element with <paramref name="sprite"/> draws in: white over the picture, <paramref name="fallback"/> without one.</summary>
+    public static Color tint(Sprite? sprite, Color fallback) => sprite is null ? fallback : Color.White;
+
     private static Sprite? load(string name, Vector4 border)
     {
         string file = UI_FOLDER + name + ".png";

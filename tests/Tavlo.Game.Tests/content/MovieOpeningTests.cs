@@ -6,7 +6,7 @@ namespace Tavlo.Game.Tests;
 /// <summary>The opening movie, encoded for real when ffmpeg is here.</summary>
 public sealed class MovieOpeningTests
 {
-    private static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? "")
+    internal static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
         .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
 

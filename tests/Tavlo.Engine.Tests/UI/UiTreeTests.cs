@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.UI;
+using Image = Tavlo.Engine.UI.Image;
+
+namespace Tavlo.Engine.Tests.UI;
+
+public sealed class UiTreeTests
+{
+    public static TheoryData<Anchor, float[], float[]> Pins => new()
+    {
+        // anchor, offset (y up), expected screen { x, y } of a 200 × 100 box (y down) on the 1080 × 1920 canvas
+        { Anchor.TopLeft, [0, 0], [0, 0] },
+        { Anchor.Top, [0, 0], [440, 0] },
+        { Anchor.TopRight, [0, 0], [880, 0] },
+        { Anchor.Left, [0, 0], [0, 910] },
+        { Anchor.Center, [0, 0], [440, 910] },
+        { Anchor.Right, [0, 0], [880, 910] },
+        { Anchor.BottomLeft, [0, 0], [0, 1820] },
+        { Anchor.Bottom, [0, 64], [440, 1756] },
+        { Anchor.BottomRight, [-20, 30], [860, 1790] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pins))]
+    public void PinnedBoxesSitAtTheirAnchorMovedByTheOffset(Anchor anchor, float[] offset, float[] expected)
+    {
+        using var ui = new UiScene();
+        var box = ui.Root.Child("Box").Pin(anchor, new Vector2(200, 100), new Vector2(offset[0], offset[1]));
+
+        RectTransformTests.AssertRect(new RectF(expected[0], expected[1], 200, 100), box.ScreenRect);
+        Assert.Equal(box.AnchorMin, box.Pivot);
+        Assert.Equal(box.AnchorMax, box.Pivot);
+    }
+
+    [Fact]
+    public void FilledAndTopPinnedChildrenFollowTheirParentWhenItIsResized()
+    {
+        using var ui = new UiScene();
+        var panel = ui.Root.Child("Panel").Pin(Anchor.Center, new Vector2(400, 200));
+        var fill = panel.Child("Fill").Fill(10, 20, 30, 40);
+        var row = panel.Child("Row").PinTop(top: 50, height: 60, inset: 25);
+
+        RectTransformTests.AssertRect(new RectF(340 + 10, 860 + 40, 360, 140), fill.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(340 + 25, 860 + 50, 350, 60), row.ScreenRect);
+
+        panel.SizeDelta = new Vector2(600, 400);
+        RectTransformTests.AssertRect(new RectF(240 + 10, 760 + 40, 560, 340), fill.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(240 + 25, 760 + 50, 550, 60), row.ScreenRect);
+    }
+
+    [Fact]
+    public void ChildrenAndComponentsLandWhereTheTreeSays()
+    {
+        using var ui = new UiScene();
+        var root = ui.Engine.Scenes.ActiveScene.UiRoot("Popup");
+        var title = root.Child("Box").Child("Title");
+        var image = title.Add(new Image { Color = Color.White });
+
+        Assert.Null(root.Parent);
+        Assert.Contains(root.GameObject, ui.Engine.Scenes.ActiveScene.RootObjects);
+        Assert.Equal("Popup/Box/Title", title.GameObject.Path);
+        Assert.Same(image, title.GameObject.GetComponent<Image>());
+    }
+}
