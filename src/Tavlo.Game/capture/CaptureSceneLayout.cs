@@ -40,8 +40,9 @@ public static class CaptureSceneLayout
     public static readonly Vector3 CHARACTER_ROOT = new(0, 3.04f, 5f);
     public static readonly Vector3 CAMERA_AT = new(0, 1.2f, 0);
     public const float CAMERA_PITCH = 4f;
-    /// <summary>Below the view, as if from the player's hand.</summary>
-    public static readonly Vector3 SHOOTER_AT = new(0, -0.7f, 0.8f);
+    /// <summary>Just below the view, as if from the player's hand, tipped down so the arcs come down on the servant.</summary>
+    public static readonly Vector3 SHOOTER_AT = new(0, 0.1f, 0.8f);
+    public const float SHOOTER_PITCH = 8f;
     public const float STONE_RADIUS = 0.12f;
     public const float STONE_MASS = 0.2f;
     /// <summary>The servant's collider is deeper than its flat picture, so no fast stone passes through between two steps.</summary>
@@ -63,7 +64,7 @@ public static class CaptureSceneLayout
         world.Child("Main Camera").Place(CAMERA_AT, euler: new Vector3(CAMERA_PITCH, 0, 0)).Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 }).GameObject.Tag = Camera.MainCameraTag;
         world.Child("Ground").Place(new Vector3(0, -0.5f, 0)).Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
         var character = buildCharacter(world);
-        var shooter = world.Child(SHOOTER).Place(SHOOTER_AT);
+        var shooter = world.Child(SHOOTER).Place(SHOOTER_AT, euler: new Vector3(SHOOTER_PITCH, 0, 0));
 
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
