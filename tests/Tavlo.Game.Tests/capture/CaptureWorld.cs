@@ -7,20 +7,29 @@ namespace Tavlo.Game.Tests;
 /// <summary>
 /// The real capture scene in a headless engine with the built sounds and pictures, started as after
 /// loading (the application model ready) for a Master of <paramref name="level"/>; the map and
-/// the servant list are plain scenes.
+/// the servant list are plain scenes. Given a world, it opens the scene there as that world's models stand.
 /// </summary>
 public sealed class CaptureWorld : IDisposable
 {
+    private readonly bool m_OwnsWorld;
+
     public CaptureWorld(int level = 1, int? threshold = null)
+        : this(new GameWorld(plainScenes: true), threshold, level)
     {
-        World = new GameWorld(plainScenes: true);
+        m_OwnsWorld = true;
+    }
+
+    public CaptureWorld(GameWorld world, int? threshold = null, int? level = null)
+    {
+        World = world;
         BuiltResources.use(World);
         AppModel.getInstance()!.init();
-        PlayerModel.getInstance()!.m_CurrentLevel = level;
+        if (level is { } value)
+            PlayerModel.getInstance()!.m_CurrentLevel = value;
         World.Open(SceneName.BATTLE);
         World.Host.Step();
-        if (threshold is { } value)
-            Counter.HitThreshold = value;
+        if (threshold is { } hits)
+            Counter.HitThreshold = hits;
     }
 
     public GameWorld World { get; }
@@ -62,5 +71,9 @@ public sealed class CaptureWorld : IDisposable
 
     public List<string> HitSoundsPlayed() => World.Host.Audio!.Played.Select(c => c.Name).Where(n => n.StartsWith(CaptureSceneLayout.HIT_SOUND_PREFIX, StringComparison.Ordinal)).ToList();
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (m_OwnsWorld)
+            World.Dispose();
+    }
 }
