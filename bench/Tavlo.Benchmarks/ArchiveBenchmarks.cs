@@ -24,7 +24,7 @@ public class ArchiveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var image = new Image(512, 512);
+        var image = new Bitmap(512, 512);
         var random = new Random(7);
         for (int y = 0; y < 512; y++)
         {

@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
-using Text = Tavlo.Engine.UI.Text;
 
 namespace Tavlo.Benchmarks;
 
@@ -24,7 +22,7 @@ public class UiBenchmarks
         var canvasObject = _engine.CreateObject("Canvas", transform: new RectTransform());
         canvasObject.AddComponent<Canvas>();
         var canvas = (RectTransform)canvasObject.Transform;
-        var sprite = new Sprite(new Texture(new Tavlo.Engine.Graphics.Image(64, 64)), border: new Vector4(8, 8, 8, 8));
+        var sprite = new Sprite(new Texture(new Bitmap(64, 64)), border: new Vector4(8, 8, 8, 8));
         for (int i = 0; i < 500; i++)
         {
             var rt = new RectTransform();

@@ -4,7 +4,6 @@ using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
 using Tavlo.Game;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Desktop;
 

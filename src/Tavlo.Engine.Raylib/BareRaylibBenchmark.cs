@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tavlo.Engine.Graphics;
-using EngineImage = Tavlo.Engine.Graphics.Image;
 using static Raylib_cs.Raylib;
 
 namespace Tavlo.Engine.Raylib;
@@ -13,7 +12,7 @@ namespace Tavlo.Engine.Raylib;
 /// </summary>
 public static class BareRaylibBenchmark
 {
-    public static unsafe FrameTimeReport Run(DesktopWindow window, IReadOnlyList<EngineImage> images, IReadOnlyList<(int Texture, RectF Rect)> sprites,
+    public static unsafe FrameTimeReport Run(DesktopWindow window, IReadOnlyList<Bitmap> images, IReadOnlyList<(int Texture, RectF Rect)> sprites,
         IReadOnlyList<(string Text, Vector2 Position)> labels, float labelSize, string fontPath, int frames)
     {
         var textures = new Texture2D[images.Count];

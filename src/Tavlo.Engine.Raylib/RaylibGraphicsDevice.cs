@@ -3,7 +3,6 @@ using Raylib_cs;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Logging;
 using EngineColor = Tavlo.Engine.Graphics.Color;
-using EngineImage = Tavlo.Engine.Graphics.Image;
 using static Raylib_cs.Raylib;
 
 namespace Tavlo.Engine.Raylib;
@@ -33,7 +32,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private DrawList? _lastPresented;
     private RenderTexture2D? _captureTarget;
     private bool _captureWindow;
-    private EngineImage? _windowCapture;
+    private Bitmap? _windowCapture;
     private bool _disposed;
 
     public RaylibGraphicsDevice(Log log)
@@ -105,7 +104,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void RequestWindowCapture() => _captureWindow = true;
 
     /// <summary>The window picture asked for by <see cref="RequestWindowCapture"/>, once it was drawn; then forgotten.</summary>
-    public EngineImage? TakeWindowCapture()
+    public Bitmap? TakeWindowCapture()
     {
         var image = _windowCapture;
         _windowCapture = null;
@@ -122,7 +121,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         EndTextureMode();
     }
 
-    public EngineImage CaptureScreen()
+    public Bitmap CaptureScreen()
     {
         ThrowIfDisposed();
         int width = (int)ReferenceSize.X, height = (int)ReferenceSize.Y;
@@ -136,10 +135,10 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return ReadTexture(rt.Texture);
     }
 
-    public EngineImage ReadPixels(RenderTexture target)
+    public Bitmap ReadPixels(RenderTexture target)
     {
         ThrowIfDisposed();
-        return _targets.TryGetValue(target, out var rt) ? ReadTexture(rt.Texture) : new EngineImage(target.Width, target.Height);
+        return _targets.TryGetValue(target, out var rt) ? ReadTexture(rt.Texture) : new Bitmap(target.Width, target.Height);
     }
 
     public void Release(Texture texture)
@@ -355,7 +354,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return true;
     }
 
-    private bool TryPlace(Uploaded uploaded, EngineImage image, FilterMode filter)
+    private bool TryPlace(Uploaded uploaded, Bitmap image, FilterMode filter)
     {
         AtlasPage? page = null;
         (int X, int Y, int Width, int Height) slot = default;
@@ -402,7 +401,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Copies the picture into its slot with its edge pixels repeated once around it.</summary>
-    private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, EngineImage image)
+    private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, Bitmap image)
     {
         int border = TextureAtlasPage.Border, width = image.Width, height = image.Height;
         int w = width + border * 2, h = height + border * 2;
@@ -452,7 +451,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void OnTextureReleased(Texture texture) => Release(texture);
 
-    private static unsafe Texture2D Upload(EngineImage image)
+    private static unsafe Texture2D Upload(Bitmap image)
     {
         fixed (byte* pixels = image.Pixels)
         {
@@ -474,29 +473,29 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         SetTextureWrap(handle, texture.WrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    private static EngineImage ReadTexture(Texture2D texture)
+    private static Bitmap ReadTexture(Texture2D texture)
     {
         var image = LoadImageFromTexture(texture);
-        var result = ToEngineImage(image);
+        var result = ToBitmap(image);
         UnloadImage(image);
         // GPU read-backs come bottom row first.
         result.FlipVertical();
         return result;
     }
 
-    private static EngineImage ReadScreen()
+    private static Bitmap ReadScreen()
     {
         var image = LoadImageFromScreen();
-        var result = ToEngineImage(image);
+        var result = ToBitmap(image);
         UnloadImage(image);
         return result;
     }
 
-    private static unsafe EngineImage ToEngineImage(Raylib_cs.Image image)
+    private static unsafe Bitmap ToBitmap(Raylib_cs.Image image)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8)
             ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-        var result = new EngineImage(image.Width, image.Height);
+        var result = new Bitmap(image.Width, image.Height);
         new ReadOnlySpan<byte>(image.Data, result.Pixels.Length).CopyTo(result.Pixels);
         return result;
     }

@@ -10,12 +10,12 @@ public static class FrameBenchLayout
     public const int LabelCount = 200;
     public const float LabelSize = 30f;
 
-    public static Image[] MakeTextures()
+    public static Bitmap[] MakeTextures()
     {
         var colours = new[] { "#E0703A", "#2E5A88", "#5E9E4A", "#B4477A" };
         return colours.Select((hex, n) =>
         {
-            var image = new Image(64, 64);
+            var image = new Bitmap(64, 64);
             var c = Color.ParseHex(hex);
             for (int y = 0; y < 64; y++)
             {

@@ -2,7 +2,7 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 using Tavlo.Engine.Video;
 

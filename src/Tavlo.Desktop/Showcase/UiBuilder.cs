@@ -2,9 +2,8 @@ using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using UiImage = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Desktop;
 
@@ -42,17 +41,17 @@ internal static class UiBuilder
         return rt;
     }
 
-    public static UiImage AddImage(RectTransform rt, Color color, Sprite? sprite = null)
+    public static Image AddImage(RectTransform rt, Color color, Sprite? sprite = null)
     {
-        var image = rt.GameObject.AddComponent<UiImage>();
+        var image = rt.GameObject.AddComponent<Image>();
         image.Color = color;
         image.Sprite = sprite;
         return image;
     }
 
-    public static Tavlo.Engine.UI.Text AddText(RectTransform rt, string value, float size, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool bold = false)
+    public static Text AddText(RectTransform rt, string value, float size, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool bold = false)
     {
-        var text = rt.GameObject.AddComponent<Tavlo.Engine.UI.Text>();
+        var text = rt.GameObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
         text.Color = color;

@@ -3,9 +3,8 @@ using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.Graphics.Image;
 
 namespace Tavlo.Desktop;
 
@@ -80,9 +79,9 @@ public static class WorldShowcaseScene
         UiBuilder.AddText(title, "3D の世界", 80, Color.FromBytes(30, 40, 70), bold: true);
     }
 
-    private static Image Chequer(int size, int cells, Color a, Color b)
+    private static Bitmap Chequer(int size, int cells, Color a, Color b)
     {
-        var image = new Image(size, size);
+        var image = new Bitmap(size, size);
         int cell = size / cells;
         for (int y = 0; y < size; y++)
         {
@@ -92,9 +91,9 @@ public static class WorldShowcaseScene
         return image;
     }
 
-    private static Image Disc(int size, Color color)
+    private static Bitmap Disc(int size, Color color)
     {
-        var image = new Image(size, size);
+        var image = new Bitmap(size, size);
         float r = size / 2f;
         for (int y = 0; y < size; y++)
         {

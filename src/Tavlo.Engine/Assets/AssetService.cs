@@ -9,9 +9,9 @@ namespace Tavlo.Engine.Assets;
 
 /// <summary>
 /// Opens asset archives and turns their entries into typed assets. Built-in loaders: raw bytes
-/// (<see cref="T:byte[]"/>), text (<see cref="string"/>, UTF-8), <see cref="Image"/>,
+/// (<see cref="T:byte[]"/>), text (<see cref="string"/>, UTF-8), <see cref="Bitmap"/>,
 /// <see cref="Texture"/> and <see cref="Sprite"/> (PNG, JPEG and the other formats
-/// <see cref="Image.Decode"/> reads), <see cref="AudioClip"/> (WAV, Ogg Vorbis) and
+/// <see cref="Bitmap.Decode"/> reads), <see cref="AudioClip"/> (WAV, Ogg Vorbis) and
 /// <see cref="Template"/> (a JSON object description; see <see cref="RegisterComponent"/>). Other
 /// asset types are added with <see cref="RegisterLoader{T}"/>. Background opens complete when the engine polls at the start of a frame.
 /// </summary>
@@ -28,9 +28,9 @@ public sealed class AssetService : IFrameSystem
         Log = log;
         RegisterLoader(source => source.Bytes);
         RegisterLoader(source => new UTF8Encoding(false).GetString(StripBom(source.Bytes)));
-        RegisterLoader(source => Image.Decode(source.Bytes));
-        RegisterLoader(source => new Texture(Image.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
-        RegisterLoader(source => Sprite.Create(Image.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
+        RegisterLoader(source => Bitmap.Decode(source.Bytes));
+        RegisterLoader(source => new Texture(Bitmap.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
+        RegisterLoader(source => Sprite.Create(Bitmap.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
         RegisterLoader(source => AudioClip.FromBytes(Path.GetFileNameWithoutExtension(source.Name), source.Bytes));
         RegisterLoader(source => TemplateReader.Read(source, this));
         RegisterComponent(Rendering.SpriteRenderer.TemplateType, Rendering.SpriteRenderer.FromTemplate);

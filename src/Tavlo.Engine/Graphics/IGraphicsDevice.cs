@@ -18,9 +18,9 @@ public interface IGraphicsDevice
     void Render(DrawList list, RenderTexture target);
 
     /// <summary>The last presented frame at reference size, top row first.</summary>
-    Image CaptureScreen();
+    Bitmap CaptureScreen();
 
-    Image ReadPixels(RenderTexture target);
+    Bitmap ReadPixels(RenderTexture target);
 
     /// <summary>Frees what the device holds for <paramref name="texture"/> (also done on <see cref="Texture.Released"/>).</summary>
     void Release(Texture texture);

@@ -10,7 +10,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 {
     public static readonly Vector2 DefaultReferenceSize = new(1080, 1920);
 
-    private readonly Dictionary<RenderTexture, Image> _targets = [];
+    private readonly Dictionary<RenderTexture, Bitmap> _targets = [];
 
     public NullGraphicsDevice(Vector2? referenceSize = null, float pixelScale = 1f)
     {
@@ -35,9 +35,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public void Render(DrawList list, RenderTexture target) => SoftwareRasterizer.Draw(list, Surface(target), surfaces: Surface);
 
-    public Image CaptureScreen()
+    public Bitmap CaptureScreen()
     {
-        var image = new Image((int)ReferenceSize.X, (int)ReferenceSize.Y);
+        var image = new Bitmap((int)ReferenceSize.X, (int)ReferenceSize.Y);
         if (LastPresented is null)
             image.Fill(Color.Black);
         else
@@ -49,7 +49,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     /// The target's pixels. Cameras that draw into it do so in the presented frame, so their passes
     /// are rasterised here, when the pixels are asked for, instead of on every headless frame.
     /// </summary>
-    public Image ReadPixels(RenderTexture target)
+    public Bitmap ReadPixels(RenderTexture target)
     {
         if (LastPresented is { } list && list.CameraPasses.Any(p => p.Target == target))
         {
@@ -60,14 +60,14 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
                     SoftwareRasterizer3D.DrawPass(pass, surface, Surface);
             }
         }
-        return _targets.TryGetValue(target, out var image) ? image.Clone() : new Image(target.Width, target.Height);
+        return _targets.TryGetValue(target, out var image) ? image.Clone() : new Bitmap(target.Width, target.Height);
     }
 
-    private Image Surface(RenderTexture target)
+    private Bitmap Surface(RenderTexture target)
     {
         if (!_targets.TryGetValue(target, out var image))
         {
-            image = new Image(target.Width, target.Height);
+            image = new Bitmap(target.Width, target.Height);
             _targets[target] = image;
             target.Released += t => _targets.Remove((RenderTexture)t);
         }

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Tavlo.Engine.Graphics;
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> into an <see cref="Image"/> on the CPU: nearest-texel sampling,
+/// Draws a <see cref="DrawList"/> into an <see cref="Bitmap"/> on the CPU: nearest-texel sampling,
 /// straight alpha blending, scissor clips, and 3D passes with a depth buffer. Slow but exact enough
 /// for headless screenshots and tests.
 /// </summary>
 public static class SoftwareRasterizer
 {
     /// <param name="surfaces">The pixels of render targets, for 3D passes that draw into one and for sampling them; null: none.</param>
-    public static void Draw(DrawList list, Image target, bool clear = true, Func<RenderTexture, Image?>? surfaces = null)
+    public static void Draw(DrawList list, Bitmap target, bool clear = true, Func<RenderTexture, Bitmap?>? surfaces = null)
     {
         if (clear)
             target.Fill(list.ClearColor);
@@ -43,7 +43,7 @@ public static class SoftwareRasterizer
         }
     }
 
-    private static void DrawTriangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, Image? texture, Image target, RectF clip)
+    private static void DrawTriangle(in DrawVertex a, in DrawVertex b, in DrawVertex c, Bitmap? texture, Bitmap target, RectF clip)
     {
         float area = Edge(a.Position, b.Position, c.Position);
         if (MathF.Abs(area) < 1e-6f)
@@ -81,7 +81,7 @@ public static class SoftwareRasterizer
     }
 
     /// <summary>Source-over blending of <paramref name="src"/> onto one pixel, shared with the camera-pass rasterizer.</summary>
-    internal static void Blend(Image target, int x, int y, Color src)
+    internal static void Blend(Bitmap target, int x, int y, Color src)
     {
         if (src.A <= 0)
             return;

@@ -8,7 +8,7 @@ namespace Tavlo.Engine.Graphics;
 /// </summary>
 internal static class SoftwareRasterizer3D
 {
-    public static void DrawPass(CameraPass pass, Image target, Func<RenderTexture, Image?>? surfaces)
+    public static void DrawPass(CameraPass pass, Bitmap target, Func<RenderTexture, Bitmap?>? surfaces)
     {
         var bounds = new RectF(0, 0, target.Width, target.Height);
         var area = bounds.Intersect(pass.Viewport);
@@ -82,7 +82,7 @@ internal static class SoftwareRasterizer3D
         }
     }
 
-    private static void ClipAndDraw(Context context, ReadOnlySpan<ClipVertex> triangle, Image? texture, bool transparent, WrapMode wrap)
+    private static void ClipAndDraw(Context context, ReadOnlySpan<ClipVertex> triangle, Bitmap? texture, bool transparent, WrapMode wrap)
     {
         // Keep the part in front of the near plane (z ≥ −w); one plane turns a triangle into at most a quad.
         Span<ClipVertex> polygon = stackalloc ClipVertex[4];
@@ -101,7 +101,7 @@ internal static class SoftwareRasterizer3D
             Rasterize(context, polygon[0], polygon[i], polygon[i + 1], texture, transparent, wrap);
     }
 
-    private static void Rasterize(Context context, in ClipVertex a, in ClipVertex b, in ClipVertex c, Image? texture, bool transparent, WrapMode wrap)
+    private static void Rasterize(Context context, in ClipVertex a, in ClipVertex b, in ClipVertex c, Bitmap? texture, bool transparent, WrapMode wrap)
     {
         var sa = context.ToScreen(a.Position);
         var sb = context.ToScreen(b.Position);
@@ -155,7 +155,7 @@ internal static class SoftwareRasterizer3D
         }
     }
 
-    private static Color SampleNearest(Image texture, Vector2 uv, WrapMode wrap)
+    private static Color SampleNearest(Bitmap texture, Vector2 uv, WrapMode wrap)
     {
         if (wrap == WrapMode.Repeat)
             uv = new Vector2(uv.X - MathF.Floor(uv.X), uv.Y - MathF.Floor(uv.Y));
@@ -170,9 +170,9 @@ internal static class SoftwareRasterizer3D
             => new(Vector4.Lerp(a.Position, b.Position, t), Vector2.Lerp(a.Uv, b.Uv, t), Color.Lerp(a.Color, b.Color, t));
     }
 
-    private sealed class Context(Image target, RectF viewport, int x0, int y0, int x1, int y1, Func<RenderTexture, Image?>? surfaces)
+    private sealed class Context(Bitmap target, RectF viewport, int x0, int y0, int x1, int y1, Func<RenderTexture, Bitmap?>? surfaces)
     {
-        public Image Target { get; } = target;
+        public Bitmap Target { get; } = target;
         public int X0 { get; } = x0;
         public int Y0 { get; } = y0;
         public int X1 { get; } = x1;
@@ -189,7 +189,7 @@ internal static class SoftwareRasterizer3D
         }
 
         /// <summary>The pixels to sample (null: plain colour); <paramref name="skip"/> when the texture cannot be drawn.</summary>
-        public Image? Sample(Texture? texture, out bool skip)
+        public Bitmap? Sample(Texture? texture, out bool skip)
         {
             skip = false;
             if (texture is null)

@@ -36,7 +36,7 @@ public sealed class Sprite
     /// <summary>The sprite's rectangle in normalised texture coordinates (0,0 top-left).</summary>
     public RectF UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
-    public static Sprite Create(Image image, string name = "") => new(new Texture(image, name), name: name);
+    public static Sprite Create(Bitmap image, string name = "") => new(new Texture(image, name), name: name);
 
     public override string ToString() => Name.Length == 0 ? $"sprite of {Texture}" : Name;
 }

@@ -1,14 +1,14 @@
 namespace Tavlo.Engine.Graphics;
 
 /// <summary>
-/// A picture the device can draw. The CPU <see cref="Image"/> (when there is one) is the source of
+/// A picture the device can draw. The CPU <see cref="Bitmap"/> (when there is one) is the source of
 /// truth: change its pixels, then call <see cref="Apply"/> and the device re-uploads before the next
 /// draw. Devices keep their native handles in their own tables keyed by the texture object, and
 /// free them on <see cref="Released"/>.
 /// </summary>
 public class Texture
 {
-    public Texture(Image image, string name = "")
+    public Texture(Bitmap image, string name = "")
     {
         Image = image;
         Width = image.Width;
@@ -33,7 +33,7 @@ public class Texture
     public int Height { get; }
 
     /// <summary>The CPU pixels, or null for device-only textures and after <see cref="Release"/>.</summary>
-    public Image? Image { get; private set; }
+    public Bitmap? Image { get; private set; }
 
     /// <summary>Bumped by <see cref="Apply"/>; the device re-uploads when its copy is older.</summary>
     public int Version { get; private set; }

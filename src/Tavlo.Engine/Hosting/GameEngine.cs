@@ -8,7 +8,7 @@ using Tavlo.Engine.Platform;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.Timing;
 using Tavlo.Engine.UI;
 using Tavlo.Engine.Tweens;

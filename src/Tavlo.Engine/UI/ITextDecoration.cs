@@ -1,4 +1,4 @@
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 
 namespace Tavlo.Engine.UI;
 

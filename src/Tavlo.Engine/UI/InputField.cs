@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 
 namespace Tavlo.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 
 namespace Tavlo.Engine.UI;
 

@@ -262,7 +262,7 @@ public sealed class VideoPlayer : Behaviour
             if (_ownTexture is null || _ownTexture.Width != first.Width || _ownTexture.Height != first.Height)
             {
                 _ownTexture?.Release();
-                _ownTexture = new Texture(new Graphics.Image(first.Width, first.Height), "movie " + Path.GetFileName(Url));
+                _ownTexture = new Texture(new Bitmap(first.Width, first.Height), "movie " + Path.GetFileName(Url));
             }
             _texture = _ownTexture;
         }

@@ -14,7 +14,7 @@ public class ImageLoader : Singleton<ImageLoader>
         if (!File.Exists(path))
             return null;
         byte[] bytes = File.ReadAllBytes(path);
-        if (!Image.TryDecode(bytes, out var image))
+        if (!Bitmap.TryDecode(bytes, out var image))
         {
             GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
             return null;

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tavlo.Engine.Audio;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 using Tavlo.Engine.Video;
-using Color = Tavlo.Engine.Graphics.Color;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Game;
 

@@ -1,6 +1,6 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
-using Image = Tavlo.Engine.UI.Image;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 

@@ -3,11 +3,9 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
 using Tavlo.Engine.Tweens;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
-using Image = Tavlo.Engine.UI.Image;
 
 using static Tavlo.Game.PopupLayout;
 

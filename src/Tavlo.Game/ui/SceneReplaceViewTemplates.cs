@@ -1,8 +1,8 @@
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
 

@@ -1,9 +1,9 @@
 using System.Collections;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
 

@@ -28,7 +28,7 @@ internal sealed class SpriteFileCache
         Sprite? sprite = null;
         if (!File.Exists(path))
             GameRuntime.Log.Warning(missingWarning);
-        else if (Image.TryDecode(File.ReadAllBytes(path), out var image))
+        else if (Bitmap.TryDecode(File.ReadAllBytes(path), out var image))
             sprite = new Sprite(new Texture(image!, name), border: border, name: name);
         else
             GameRuntime.Log.Warning(brokenWarning);

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Game;
 

@@ -29,7 +29,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     private static byte[] Png(int width, int height, Color color)
     {
-        var image = new Image(width, height);
+        var image = new Bitmap(width, height);
         image.Fill(color);
         return image.EncodePng();
     }
@@ -50,7 +50,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     private byte[] Sample() => Zip(
         (Root + "_Images/Card.png", Png(6, 4, Color.Red)),
-        (Root + "_Images/Photo.jpg", new Image(8, 8).EncodeJpeg()),
+        (Root + "_Images/Photo.jpg", new Bitmap(8, 8).EncodeJpeg()),
         (Root + "_Texts/Hello.txt", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("こんにちは")]),
         (Root + "_Images/Broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]),
         (Root + "_Ending/BGM11.wav", Wav(8000, 0.25f)));

@@ -38,11 +38,11 @@ public sealed class GraphicsTests
     [Fact]
     public void ImagesRoundTripThroughPngAndCropFlipAndCopy()
     {
-        var image = new Image(3, 2);
+        var image = new Bitmap(3, 2);
         image.SetPixel(0, 0, Color.Red);
         image.SetPixel(2, 1, Color.Blue.WithAlpha(128 / 255f));
 
-        var decoded = Image.Decode(image.EncodePng());
+        var decoded = Bitmap.Decode(image.EncodePng());
         Assert.Equal(image.Pixels, decoded.Pixels);
 
         var crop = image.Crop(1, 1, 2, 1);
@@ -53,17 +53,17 @@ public sealed class GraphicsTests
         Assert.Equal(image.GetPixel(2, 1), decoded.GetPixel(2, 0));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => image.GetPixel(3, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Image.CopyRect(image, 2, 0, 2, 1, crop, 0, 0));
-        Assert.Throws<InvalidDataException>(() => Image.Decode([1, 2, 3, 4]));
-        Assert.False(Image.TryDecode([], out _));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Bitmap.CopyRect(image, 2, 0, 2, 1, crop, 0, 0));
+        Assert.Throws<InvalidDataException>(() => Bitmap.Decode([1, 2, 3, 4]));
+        Assert.False(Bitmap.TryDecode([], out _));
     }
 
     [Fact]
     public void DrawListsBatchByTextureAndClipInOrder()
     {
         var list = new DrawList();
-        var a = new Texture(new Image(4, 4));
-        var b = new Texture(new Image(4, 4));
+        var a = new Texture(new Bitmap(4, 4));
+        var b = new Texture(new Bitmap(4, 4));
         list.AddRect(a, new RectF(0, 0, 10, 10), RectF.Unit, Color.White);
         list.AddRect(a, new RectF(10, 0, 10, 10), RectF.Unit, Color.White);
         list.AddRect(b, new RectF(20, 0, 10, 10), RectF.Unit, Color.White);
@@ -94,7 +94,7 @@ public sealed class GraphicsTests
     [Fact]
     public void TexturesCountTheirChangesAndTellDevicesWhenReleased()
     {
-        var texture = new Texture(new Image(2, 2), "face");
+        var texture = new Texture(new Bitmap(2, 2), "face");
         var released = new List<Texture>();
         texture.Released += released.Add;
         texture.Apply();
@@ -113,7 +113,7 @@ public sealed class GraphicsTests
     {
         var device = new NullGraphicsDevice(new Vector2(40, 20));
         var list = new DrawList { ClearColor = Color.Blue };
-        var picture = new Image(2, 1);
+        var picture = new Bitmap(2, 1);
         picture.SetPixel(0, 0, Color.Red);
         picture.SetPixel(1, 0, Color.Green);
         list.AddRect(new Texture(picture) { FilterMode = FilterMode.Point }, new RectF(0, 0, 20, 10), RectF.Unit, Color.White);

@@ -13,9 +13,9 @@ public sealed class SceneRenderTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static Tavlo.Engine.Graphics.Image Quadrants()
+    private static Bitmap Quadrants()
     {
-        var image = new Tavlo.Engine.Graphics.Image(2, 2);
+        var image = new Bitmap(2, 2);
         image.SetPixel(0, 0, Color.Red);
         image.SetPixel(1, 0, Color.Green);
         image.SetPixel(0, 1, Color.Blue);
@@ -29,7 +29,7 @@ public sealed class SceneRenderTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private static Color At(Tavlo.Engine.Graphics.Image image, Vector2 p) => image.GetPixel((int)p.X, (int)p.Y);
+    private static Color At(Bitmap image, Vector2 p) => image.GetPixel((int)p.X, (int)p.Y);
 
     [Fact]
     public void TexturedQuadSeenInPerspectiveShowsItsTextureUprightOverTheBackground()
@@ -198,7 +198,7 @@ public sealed class SceneRenderTests : IDisposable
         Assert.Equal(Sky, At(screen, Screen(camera, new Vector3(0.5f, 0.7f, 0))));
         Assert.True(panel.ContainsScreenPoint(Screen(camera, new Vector3(1.3f, -0.4f, 0))));
         Assert.False(panel.ContainsScreenPoint(Screen(camera, new Vector3(0.5f, 0.7f, 0))));
-        Assert.Same(panel.GetComponent<Tavlo.Engine.UI.Image>(), _world.Engine.UI.RaycastTop(Screen(camera, new Vector3(0.5f, 0, 0))));
+        Assert.Same(panel.GetComponent<Image>(), _world.Engine.UI.RaycastTop(Screen(camera, new Vector3(0.5f, 0, 0))));
     }
 
     private Canvas CanvasWithPanel(CanvasRenderMode mode, Color color)
@@ -210,7 +210,7 @@ public sealed class SceneRenderTests : IDisposable
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = Vector2.One;
         panel.SetOffsets(Vector2.Zero, Vector2.Zero);
-        panel.GameObject.AddComponent(new Tavlo.Engine.UI.Image { Color = color });
+        panel.GameObject.AddComponent(new Image { Color = color });
         return canvas;
     }
 }

@@ -18,7 +18,7 @@ public sealed class SpriteTemplateTests : IDisposable
 
     private AssetArchive Archive(string prefab)
     {
-        var picture = new Tavlo.Engine.Graphics.Image(300, 500);
+        var picture = new Bitmap(300, 500);
         picture.Fill(Color.Red);
         var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))

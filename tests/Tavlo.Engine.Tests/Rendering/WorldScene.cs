@@ -49,13 +49,13 @@ internal sealed class WorldScene : IDisposable
 
     public static Sprite Solid(Color color, int size)
     {
-        var image = new Tavlo.Engine.Graphics.Image(size, size);
+        var image = new Bitmap(size, size);
         image.Fill(color);
         return Tavlo.Engine.Graphics.Sprite.Create(image);
     }
 
     /// <summary>Steps a frame and rasterises what it presented.</summary>
-    public Tavlo.Engine.Graphics.Image Frame()
+    public Bitmap Frame()
     {
         Host.Step();
         return Engine.Graphics.CaptureScreen();

@@ -4,8 +4,6 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-using Image = Tavlo.Engine.UI.Image;
-using Text = Tavlo.Engine.UI.Text;
 
 public sealed class CanvasRenderTests
 {
@@ -73,7 +71,7 @@ public sealed class CanvasRenderTests
         ui.Add(faded, new CanvasGroup { Alpha = 0.5f });
         ui.Image("Inner", new RectF(0, 0, 100, 100), faded).Color = Color.White.WithAlpha(0.5f);
 
-        var texture = new Texture(new Tavlo.Engine.Graphics.Image(30, 30));
+        var texture = new Texture(new Bitmap(30, 30));
         var sliced = ui.Image("Sliced", new RectF(200, 200, 300, 100));
         sliced.Sprite = new Sprite(texture, border: new Vector4(10, 10, 10, 10));
         sliced.Type = ImageType.Sliced;

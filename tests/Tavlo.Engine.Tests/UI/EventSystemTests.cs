@@ -4,7 +4,6 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-using Text = Tavlo.Engine.UI.Text;
 
 public sealed class EventSystemTests
 {

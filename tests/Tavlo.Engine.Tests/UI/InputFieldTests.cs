@@ -4,8 +4,6 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-using Image = Tavlo.Engine.UI.Image;
-using Text = Tavlo.Engine.UI.Text;
 
 public sealed class InputFieldTests : IDisposable
 {

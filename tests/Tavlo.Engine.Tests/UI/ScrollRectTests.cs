@@ -4,7 +4,6 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-using Image = Tavlo.Engine.UI.Image;
 
 public sealed class ScrollRectTests
 {
@@ -150,7 +149,7 @@ public sealed class ScrollRectTests
             CellSize = new Vector2(180, 180),
             Spacing = new Vector2(20, 30),
             ColumnCount = 5,
-            ChildAlignment = Tavlo.Engine.Text.TextAnchor.UpperCenter,
+            ChildAlignment = Tavlo.Engine.Typography.TextAnchor.UpperCenter,
             FitHeightToContent = true,
         });
         for (int i = 0; i < 12; i++)

@@ -2,9 +2,8 @@ using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
-using Tavlo.Engine.Tests.Text;
+using Tavlo.Engine.Tests.Typography;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Engine.Tests.UI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.UI;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Engine.Tests.UI;
 

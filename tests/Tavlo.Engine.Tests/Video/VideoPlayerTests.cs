@@ -274,7 +274,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void ATargetTextureGetsTheMovieAtItsOwnSize()
     {
-        var target = new Texture(new Engine.Graphics.Image(8, 6), "screen");
+        var target = new Texture(new Bitmap(8, 6), "screen");
         _decoders.Make = () => new ScriptedVideoDecoder(OneSecond with { Width = 8, Height = 6 }, 10);
         var (player, _) = NewPlayer();
         player.TargetTexture = target;

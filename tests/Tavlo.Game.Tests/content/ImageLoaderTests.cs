@@ -15,7 +15,7 @@ public sealed class ImageLoaderTests : IDisposable
     [InlineData("photo.jpg")]
     public void TextureTakesTheImagesOwnSize(string name)
     {
-        var image = new Image(1024, 768);
+        var image = new Bitmap(1024, 768);
         image.Fill(Color.Blue);
         string path = _sandbox.PersistentPath(name);
         File.WriteAllBytes(path, name.EndsWith(".png") ? image.EncodePng() : image.EncodeJpeg());

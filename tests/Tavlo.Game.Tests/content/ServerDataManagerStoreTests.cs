@@ -36,7 +36,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
 
     private byte[] EncryptedArchive(int id)
     {
-        var image = new Image(4 + id, 4);
+        var image = new Bitmap(4 + id, 4);
         image.Fill(Color.Green);
         var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game.Tests;
 

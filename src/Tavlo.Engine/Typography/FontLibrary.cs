@@ -1,6 +1,6 @@
 using Tavlo.Engine.Logging;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>The engine's faces (regular and bold) and the one glyph atlas they share.</summary>
 public sealed class FontLibrary

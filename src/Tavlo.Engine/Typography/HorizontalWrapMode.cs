@@ -1,4 +1,4 @@
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 public enum HorizontalWrapMode
 {

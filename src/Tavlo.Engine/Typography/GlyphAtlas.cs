@@ -1,6 +1,6 @@
 using Tavlo.Engine.Graphics;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// Glyph bitmaps packed into texture pages on first use, keyed by face, glyph and pixel size. Glyphs
@@ -111,7 +111,7 @@ public sealed class GlyphAtlas
 
     private Texture NewPage(int width, int height)
     {
-        var page = new Texture(new Image(width, height), $"glyphs {_pages.Count}") { FilterMode = FilterMode.Bilinear };
+        var page = new Texture(new Bitmap(width, height), $"glyphs {_pages.Count}") { FilterMode = FilterMode.Bilinear };
         _pages.Add(page);
         return page;
     }

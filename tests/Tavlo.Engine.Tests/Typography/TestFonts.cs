@@ -1,6 +1,6 @@
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 
-namespace Tavlo.Engine.Tests.Text;
+namespace Tavlo.Engine.Tests.Typography;
 
 /// <summary>The bundled faces for tests; each caller gets its own faces (their caches are single-threaded).</summary>
 internal static class TestFonts

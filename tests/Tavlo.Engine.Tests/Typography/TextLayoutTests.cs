@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Tavlo.Engine.Logging;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 
-namespace Tavlo.Engine.Tests.Text;
+namespace Tavlo.Engine.Tests.Typography;
 
 public sealed class TextLayoutTests
 {

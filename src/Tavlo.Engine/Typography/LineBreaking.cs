@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// Where a line may break: after spaces in Latin text, between any two characters of Japanese text,

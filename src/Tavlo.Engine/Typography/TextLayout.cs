@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// A text measured and broken into lines for a box: explicit "\n", wrapping at spaces in Latin text

@@ -1,4 +1,4 @@
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// One character (a whole code point) as laid out: its UTF-16 index and length in the source text,

@@ -1,4 +1,4 @@
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>Vertical metrics of a face at one pixel size (descent is negative, below the baseline).</summary>
 public readonly record struct FontMetrics(int Ascent, int Descent, int LineHeight);

@@ -7,15 +7,15 @@ namespace Tavlo.Engine.Graphics;
 /// A picture in CPU memory: RGBA8 pixels, row by row from the top row down. Pixel work (decoding,
 /// cropping, flipping, encoding) happens here so it is testable without a window; devices upload.
 /// </summary>
-public sealed class Image
+public sealed class Bitmap
 {
-    public Image(int width, int height)
+    public Bitmap(int width, int height)
         : this(width, height, new byte[checked(width * height * 4)])
     {
     }
 
     /// <summary>Wraps <paramref name="pixels"/> (RGBA8, top row first) without copying.</summary>
-    public Image(int width, int height, byte[] pixels)
+    public Bitmap(int width, int height, byte[] pixels)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"An image needs a positive size, not {width}×{height}");
@@ -33,13 +33,13 @@ public sealed class Image
     public byte[] Pixels { get; }
 
     /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF (first frame) bytes.</summary>
-    public static Image Decode(byte[] encoded)
+    public static Bitmap Decode(byte[] encoded)
     {
         ArgumentNullException.ThrowIfNull(encoded);
         try
         {
             var result = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new Image(result.Width, result.Height, result.Data);
+            return new Bitmap(result.Width, result.Height, result.Data);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -47,7 +47,7 @@ public sealed class Image
         }
     }
 
-    public static bool TryDecode(byte[]? encoded, out Image? image)
+    public static bool TryDecode(byte[]? encoded, out Bitmap? image)
     {
         image = null;
         if (encoded is null || encoded.Length == 0)
@@ -114,15 +114,15 @@ public sealed class Image
     }
 
     /// <summary>A new image holding the given rectangle of this one.</summary>
-    public Image Crop(int x, int y, int width, int height)
+    public Bitmap Crop(int x, int y, int width, int height)
     {
-        var result = new Image(width, height);
+        var result = new Bitmap(width, height);
         CopyRect(this, x, y, width, height, result, 0, 0);
         return result;
     }
 
     /// <summary>Copies a rectangle of pixels between images; the rectangle must lie inside both.</summary>
-    public static void CopyRect(Image source, int sx, int sy, int width, int height, Image target, int tx, int ty)
+    public static void CopyRect(Bitmap source, int sx, int sy, int width, int height, Bitmap target, int tx, int ty)
     {
         if (sx < 0 || sy < 0 || sx + width > source.Width || sy + height > source.Height)
             throw new ArgumentOutOfRangeException(nameof(sx), $"({sx},{sy}) {width}×{height} is outside the {source.Width}×{source.Height} source");
@@ -136,7 +136,7 @@ public sealed class Image
         }
     }
 
-    public Image Clone() => new(Width, Height, (byte[])Pixels.Clone());
+    public Bitmap Clone() => new(Width, Height, (byte[])Pixels.Clone());
 
     private int Index(int x, int y)
     {

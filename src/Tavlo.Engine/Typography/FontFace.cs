@@ -1,7 +1,7 @@
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// One TTF/OTF face. Metrics are asked for at whole pixel sizes (the size the glyphs appear on the

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tavlo.Engine.Logging;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// Finds the Japanese faces: the bundled ones next to the program, else a system CJK font through

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tavlo.Engine.Text;
+namespace Tavlo.Engine.Typography;
 
 /// <summary>
 /// How a text is laid out: the face, the size in reference pixels, the box (reference pixels), and
