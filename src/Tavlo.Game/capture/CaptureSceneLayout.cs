@@ -5,10 +5,8 @@ using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Text;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
-using Image = Tavlo.Engine.UI.Image;
 
 namespace Tavlo.Game;
 

@@ -4,7 +4,6 @@ using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
-using Color = Tavlo.Engine.Graphics.Color;
 
 namespace Tavlo.Game;
 
