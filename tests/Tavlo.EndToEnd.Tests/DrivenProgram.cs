@@ -15,10 +15,10 @@ public sealed class DrivenProgram : IDisposable
     private readonly Process _process;
     private readonly (int X, int Y) _window;
 
-    public DrivenProgram(string display, string dataDir)
+    public DrivenProgram(string display, string dataDir, params string[] arguments)
     {
         _display = display;
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960"])
+        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. arguments])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };

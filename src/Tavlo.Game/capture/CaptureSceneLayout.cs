@@ -15,7 +15,7 @@ namespace Tavlo.Game;
 /// picture is a street drawn behind by its own camera until a live camera takes the
 /// "CameraView" canvas over), the servant standing on the ground five units ahead with its shadow,
 /// the shooter below the view, the stone button, the hidden count, the capture overlay and the
-/// white cover, and the scene's sound table on "Sound".
+/// parchment cover, and the scene's sound table on "Sound".
 /// </summary>
 public static class CaptureSceneLayout
 {
@@ -41,13 +41,14 @@ public static class CaptureSceneLayout
     /// <summary>Just below the view, as if from the player's hand, tipped down so the arcs come down on the servant.</summary>
     public static readonly Vector3 SHOOTER_AT = new(0, 0.1f, 0.8f);
     public const float SHOOTER_PITCH = 8f;
-    public const float STONE_RADIUS = 0.12f;
+    public const float STONE_RADIUS = 0.09f;
     public const float STONE_MASS = 0.2f;
     /// <summary>The servant's collider is deeper than its flat picture, so no fast stone passes through between two steps.</summary>
     public const float SERVANT_DEPTH = 4f;
 
-    public const int OVERLAY_SORTING_ORDER = 10;
-    public const int COVER_SORTING_ORDER = 50;
+    /// <summary>The parchment cover hides the scene under the capture overlay, which stays readable on top of it.</summary>
+    public const int COVER_SORTING_ORDER = 10;
+    public const int OVERLAY_SORTING_ORDER = 20;
     private static readonly Vector2 BUTTON_SIZE = new(320, 320);
     private static readonly Color STONE_GREY = Color.ParseHex("#A39E93");
 
@@ -142,14 +143,16 @@ public static class CaptureSceneLayout
         return at.Add(new Button { PressedSprite = CaptureSprites.load(ContentPaths.STONE_BUTTON_PRESSED), PressedColor = Color.White });
     }
 
-    /// <summary>The capture overlay: a light veil and the success banner, hidden until the capture fades it in.</summary>
+    /// <summary>The capture overlay: the success banner over the servant's name plate, hidden until the capture fades it in.</summary>
     private static CanvasGroup buildOverlay(Scene scene)
     {
         var root = scene.UiRoot(CAPTURE_OVERLAY);
         root.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = OVERLAY_SORTING_ORDER });
         var group = root.Add(new CanvasGroup { Alpha = 0 });
-        root.Child("Veil").Fill().Add(new Image { Color = UISprites.NIGHT.WithAlpha(0.35f), RaycastTarget = true });
-        UIKit.picture(root.Child("Banner").Pin(Anchor.Center, new Vector2(1000, 360), new Vector2(0, 420)), CaptureSprites.load(ContentPaths.CAPTURE_BANNER));
+        UIKit.picture(root.Child("Banner").Pin(Anchor.Center, new Vector2(1000, 360), new Vector2(0, 160)), CaptureSprites.load(ContentPaths.CAPTURE_BANNER));
+        var name = ServantModel.getInstance()?.getServantNameSprite(CommonData.s_ServantIdTaking);
+        if (name is not null)
+            UIKit.picture(root.Child("Name").Pin(Anchor.Center, new Vector2(900, 220), new Vector2(0, -120)), name);
         root.GameObject.SetActive(false);
         return group;
     }
@@ -158,7 +161,7 @@ public static class CaptureSceneLayout
     {
         var root = scene.UiRoot(COVER);
         root.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = COVER_SORTING_ORDER });
-        root.Add(new Image { Color = Color.White.WithAlpha(0), RaycastTarget = true });
+        root.Add(new Image { Color = UISprites.PARCHMENT.WithAlpha(0), RaycastTarget = true });
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -197,7 +200,7 @@ public static class CaptureSceneLayout
             var t = scene.CreateObject("Stone", parent).Transform;
             t.Add(new SphereCollider { Radius = STONE_RADIUS });
             t.Add(new Rigidbody { Mass = STONE_MASS, Bounciness = 0.35f });
-            var visual = t.Child("StoneVisual").Place(Vector3.Zero, scale: new Vector3(STONE_RADIUS * 2.4f));
+            var visual = t.Child("StoneVisual").Place(Vector3.Zero, scale: new Vector3(STONE_RADIUS * 2.2f));
             visual.Add(new MeshFilter { Mesh = Mesh.Quad });
             var look = visual.Add(new MeshRenderer { Material = CaptureSprites.material(ContentPaths.STONE_PICTURE, STONE_GREY), SortingOrder = 1 });
             visual.Add(new Billboard());

@@ -147,6 +147,7 @@ public class characterAnime : Behaviour
     /// <summary>The capture: listener of the hit counter's capture event.</summary>
     public void OnGet()
     {
+        GameRuntime.Log.Info("Captured servant " + CommonData.s_ServantIdTaking);
         doAnimationFlag = false;
         (CanvasContrl.Instance ?? Engine.Scenes.FindObjectOfType<CanvasContrl>())?.byeCanvas();
         sources02?.Play();
