@@ -107,6 +107,7 @@ public static class Program
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
+        CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         if (!engine.Scenes.IsRegistered(scene))
         {
