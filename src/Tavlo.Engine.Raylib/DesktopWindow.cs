@@ -22,7 +22,7 @@ public sealed class DesktopWindow : IDisposable
         _options = options;
         _log = log;
         Graphics = new RaylibGraphicsDevice(log);
-        Input = new RaylibInputDevice(() => Graphics.Letterbox);
+        Input = new RaylibInputDevice(() => Graphics.Letterbox, log);
         Audio = new RaylibAudioDevice(log);
     }
 

@@ -2,70 +2,68 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tavlo.Engine.Input;
+using Tavlo.Engine.Logging;
 using static Raylib_cs.Raylib;
 
 namespace Tavlo.Engine.Raylib;
 
 /// <summary>
 /// Mouse, keyboard, typed text, clipboard and touch points from the raylib window, with positions
-/// mapped through the letterbox into reference pixels. Main thread only.
+/// mapped through the letterbox into reference pixels. Every button, key and character event between
+/// two frames is recorded as it happens and handed out in order, so a quick click or tap is a press in
+/// one frame and a release in the next. Main thread only.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylibKey = s_keys.ToDictionary(k => k.Raylib, k => k.Key);
 
     private readonly Func<Letterbox> _letterbox;
+    private readonly Log _log;
+    private readonly InputEventQueue _events = new();
     private readonly InputFrame _frame = new();
     private readonly TouchEmulator _touches = new();
     private readonly StringBuilder _text = new();
     private readonly List<(int Id, Vector2 Position)> _screenTouches = [];
+    private bool _hooksTried;
 
     /// <param name="letterbox">Where the reference screen is in the window this frame.</param>
-    public RaylibInputDevice(Func<Letterbox> letterbox)
+    public RaylibInputDevice(Func<Letterbox> letterbox, Log log)
     {
         _letterbox = letterbox;
+        _log = log;
     }
+
+    /// <summary>Whether every event between two frames is recorded; otherwise raylib's state is read once a frame.</summary>
+    public bool RecordsEveryEvent { get; private set; }
 
     public InputFrame Poll()
     {
         var frame = _frame;
-        frame.Clear();
         var box = _letterbox();
-
-        foreach (var (key, raylibKey) in s_keys)
+        if (!_hooksTried)
         {
-            if (IsKeyDown(raylibKey))
-                frame.KeysDown.Add(key);
-            if (IsKeyPressed(raylibKey))
-                frame.KeysPressed.Add(key);
-            if (IsKeyReleased(raylibKey))
-                frame.KeysReleased.Add(key);
+            _hooksTried = true;
+            RecordsEveryEvent = GlfwInputHooks.TryInstall(_events, _letterbox, s_byRaylibKey, out string? error) is not null;
+            if (error is not null)
+                _log.Warning($"Input is read once a frame, so a click or key press quicker than a frame can be lost: {error}");
         }
+        var mouse = box.ToReference(GetMousePosition());
+        if (!RecordsEveryEvent)
+            QueueFrameState(mouse);
+        _events.Hover(IsCursorOnScreen() ? mouse : null);
+        _events.Fill(frame);
+
         bool control = frame.KeysDown.Contains(Key.LeftControl) || frame.KeysDown.Contains(Key.RightControl);
         frame.PasteRequested = control && frame.KeysPressed.Contains(Key.V);
-
-        // raylib queues at most 16 characters a frame; longer text arrives through paste.
-        _text.Clear();
-        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
-        {
-            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)))
-                _text.Append(char.ConvertFromUtf32(c));
-        }
-        frame.Text = _text.ToString();
-
-        var mouse = box.ToReference(GetMousePosition());
-        frame.MousePosition = IsCursorOnScreen() ? mouse : null;
-        frame.MouseDown = Buttons(IsMouseButtonDown);
-        frame.MousePressed = Buttons(IsMouseButtonPressed);
-        frame.MouseReleased = Buttons(IsMouseButtonReleased);
 
         _screenTouches.Clear();
         int count = GetTouchPointCount();
         for (int i = 0; i < count; i++)
             _screenTouches.Add((GetTouchPointId(i), box.ToReference(GetTouchPosition(i))));
 
-        var reading = new PointerReading(mouse, frame.MouseDown.HasFlag(MouseButtons.Left), frame.MouseDown.HasFlag(MouseButtons.Right),
-            GetMouseWheelMove(), control, _screenTouches);
+        var reading = new PointerReading(frame.MousePosition ?? mouse, frame.MouseDown.HasFlag(MouseButtons.Left), frame.MouseDown.HasFlag(MouseButtons.Right),
+            frame.Wheel, control, _screenTouches);
         frame.Wheel = _touches.Apply(reading, frame);
         return frame;
     }
@@ -74,16 +72,33 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 
-    private static MouseButtons Buttons(Func<MouseButton, CBool> query)
+    /// <summary>What raylib's once-a-frame state shows, as events: text first, as readers apply it before keys.</summary>
+    private void QueueFrameState(Vector2 mouse)
     {
-        var buttons = MouseButtons.None;
-        if (query(MouseButton.Left))
-            buttons |= MouseButtons.Left;
-        if (query(MouseButton.Right))
-            buttons |= MouseButtons.Right;
-        if (query(MouseButton.Middle))
-            buttons |= MouseButtons.Middle;
-        return buttons;
+        _text.Clear();
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)))
+                _text.Append(char.ConvertFromUtf32(c));
+        }
+        if (_text.Length > 0)
+            _events.Text(_text.ToString());
+        foreach (var (key, raylibKey) in s_keys)
+        {
+            if (IsKeyPressed(raylibKey))
+                _events.KeyDown(key);
+            if (IsKeyReleased(raylibKey))
+                _events.KeyUp(key);
+        }
+        foreach (var (button, raylibButton) in new[] { (MouseButtons.Left, MouseButton.Left), (MouseButtons.Right, MouseButton.Right), (MouseButtons.Middle, MouseButton.Middle) })
+        {
+            if (IsMouseButtonPressed(raylibButton))
+                _events.ButtonDown(button, mouse);
+            if (IsMouseButtonReleased(raylibButton))
+                _events.ButtonUp(button, mouse);
+        }
+        if (GetMouseWheelMove() is var wheel and not 0)
+            _events.Wheel(wheel);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -7,8 +7,9 @@ namespace Tavlo.Engine.Raylib;
 /// Turns mouse readings into touches. The left button is finger 0, the primary pointer. A pinch
 /// needs two fingers, which a mouse does not have, so two more are made up: holding the right
 /// button puts fingers 1 and 2 on the pointer and on its mirror image around the point where the
-/// button went down; Ctrl + wheel spreads or closes fingers 1 and 2 around the pointer. Neither
-/// press counts as a tap. When the OS reports real touch points they are used instead.
+/// button went down; Ctrl + wheel spreads or closes fingers 1 and 2 around the pointer. Those two
+/// are marked emulated: they pinch and zoom but never press the interface. When the OS reports real
+/// touch points they are used instead.
 /// </summary>
 public sealed class TouchEmulator
 {
@@ -34,8 +35,9 @@ public sealed class TouchEmulator
     {
         var seen = new Dictionary<int, Vector2>();
         float wheel = reading.Wheel;
+        bool screen = reading.ScreenTouches is { Count: > 0 } || _screenIds.Count > 0;
 
-        if (reading.ScreenTouches is { Count: > 0 } || _screenIds.Count > 0)
+        if (screen)
         {
             MapScreenTouches(reading.ScreenTouches ?? [], seen);
         }
@@ -51,17 +53,19 @@ public sealed class TouchEmulator
             if (_fingers.TryGetValue(id, out var before))
             {
                 var delta = position - before.Position;
-                frame.Touches.Add(new Touch(id, position, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, delta));
+                frame.Touches.Add(new Touch(id, position, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, delta, before.Emulated));
+                _fingers[id] = before with { Position = position };
             }
             else
             {
-                frame.Touches.Add(new Touch(id, position, TouchPhase.Began));
+                var finger = new Finger(position, Emulated: !screen && id != 0);
+                frame.Touches.Add(new Touch(id, position, TouchPhase.Began, Emulated: finger.Emulated));
+                _fingers[id] = finger;
             }
-            _fingers[id] = new Finger(position);
         }
         foreach (var id in _fingers.Keys.Where(id => !seen.ContainsKey(id)).ToList())
         {
-            frame.Touches.Add(new Touch(id, _fingers[id].Position, TouchPhase.Ended));
+            frame.Touches.Add(new Touch(id, _fingers[id].Position, TouchPhase.Ended, Emulated: _fingers[id].Emulated));
             _fingers.Remove(id);
         }
         return wheel;
@@ -128,5 +132,5 @@ public sealed class TouchEmulator
             _screenIds.Remove(osId);
     }
 
-    private readonly record struct Finger(Vector2 Position);
+    private readonly record struct Finger(Vector2 Position, bool Emulated);
 }

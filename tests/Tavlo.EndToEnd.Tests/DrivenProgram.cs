@@ -5,8 +5,8 @@ namespace Tavlo.EndToEnd.Tests;
 
 /// <summary>
 /// The real program running in a 540 × 960 window on the test display, driven like a player would:
-/// xdotool presses (held, since the window reads input once a frame), ffmpeg screen grabs, and the
-/// lines it prints. Positions are given in reference pixels (the window shows them halved).
+/// xdotool presses (held ones, and quick clicks and typing that fit between two frames), ffmpeg screen
+/// grabs, and the lines it prints. Positions are given in reference pixels (the window shows them halved).
 /// </summary>
 public sealed class DrivenProgram : IDisposable
 {
@@ -72,6 +72,16 @@ public sealed class DrivenProgram : IDisposable
         Xdotool("mouseup", "1");
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
+
+    /// <summary>A click with no pause between press and release (as a touchpad tap sends it) at reference point (x, y), then a wait of <paramref name="seconds"/>.</summary>
+    public void Click(int x, int y, double seconds)
+    {
+        Xdotool("mousemove", $"{_window.X + x / 2}", $"{_window.Y + y / 2}", "click", "1");
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    /// <summary>Types <paramref name="text"/> as one burst of key events, with no pause between them.</summary>
+    public void TypeQuickly(string text) => Xdotool("type", "--delay", "0", text);
 
     /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>
     public Screenshot Shot(string path)

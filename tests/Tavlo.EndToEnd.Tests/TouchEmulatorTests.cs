@@ -41,6 +41,7 @@ public sealed class TouchEmulatorTests
         Assert.Equal(new Vector2(600, 800), spread.Single(t => t.FingerId == 1).Position);
         Assert.Equal(new Vector2(400, 800), spread.Single(t => t.FingerId == 2).Position);
         Assert.All(spread, t => Assert.Equal(TouchPhase.Moved, t.Phase));
+        Assert.All(spread, t => Assert.True(t.Emulated, "a pinch finger is not marked emulated"));
 
         Assert.All(Frame(new(600, 800)).Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
     }
@@ -53,12 +54,13 @@ public sealed class TouchEmulatorTests
 
         Assert.Equal(0f, rest);
         Assert.Equal(TouchEmulator.WheelPinchStartSpan, Span(first), 3);
+        Assert.All(first, t => Assert.Equal(new { Phase = TouchPhase.Began, Emulated = true }, new { t.Phase, t.Emulated }));
         Assert.Equal(TouchEmulator.WheelPinchStartSpan * TouchEmulator.WheelPinchStep, Span(second), 3);
 
         List<Touch> last = [];
         for (int i = 0; i < TouchEmulator.WheelPinchIdleFrames; i++)
             last = Frame(new(540, 960)).Touches;
-        Assert.All(last, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        Assert.All(last, t => Assert.Equal(new { Phase = TouchPhase.Ended, Emulated = true }, new { t.Phase, t.Emulated }));
         Assert.Equal(2, last.Count);
     }
 

@@ -76,11 +76,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The headless graphics device, or null when the options brought another one.</summary>
     public NullGraphicsDevice? Graphics => Engine.Graphics as NullGraphicsDevice;
 
-    /// <summary>Presses at (x, y) in reference pixels and releases on the next frame; steps both frames.</summary>
+    /// <summary>A quick click at (x, y) in reference pixels (press and release before one poll); steps the two frames it takes.</summary>
     public void Tap(float x, float y)
     {
-        InputDevice.PointerDown(new Vector2(x, y));
-        InputDevice.PointerUp();
+        InputDevice.Click(new Vector2(x, y));
         Step(2);
     }
 

@@ -9,7 +9,8 @@ namespace Tavlo.Engine.UI;
 /// Turns touches into interface events, right after input each frame. A press goes to the topmost
 /// raycast target under the finger (canvas order, then hierarchy order; alpha groups that do not
 /// block are skipped, masks clip) and from there to the first object up the tree with a handler.
-/// A transparent full-screen raycast target therefore blocks everything beneath it.
+/// A transparent full-screen raycast target therefore blocks everything beneath it. Emulated fingers
+/// (a mouse's stand-ins for a pinch) are left to pinch and zoom: they never press anything.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -39,10 +40,13 @@ public sealed class EventSystem : IFrameSystem
             return;
         PrepareLayouts(engine);
         foreach (var touch in input.Touches)
-            Process(engine, touch);
+        {
+            if (!touch.Emulated)
+                Process(engine, touch);
+        }
         foreach (var id in _pointers.Keys.ToArray())
         {
-            if (input.FindTouch(id) is null)
+            if (input.FindTouch(id) is not { Emulated: false })
                 Release(engine, _pointers[id], canceled: true);
         }
         if (input.MouseScrollDelta != 0 && input.PointerPosition is { } at)

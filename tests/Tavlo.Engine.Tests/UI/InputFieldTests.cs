@@ -60,6 +60,20 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [SkippableFact]
+    public void TextAndKeysTypedInsideOneFrameApplyInTheOrderTheyCame()
+    {
+        Focus();
+        Device.Type("ab");
+        Device.Press(Key.Backspace);
+        Device.Type("c");
+        Device.Press(Key.Left);
+        Device.Type("d");
+        _ui.Host.Step(6);
+
+        Assert.Equal("adc", _field.Value);
+    }
+
+    [SkippableFact]
     public void TheCharacterLimitCountsTextElementsForTypingPastingAndSetting()
     {
         _field.CharacterLimit = 5;
