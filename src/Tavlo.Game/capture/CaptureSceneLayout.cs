@@ -76,6 +76,8 @@ public static class CaptureSceneLayout
         var overlay = buildOverlay(scene);
         character.m_FadeLayer = buildCover(scene);
 
+        var stone = stoneTemplate(counter);
+        shooter.Add(new AddStone { stone = stone });
         var thrower = canvas.Add(new CanvasContrl
         {
             Shooter = shooter,
@@ -83,7 +85,7 @@ public static class CaptureSceneLayout
             StoneBtn = button,
             can = overlay,
             snd = sound,
-            stone = stoneTemplate(counter),
+            stone = stone,
         });
         thrower.OnHit.AddListener(counter.OnHit);
         counter.OnGet.AddListener(character.OnGet);

@@ -92,9 +92,6 @@ public class LoadingScene : Behaviour
 
     public IEnumerator checkAllConfig()
     {
-        // A scene opened without the title has had no event-ending controller to read the flag, and
-        // the record would lose its servants as if the tutorial were still running.
-        CommonData.IsEndTutorial = Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
         ServantModel.getInstance()?.init();
         PlayerModel.getInstance()?.init();
         AppModel.getInstance()?.init();

@@ -43,11 +43,14 @@ public sealed class CaptureFlowTests
     {
         using var world = new GameWorld(plainScenes: true);
         BuiltResources.use(world);
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, 1);
 
         world.Open(scene);
         world.Host.Step(2);
 
         Assert.Equal(SceneName.LOADING, world.ActiveScene);
         Assert.Equal(scene, LoadingScene.sNextScene);
+        // Read as the title would have, so loading keeps the saved servants.
+        Assert.True(CommonData.IsEndTutorial);
     }
 }
