@@ -14,7 +14,8 @@ namespace Tavlo.Engine.Physics;
 /// <see cref="FixedTimeStep"/> scaled seconds (time scale 0 stops it). Before each step bodies take
 /// the pose of objects that code moved; after it moving bodies write theirs back. Contacts that
 /// began during the frame's steps reach <c>OnCollisionEnter</c> of every behaviour on both objects,
-/// with the first contact point, once the steps are done, so that handlers may destroy objects freely.
+/// with the first contact point and the normal pointing from the other object towards the one told,
+/// once the steps are done, so that handlers may destroy objects freely.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {

@@ -19,12 +19,18 @@ public sealed class PhysicsTests : IDisposable
     {
         Ground();
         var ball = Ball("Ball", new Vector3(0, 3, 0), new Rigidbody { Bounciness = 0 });
+        var contacts = ball.AddComponent(new ContactLog());
 
         _host.StepSeconds(0.5f);
         // Free fall: 3 − g t²/2 ≈ 1.77 after half a second.
         Assert.InRange(ball.Transform.Position.Y, 1.6f, 1.9f);
         _host.StepSeconds(3f);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        // Resting contacts are not new ones: the landing is reported once, its normal pointing from the ground to the ball.
+        var landing = Assert.Single(contacts.Contacts);
+        Assert.Equal("Ground", landing.Other.Name);
+        Assert.Equal(1f, landing.Normal.Y, 2);
+        Assert.Equal(0f, landing.Point.Y, 1);
     }
 
     [Fact]
