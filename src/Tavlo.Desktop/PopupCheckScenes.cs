@@ -18,7 +18,6 @@ public static class PopupCheckScenes
     public const string FADING = "popup-fade-check";
     public const string TITLE = "エラー";
     public const string MESSAGE = "通信に失敗しました。\n電波の良い場所でもう一度お試しください。";
-    public const string BACKGROUND = "_Images/_Title/title.png";
 
     public static void Register(GameEngine engine)
     {
@@ -28,10 +27,10 @@ public static class PopupCheckScenes
 
     private static void build(Scene scene, bool hold)
     {
-        var canvas = scene.CreateObject("Canvas", transform: new RectTransform());
-        canvas.AddComponent(new Canvas());
-        var picture = ImageLoader.getInstance()?.loadImageFromLocalPath(Path.Combine(scene.Engine.Folders.Resources, BACKGROUND));
-        canvas.AddComponent(new Image { Sprite = picture is null ? null : new Sprite(picture), Color = picture is null ? UISprites.NIGHT : Color.White });
+        var canvas = scene.UiRoot("Canvas");
+        canvas.Add(new Canvas());
+        var picture = PictureCache.load(ContentPaths.TITLE_PICTURE);
+        canvas.Add(new Image { Sprite = picture, Color = UISprites.tint(picture, UISprites.NIGHT) });
         scene.CreateObject("PopupCheck").AddComponent(new OpenAndHold { hold = hold });
     }
 

@@ -30,7 +30,7 @@ public sealed class EntryRoadTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_new_player_reaches_the_practice_capture_through_name_gender_movie_and_pages()
+    public void ANewPlayerReachesThePracticeCaptureThroughNameGenderMovieAndPages()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "xclip", "ffmpeg" })

@@ -8,7 +8,7 @@ public sealed class EventEndingOptionTests
     [InlineData("2099-01-01", "2099-01-01T00:00:00")]
     [InlineData("2030-06-15T18:30", "2030-06-15T18:30:00")]
     [InlineData("2030-06-15T18:30:05", "2030-06-15T18:30:05")]
-    public void The_event_end_is_a_local_date_or_date_time_taken_out_before_the_public_options(string value, string expected)
+    public void TheEventEndIsALocalDateOrDateTimeTakenOutBeforeThePublicOptions(string value, string expected)
     {
         Assert.True(HiddenOptions.TryExtract(["--frames", "3", "--event-end", value], out var hidden, out var rest, out string? error), error);
 
@@ -21,7 +21,7 @@ public sealed class EventEndingOptionTests
     [InlineData("01/06/2030")]
     [InlineData("2030-13-01")]
     [InlineData("soon")]
-    public void A_date_in_another_form_is_refused_with_an_example(string value)
+    public void ADateInAnotherFormIsRefusedWithAnExample(string value)
     {
         Assert.False(HiddenOptions.TryExtract(["--event-end=" + value], out _, out _, out string? error));
         Assert.Contains("2099-01-01", error);

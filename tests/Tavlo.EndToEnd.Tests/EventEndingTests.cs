@@ -41,7 +41,7 @@ public sealed class EventEndingTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public void With_the_warning_status_the_title_of_a_player_past_the_tutorial_shows_the_warning_popup()
+    public void WithTheWarningStatusTheTitleOfAPlayerPastTheTutorialShowsTheWarningPopup()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         StatusFile.Write(ServerRoot, "warning", TavloSettings.Load());

@@ -30,7 +30,7 @@ public sealed class QuickInputTests : IDisposable
     }
 
     [SkippableFact]
-    public void Quick_clicks_and_a_name_typed_in_one_burst_reach_the_entry_while_pinch_fingers_press_nothing()
+    public void QuickClicksAndANameTypedInOneBurstReachTheEntryWhilePinchFingersPressNothing()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "ffmpeg" })

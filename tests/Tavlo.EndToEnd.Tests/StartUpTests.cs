@@ -38,7 +38,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_first_start_goes_from_the_title_through_the_terms_and_the_download_to_the_entry_screen()
+    public void AFirstStartGoesFromTheTitleThroughTheTermsAndTheDownloadToTheEntryScreen()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "ffmpeg" })

@@ -16,7 +16,7 @@ public sealed class TextureAtlasPageTests
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Fact]
-    public void Slots_carry_the_border_stay_on_the_page_and_never_touch_the_white_corner_or_each_other()
+    public void SlotsCarryTheBorderStayOnThePageAndNeverTouchTheWhiteCornerOrEachOther()
     {
         var page = new TextureAtlasPage(64);
         var corner = (X: 0, Y: 0, Width: TextureAtlasPage.CornerSize, Height: TextureAtlasPage.CornerSize);
@@ -35,7 +35,7 @@ public sealed class TextureAtlasPageTests
     }
 
     [Fact]
-    public void A_freed_slot_goes_to_the_next_picture_that_fits_in_it_and_not_to_a_bigger_one()
+    public void AFreedSlotGoesToTheNextPictureThatFitsInItAndNotToABiggerOne()
     {
         var page = new TextureAtlasPage(64);
         Place(page, 8, 8);
@@ -50,7 +50,7 @@ public sealed class TextureAtlasPageTests
     }
 
     [Fact]
-    public void The_page_starts_over_once_nothing_lives_on_it()
+    public void ThePageStartsOverOnceNothingLivesOnIt()
     {
         var page = new TextureAtlasPage(32);
         var first = Place(page, 6, 6);
@@ -68,7 +68,7 @@ public sealed class TextureAtlasPageTests
     }
 
     [Fact]
-    public void A_full_page_refuses_and_keeps_what_it_holds()
+    public void AFullPageRefusesAndKeepsWhatItHolds()
     {
         var page = new TextureAtlasPage(16);
         var placed = new List<(int X, int Y, int Width, int Height)>();
@@ -88,6 +88,6 @@ public sealed class TextureAtlasPageTests
     [InlineData(512, 512, 1024, true)]
     [InlineData(513, 10, 1024, false)]
     [InlineData(10, 513, 1024, false)]
-    public void Only_pictures_up_to_half_the_page_go_on_it(int width, int height, int pageSize, bool fits) =>
+    public void OnlyPicturesUpToHalfThePageGoOnIt(int width, int height, int pageSize, bool fits) =>
         Assert.Equal(fits, TextureAtlasPage.Fits(width, height, pageSize));
 }

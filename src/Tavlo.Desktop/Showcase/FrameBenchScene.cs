@@ -1,9 +1,11 @@
+using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Desktop;
 
@@ -26,19 +28,20 @@ public static class FrameBenchScene
 
     private static void Build(Scene scene)
     {
-        var canvas = UiBuilder.CreateCanvas(scene, "Canvas");
+        var canvas = scene.UiRoot("Canvas");
+        canvas.Add(new Canvas());
         var sprites = FrameBenchLayout.MakeTextures().Select((image, i) => Sprite.Create(image, $"bench{i}")).ToArray();
         int n = 0;
         foreach (var (texture, rect) in FrameBenchLayout.Images())
         {
-            var rt = UiBuilder.Place(scene, $"Image{n++}", canvas.Transform, rect.X, rect.Y, rect.Width, rect.Height);
-            UiBuilder.AddImage(rt, Color.White, sprites[texture]).RaycastTarget = false;
+            canvas.Child($"Image{n++}").Pin(Anchor.TopLeft, rect.Size, new Vector2(rect.X, -rect.Y))
+                .Add(new Image { Color = Color.White, Sprite = sprites[texture], RaycastTarget = false });
         }
         n = 0;
         foreach (var (text, position) in FrameBenchLayout.Labels())
         {
-            var rt = UiBuilder.Place(scene, $"Label{n++}", canvas.Transform, position.X, position.Y, 200, 40);
-            UiBuilder.AddText(rt, text, FrameBenchLayout.LabelSize, Color.Black);
+            canvas.Child($"Label{n++}").Pin(Anchor.TopLeft, new Vector2(200, 40), new Vector2(position.X, -position.Y))
+                .Add(new Text { Value = text, FontSize = FrameBenchLayout.LabelSize, Color = Color.Black });
         }
     }
 }

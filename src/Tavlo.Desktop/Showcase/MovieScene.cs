@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
@@ -5,6 +6,7 @@ using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 using Tavlo.Engine.Video;
+using Tavlo.Game;
 
 namespace Tavlo.Desktop;
 
@@ -16,7 +18,6 @@ public static class MovieScene
 {
     public const string Name = "movie";
 
-    public const string MovieFile = "opening.mp4";
 
     public const string ErrorMessage = "ムービーを再生できません";
 
@@ -24,19 +25,18 @@ public static class MovieScene
 
     private static void Build(Scene scene)
     {
-        var canvas = UiBuilder.CreateCanvas(scene, "Canvas");
-        var root = canvas.Transform;
-        UiBuilder.AddImage(UiBuilder.Fill(scene, "Backdrop", root), Color.Black).RaycastTarget = false;
+        var root = scene.UiRoot("Canvas");
+        root.Add(new Canvas());
+        root.Child("Backdrop").Fill().Add(new Image { Color = Color.Black, RaycastTarget = false });
 
-        var screen = UiBuilder.Fill(scene, "Movie", root);
+        var screen = root.Child("Movie").Fill();
         screen.GameObject.SetActive(false);
-        var picture = screen.GameObject.AddComponent<RawImage>();
-        picture.RaycastTarget = false;
-        screen.GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
-        var player = screen.GameObject.AddComponent(new VideoPlayer { Url = MovieFile, TargetImage = picture });
+        var picture = screen.Add(new RawImage { RaycastTarget = false });
+        screen.Add(new AudioSource { PlayOnAwake = false });
+        var player = screen.Add(new VideoPlayer { Url = ContentPaths.OPENING_MOVIE, TargetImage = picture });
 
-        var message = UiBuilder.Place(scene, "Message", root, 90, 900, 900, 120);
-        UiBuilder.AddText(message, ErrorMessage, 56, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var message = root.Child("Message").Pin(Anchor.TopLeft, new Vector2(900, 120), new Vector2(90, -900));
+        message.Add(new Text { Value = ErrorMessage, FontSize = 56, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
         message.GameObject.SetActive(false);
 
         player.ErrorReceived += (_, _) => message.GameObject.SetActive(true);

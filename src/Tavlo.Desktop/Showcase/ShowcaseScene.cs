@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Scenes;
@@ -36,57 +37,57 @@ public static class ShowcaseScene
 
     private static void Build(Scene scene)
     {
-        var canvas = UiBuilder.CreateCanvas(scene, "Canvas");
-        var root = canvas.Transform;
-        UiBuilder.AddImage(UiBuilder.Fill(scene, "Background", root), Background).RaycastTarget = false;
+        var root = scene.UiRoot("Canvas");
+        root.Add(new Canvas());
+        root.Child("Background").Fill().Add(new Image { Color = Background, RaycastTarget = false });
 
-        var header = Place(scene, "Header", root, HeaderRect);
-        UiBuilder.AddImage(header, Header);
-        UiBuilder.AddText(UiBuilder.Fill(scene, "Title", header, 30), Message, 64, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var header = Place(root, "Header", HeaderRect);
+        header.Add(new Image { Color = Header });
+        header.Child("Title").Fill(30, 30, 30, 30).Add(new Text { Value = Message, FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
 
-        var small = UiBuilder.Place(scene, "Small", root, 90, 300, 900, 420);
-        UiBuilder.AddText(small,
-            Message + "\n" + "通信環境の良い場所で、もう一度お試しください。長い文は枠の幅で折り返されます。",
-            32, Ink);
+        Place(root, "Small", new RectF(90, 300, 900, 420)).Add(new Text
+        {
+            Value = Message + "\n" + "通信環境の良い場所で、もう一度お試しください。長い文は枠の幅で折り返されます。",
+            FontSize = 32,
+            Color = Ink,
+        });
 
-        var button = Place(scene, "Button", root, ButtonRect);
-        var face = UiBuilder.AddImage(button, ButtonFace);
-        var pressable = button.GameObject.AddComponent<Button>();
-        pressable.TargetGraphic = face;
-        UiBuilder.AddText(UiBuilder.Fill(scene, "Label", button), "再試行", 56, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var button = Place(root, "Button", ButtonRect);
+        var face = button.Add(new Image { Color = ButtonFace });
+        button.Add(new Button { TargetGraphic = face });
+        button.Child("Label").Fill().Add(new Text { Value = "再試行", FontSize = 56, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
 
-        BuildScrollView(scene, root);
+        BuildScrollView(root);
 
-        var input = Place(scene, "Input", root, InputRect);
-        UiBuilder.AddImage(input, InputBack);
-        input.GameObject.AddComponent<Outline>().EffectColor = Ink;
-        var field = input.GameObject.AddComponent<InputField>();
-        field.TextComponent = UiBuilder.AddText(UiBuilder.Fill(scene, "Text", input, 24), "", 48, Ink, TextAnchor.MiddleLeft);
-        field.CharacterLimit = 40;
+        var input = Place(root, "Input", InputRect);
+        input.Add(new Image { Color = InputBack });
+        input.Add(new Outline { EffectColor = Ink });
+        var field = input.Add(new InputField { CharacterLimit = 40 });
+        field.TextComponent = input.Child("Text").Fill(24, 24, 24, 24).Add(new Text { FontSize = 48, Color = Ink, Alignment = TextAnchor.MiddleLeft });
         field.SetValueWithoutNotify(InputText);
     }
 
-    private static void BuildScrollView(Scene scene, Tavlo.Engine.Objects.Transform root)
+    private static void BuildScrollView(RectTransform root)
     {
-        var view = Place(scene, "Scroll", root, ScrollRect);
-        UiBuilder.AddImage(view, ScrollBack);
-        var scroll = view.GameObject.AddComponent<Tavlo.Engine.UI.ScrollRect>();
-        var viewport = UiBuilder.Fill(scene, "Viewport", view, 10);
-        viewport.GameObject.AddComponent<RectMask2D>();
-        var content = UiBuilder.Place(scene, "Content", viewport, 0, 0, 880, 0);
-        content.AnchorMax = new System.Numerics.Vector2(1, 1);
-        content.SizeDelta = new System.Numerics.Vector2(0, 20 * 110);
+        var view = Place(root, "Scroll", ScrollRect);
+        view.Add(new Image { Color = ScrollBack });
+        var scroll = view.Add(new Tavlo.Engine.UI.ScrollRect());
+        var viewport = view.Child("Viewport").Fill(10, 10, 10, 10);
+        viewport.Add(new RectMask2D());
+        var content = viewport.Child("Content").PinTop(0, 20 * 110);
+        content.Pivot = new Vector2(0, 1);
         for (int i = 0; i < 20; i++)
         {
-            var row = UiBuilder.Place(scene, $"Row{i}", content, 0, i * 110, 880, 100);
-            UiBuilder.AddImage(row, i % 2 == 0 ? Color.White : Color.ParseHex("#F7F2EA"));
-            UiBuilder.AddText(UiBuilder.Fill(scene, "Label", row, 20), $"サーヴァント {i + 1:00}　召喚の記録", 40, Ink, TextAnchor.MiddleLeft);
+            var row = Place(content, $"Row{i}", new RectF(0, i * 110, 880, 100));
+            row.Add(new Image { Color = i % 2 == 0 ? Color.White : Color.ParseHex("#F7F2EA") });
+            row.Child("Label").Fill(20, 20, 20, 20).Add(new Text { Value = $"サーヴァント {i + 1:00}　召喚の記録", FontSize = 40, Color = Ink, Alignment = TextAnchor.MiddleLeft });
         }
         scroll.Viewport = viewport;
         scroll.Content = content;
         scroll.VerticalNormalizedPosition = 1f;
     }
 
-    private static RectTransform Place(Scene scene, string name, Tavlo.Engine.Objects.Transform parent, RectF rect)
-        => UiBuilder.Place(scene, name, parent, rect.X, rect.Y, rect.Width, rect.Height);
+    /// <summary>A child at <paramref name="rect"/>: reference pixels from the parent's top-left corner, y down.</summary>
+    private static RectTransform Place(RectTransform parent, string name, RectF rect)
+        => parent.Child(name).Pin(Anchor.TopLeft, rect.Size, new Vector2(rect.X, -rect.Y));
 }

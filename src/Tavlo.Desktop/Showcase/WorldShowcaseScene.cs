@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
@@ -21,11 +22,9 @@ public static class WorldShowcaseScene
 
     private static void Build(Scene scene)
     {
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0, 6, -9);
-        cameraObject.Transform.EulerAngles = new Vector3(30, 0, 0);
-        var camera = cameraObject.AddComponent(new Camera
+        var cameraObject = scene.Root("Main Camera").Place(at: new Vector3(0, 6, -9), euler: new Vector3(30, 0, 0));
+        cameraObject.GameObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.Add(new Camera
         {
             FieldOfView = 50,
             ClearFlags = CameraClearFlags.SolidColor,
@@ -37,46 +36,38 @@ public static class WorldShowcaseScene
             WrapMode = WrapMode.Repeat,
             FilterMode = FilterMode.Point,
         };
-        var groundObject = scene.CreateObject("Ground");
-        groundObject.Transform.LocalScale = new Vector3(2, 1, 2);
-        groundObject.AddComponent(new MeshFilter { Mesh = Mesh.Plane });
-        groundObject.AddComponent(new MeshRenderer { Material = new Material { MainTexture = ground, MainTextureScale = new Vector2(4, 4) } });
+        var groundObject = scene.Root("Ground").Place(at: Vector3.Zero, scale: new Vector3(2, 1, 2));
+        groundObject.Add(new MeshFilter { Mesh = Mesh.Plane });
+        groundObject.Add(new MeshRenderer { Material = new Material { MainTexture = ground, MainTextureScale = new Vector2(4, 4) } });
 
-        var box = scene.CreateObject("Box");
-        box.Transform.Position = new Vector3(-3, 0.75f, 1);
-        box.Transform.LocalScale = new Vector3(1.5f);
-        box.Transform.EulerAngles = new Vector3(0, 30, 0);
-        box.AddComponent(new MeshFilter { Mesh = Mesh.Box });
-        box.AddComponent(new MeshRenderer { Material = new Material(ShaderKind.UnlitColor) { Color = Color.FromBytes(230, 120, 60) } });
+        var box = scene.Root("Box").Place(at: new Vector3(-3, 0.75f, 1), euler: new Vector3(0, 30, 0), scale: new Vector3(1.5f));
+        box.Add(new MeshFilter { Mesh = Mesh.Box });
+        box.Add(new MeshRenderer { Material = new Material(ShaderKind.UnlitColor) { Color = Color.FromBytes(230, 120, 60) } });
 
         var colours = new[] { Color.FromBytes(240, 90, 120), Color.FromBytes(90, 130, 240), Color.FromBytes(250, 210, 70), Color.FromBytes(170, 100, 220) };
         for (int i = 0; i < colours.Length; i++)
         {
-            var marker = scene.CreateObject($"Marker{i}");
-            marker.Transform.Position = new Vector3(-1.5f + i * 1.6f, 1, -1 + i * 1.5f);
-            marker.AddComponent(new SpriteRenderer { Sprite = new Sprite(new Texture(Disc(128, colours[i])), pixelsPerUnit: 64) });
-            marker.AddComponent(new Billboard { OnlyAboutY = true });
+            var marker = scene.Root($"Marker{i}").Place(at: new Vector3(-1.5f + i * 1.6f, 1, -1 + i * 1.5f));
+            marker.Add(new SpriteRenderer { Sprite = new Sprite(new Texture(Disc(128, colours[i])), pixelsPerUnit: 64) });
+            marker.Add(new Billboard { OnlyAboutY = true });
         }
 
-        var pane = scene.CreateObject("Pane");
-        pane.Transform.Position = new Vector3(2.5f, 1.25f, 3);
-        pane.Transform.LocalScale = new Vector3(3, 2.5f, 1);
-        pane.AddComponent(new MeshFilter { Mesh = Mesh.Quad });
-        pane.AddComponent(new MeshRenderer { Material = new Material(ShaderKind.UnlitTransparent) { Color = new Color(1, 1, 1, 0.45f) } });
+        var pane = scene.Root("Pane").Place(at: new Vector3(2.5f, 1.25f, 3), scale: new Vector3(3, 2.5f, 1));
+        pane.Add(new MeshFilter { Mesh = Mesh.Quad });
+        pane.Add(new MeshRenderer { Material = new Material(ShaderKind.UnlitTransparent) { Color = new Color(1, 1, 1, 0.45f) } });
 
-        var label = scene.CreateObject("Label", transform: new RectTransform());
-        var canvas = label.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, WorldCamera = camera });
-        var rt = canvas.RectTransform;
-        rt.SizeDelta = new Vector2(420, 120);
-        rt.LocalScale = new Vector3(0.01f);
-        rt.Position = new Vector3(0, 3.2f, 2);
-        var panel = UiBuilder.Fill(scene, "Panel", rt);
-        UiBuilder.AddImage(panel, Color.FromBytes(40, 40, 60, 220));
-        UiBuilder.AddText(UiBuilder.Fill(scene, "Text", panel, 8), "ワールドの札", 64, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var label = scene.UiRoot("Label");
+        label.Add(new Canvas { RenderMode = CanvasRenderMode.WorldSpace, WorldCamera = camera });
+        label.SizeDelta = new Vector2(420, 120);
+        label.Place(at: new Vector3(0, 3.2f, 2), scale: new Vector3(0.01f));
+        var panel = label.Child("Panel").Fill();
+        panel.Add(new Image { Color = Color.FromBytes(40, 40, 60, 220) });
+        panel.Child("Text").Fill(8, 8, 8, 8).Add(new Text { Value = "ワールドの札", FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
 
-        var overlay = UiBuilder.CreateCanvas(scene, "Overlay");
-        var title = UiBuilder.Place(scene, "Title", overlay.Transform, 40, 40, 1000, 120);
-        UiBuilder.AddText(title, "3D の世界", 80, Color.FromBytes(30, 40, 70), bold: true);
+        var overlay = scene.UiRoot("Overlay");
+        overlay.Add(new Canvas());
+        overlay.Child("Title").Pin(Anchor.TopLeft, new Vector2(1000, 120), new Vector2(40, -40))
+            .Add(new Text { Value = "3D の世界", FontSize = 80, Color = Color.FromBytes(30, 40, 70), Bold = true });
     }
 
     private static Bitmap Chequer(int size, int cells, Color a, Color b)

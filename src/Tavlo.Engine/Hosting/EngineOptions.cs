@@ -2,8 +2,8 @@ using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
-using Tavlo.Engine.Typography;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Typography;
 using Tavlo.Engine.Video;
 
 namespace Tavlo.Engine.Hosting;

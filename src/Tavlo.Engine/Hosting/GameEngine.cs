@@ -8,10 +8,10 @@ using Tavlo.Engine.Platform;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
-using Tavlo.Engine.Typography;
 using Tavlo.Engine.Timing;
-using Tavlo.Engine.UI;
 using Tavlo.Engine.Tweens;
+using Tavlo.Engine.Typography;
+using Tavlo.Engine.UI;
 using Tavlo.Engine.Video;
 
 namespace Tavlo.Engine.Hosting;
@@ -121,8 +121,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Adds a service that takes part in the frame loop (polling, physics, drawing).</summary>
     public void AddSystem(IFrameSystem system)
     {
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // After every system of an equal or lower order, so that equal orders run in the order they were added.
+        _systems.Insert(_systems.FindLastIndex(s => s.Order <= system.Order) + 1, system);
     }
 
     public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();

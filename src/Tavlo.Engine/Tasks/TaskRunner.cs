@@ -45,7 +45,7 @@ public sealed class TaskRunner
     internal void Stop(TaskHandle handle)
     {
         handle.IsRunning = false;
-        _tasks.RemoveAll(t => t.Handle == handle);
+        RemoveStopped();
     }
 
     internal void StopAll(Behaviour owner)
@@ -55,7 +55,7 @@ public sealed class TaskRunner
             if (task.Handle.Owner == owner)
                 task.Handle.IsRunning = false;
         }
-        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+        RemoveStopped();
     }
 
     internal void StopAllOf(GameObject gameObject)
@@ -65,7 +65,7 @@ public sealed class TaskRunner
             if (task.Handle.Owner.GameObject == gameObject)
                 task.Handle.IsRunning = false;
         }
-        _tasks.RemoveAll(t => !t.Handle.IsRunning);
+        RemoveStopped();
     }
 
     /// <summary>The task phase: resumes every task whose wait is over (except end-of-frame waits).</summary>
@@ -112,7 +112,35 @@ public sealed class TaskRunner
                 Advance(task);
         }
         _snapshot.Clear();
+        RemoveStopped();
+    }
+
+    /// <summary>Drops the stopped tasks and disposes their routines, so that their <c>finally</c> blocks run.</summary>
+    private void RemoveStopped()
+    {
+        // Collected first: a finally block may start or stop tasks.
+        var stopped = _tasks.FindAll(static t => !t.Handle.IsRunning);
         _tasks.RemoveAll(static t => !t.Handle.IsRunning);
+        foreach (var task in stopped)
+            Dispose(task);
+    }
+
+    private void Dispose(RunningTask task)
+    {
+        // A task stopped from its own step is disposed by Advance once that step returns.
+        if (task.Advancing)
+            return;
+        while (task.Stack.TryPop(out var routine))
+        {
+            try
+            {
+                (routine as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"Cleaning up a task on {Describe(task.Handle)} failed", ex);
+            }
+        }
     }
 
     private bool IsReady(RunningTask task, bool endOfFrame)
@@ -134,6 +162,7 @@ public sealed class TaskRunner
     private void Advance(RunningTask task)
     {
         var handle = task.Handle;
+        task.Advancing = true;
         try
         {
             while (handle.IsRunning && task.Stack.Count > 0)
@@ -151,14 +180,20 @@ public sealed class TaskRunner
                     continue;
                 }
                 SetWait(task, yielded);
-                return;
+                if (handle.IsRunning)
+                    return;
             }
         }
         catch (Exception ex)
         {
             _log.Error($"Task on {Describe(handle)} failed", ex);
         }
+        finally
+        {
+            task.Advancing = false;
+        }
         handle.IsRunning = false;
+        Dispose(task);
     }
 
     private void SetWait(RunningTask task, object? yielded)
@@ -194,6 +229,9 @@ public sealed class TaskRunner
         public TaskHandle Handle { get; } = handle;
 
         public Stack<IEnumerator> Stack { get; } = new();
+
+        /// <summary>True while one of its routines is being stepped.</summary>
+        public bool Advancing { get; set; }
 
         public object? Waiting { get; set; }
 

@@ -146,18 +146,20 @@ public sealed class TextLayout
 
     private void Run(float fontSize)
     {
-        var face = Settings.Face;
         float scale = Settings.PixelScale > 0 ? Settings.PixelScale : 1f;
         int pixelSize = Math.Max(1, (int)MathF.Round(fontSize * scale));
-        var fm = face.GetMetrics(pixelSize);
-        float ascent = fm.Ascent / scale;
-        float lineHeight = fm.LineHeight / scale * Settings.LineSpacing;
-        LineHeight = lineHeight;
-        bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
-        float maxWidth = Settings.BoxSize.X;
+        var metrics = Settings.Face.GetMetrics(pixelSize);
+        LineHeight = metrics.LineHeight / scale * Settings.LineSpacing;
+        var runes = Shape(pixelSize, scale);
+        var lines = BreakLines(runes);
+        Place(runes, lines, pixelSize, scale, metrics.Ascent / scale);
+    }
 
-        // Code points with their advances; kerning only within a run of one paragraph.
-        var runes = new List<(int Index, int Length, int Cp, int Glyph, float Advance)>();
+    /// <summary>Code points with their advances; kerning only within a run of one paragraph.</summary>
+    private List<ShapedRune> Shape(int pixelSize, float scale)
+    {
+        var face = Settings.Face;
+        var runes = new List<ShapedRune>();
         int previousGlyph = -1;
         for (int i = 0; i < Text.Length;)
         {
@@ -187,11 +189,17 @@ public sealed class TextLayout
             {
                 previousGlyph = -1;
             }
-            runes.Add((i, consumed, cp, glyph, advance));
+            runes.Add(new ShapedRune(i, consumed, cp, glyph, advance));
             i += consumed;
         }
+        return runes;
+    }
 
-        // Break into lines: [start, end) ranges of runes; newline runes close their line.
+    /// <summary>Breaks into lines: [start, end) ranges of runes; newline runes close their line.</summary>
+    private List<(int Start, int End, float Width)> BreakLines(List<ShapedRune> runes)
+    {
+        bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
+        float maxWidth = Settings.BoxSize.X;
         var lineRanges = new List<(int Start, int End, float Width)>();
         int s = 0;
         while (s <= runes.Count)
@@ -240,8 +248,16 @@ public sealed class TextLayout
             if (s == runes.Count && !closedByNewline)
                 break;
         }
+        return lineRanges;
+    }
 
-        // Vertical placement and truncation.
+    /// <summary>Vertical placement and truncation, then the characters and glyphs of each visible line.</summary>
+    private void Place(List<ShapedRune> runes, List<(int Start, int End, float Width)> lineRanges, int pixelSize, float scale, float ascent)
+    {
+        var face = Settings.Face;
+        bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
+        float maxWidth = Settings.BoxSize.X;
+        float lineHeight = LineHeight;
         int visibleLines = lineRanges.Count;
         float boxHeight = Settings.BoxSize.Y;
         if (Settings.VerticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(boxHeight))
@@ -294,7 +310,7 @@ public sealed class TextLayout
         }
     }
 
-    private static float Width(List<(int Index, int Length, int Cp, int Glyph, float Advance)> runes, int start, int end)
+    private static float Width(List<ShapedRune> runes, int start, int end)
     {
         float width = 0, noTrailing = 0;
         for (int i = start; i < end; i++)
@@ -305,4 +321,6 @@ public sealed class TextLayout
         }
         return noTrailing;
     }
+
+    private readonly record struct ShapedRune(int Index, int Length, int Cp, int Glyph, float Advance);
 }

@@ -59,6 +59,17 @@ public static class UiTree
         return r;
     }
 
+    /// <summary>Stretched across the parent less <paramref name="inset"/> on each side, its bottom <paramref name="bottom"/> above the parent's bottom.</summary>
+    public static RectTransform PinBottom(this RectTransform r, float bottom, float height, float inset = 0)
+    {
+        r.AnchorMin = new Vector2(0, 0);
+        r.AnchorMax = new Vector2(1, 0);
+        r.Pivot = new Vector2(0.5f, 0);
+        r.SizeDelta = new Vector2(-2 * inset, height);
+        r.AnchoredPosition = new Vector2(0, bottom);
+        return r;
+    }
+
     /// <summary>Gives the object <paramref name="component"/> and answers it.</summary>
     public static T Add<T>(this Transform t, T component) where T : Component => t.GameObject.AddComponent(component);
 

@@ -6,8 +6,6 @@ using Tavlo.Engine.Tweens;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
-using static Tavlo.Game.PopupLayout;
-
 namespace Tavlo.Game;
 
 /// <summary>
@@ -17,7 +15,6 @@ namespace Tavlo.Game;
 /// </summary>
 public static class LoadingSceneLayout
 {
-    public const string MASCOT_PICTURE = "_Images/_Ending/corin.png";
     public const string DOWNLOAD_NOTICE = "データをダウンロードしています";
 
     private const float BAR_WIDTH = 840;
@@ -30,67 +27,43 @@ public static class LoadingSceneLayout
     {
         GameSceneCommon.addGameManager(scene);
 
-        var canvas = scene.CreateObject("Canvas", transform: new RectTransform());
-        canvas.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
+        var canvas = scene.UiRoot("Canvas");
+        canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
 
-        var background = child(scene, canvas.Transform, "Background");
-        background.rect.Stretch();
-        var picture = StartSceneLayout.loadPicture(StartSceneLayout.TITLE_PICTURE);
-        background.go.AddComponent(new Image { Sprite = picture, Color = picture is null ? UISprites.NIGHT : Color.White, RaycastTarget = false });
-        var veil = child(scene, canvas.Transform, "Veil");
-        veil.rect.Stretch();
-        veil.go.AddComponent(new Image { Color = BACKDROP, RaycastTarget = true });
+        var picture = PictureCache.load(ContentPaths.TITLE_PICTURE);
+        UIKit.picture(canvas.Child("Background").Fill(), picture, preserveAspect: false).Color = UISprites.tint(picture, UISprites.NIGHT);
+        canvas.Child("Veil").Fill().Add(new Image { Color = BACKDROP, RaycastTarget = true });
 
-        var mascotSprite = StartSceneLayout.loadPicture(MASCOT_PICTURE);
-        if (mascotSprite is not null)
+        if (PictureCache.load(ContentPaths.ENDING_MASCOT) is { } mascotSprite)
         {
-            var mascot = child(scene, canvas.Transform, "Mascot");
-            mascot.rect.SizeDelta = new Vector2(320, 320);
-            mascot.rect.AnchoredPosition = new Vector2(0, 260);
-            mascot.go.AddComponent(new Image { Sprite = mascotSprite, PreserveAspect = true, RaycastTarget = false });
-            hop(mascot.go, mascot.rect, up: true);
+            var mascot = canvas.Child("Mascot").Pin(Anchor.Center, new Vector2(320, 320), new Vector2(0, 260));
+            UIKit.picture(mascot, mascotSprite);
+            hop(mascot.GameObject, mascot, up: true);
         }
 
-        var caption = child(scene, canvas.Transform, "Caption");
-        caption.rect.SizeDelta = new Vector2(600, 100);
-        caption.rect.AnchoredPosition = new Vector2(0, 20);
-        var captionLabel = caption.go.AddComponent(new Text { Value = LoadingAnimation.CAPTION, FontSize = 64, Bold = true, Color = UISprites.GOLD, Alignment = TextAnchor.MiddleLeft, HorizontalOverflow = HorizontalWrapMode.Overflow, RaycastTarget = false });
         // Left-aligned in a box centred on the word, so the dots grow without moving it.
-        caption.rect.AnchoredPosition = new Vector2(95, 20);
-        caption.go.AddComponent(new LoadingAnimation { mLbText = captionLabel });
+        var caption = canvas.Child("Caption").Pin(Anchor.Center, new Vector2(600, 100), new Vector2(95, 20));
+        var captionLabel = UIKit.label(caption, LoadingAnimation.CAPTION, 64, UISprites.GOLD, TextAnchor.MiddleLeft, bold: true);
+        captionLabel.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        caption.Add(new LoadingAnimation { mLbText = captionLabel });
 
-        var group = child(scene, canvas.Transform, "DownloadGroup");
-        group.rect.AnchorMin = new Vector2(0.5f, 0);
-        group.rect.AnchorMax = new Vector2(0.5f, 0);
-        group.rect.Pivot = new Vector2(0.5f, 0);
-        group.rect.SizeDelta = new Vector2(BAR_WIDTH, 300);
-        group.rect.AnchoredPosition = new Vector2(0, 360);
+        var group = canvas.Child("DownloadGroup").Pin(Anchor.Bottom, new Vector2(BAR_WIDTH, 300), new Vector2(0, 360));
+        UIKit.label(group.Child("Notice").PinTop(0, 64), DOWNLOAD_NOTICE, 40, UISprites.PARCHMENT);
 
-        var notice = child(scene, group.go.Transform, "Notice");
-        atTop(notice.rect, 0, 64, 0);
-        notice.go.AddComponent(new Text { Value = DOWNLOAD_NOTICE, FontSize = 40, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
+        var frame = group.Child("Bar").PinTop(100, BAR_HEIGHT);
+        UIKit.panel(frame, dark: true).Color = UISprites.tint(UISprites.panel(dark: true), TRACK);
+        var track = frame.Child("Track").Fill(BAR_INSET, BAR_INSET, BAR_INSET, BAR_INSET);
+        track.Add(new Image { Color = TRACK, RaycastTarget = false });
+        var fillImage = track.Child("Fill").Fill().Add(new Image { Color = UISprites.GOLD, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false });
+        var progress = frame.Add(new ImageProgress { mContentProgress = fillImage });
 
-        var frame = child(scene, group.go.Transform, "Bar");
-        atTop(frame.rect, 100, BAR_HEIGHT, 0);
-        var frameSprite = UISprites.panel(dark: true);
-        frame.go.AddComponent(new Image { Sprite = frameSprite, Type = ImageType.Sliced, Color = frameSprite is null ? TRACK : Color.White, RaycastTarget = false });
-        var track = child(scene, frame.go.Transform, "Track");
-        track.rect.Stretch(BAR_INSET, BAR_INSET, BAR_INSET, BAR_INSET);
-        track.go.AddComponent(new Image { Color = TRACK, RaycastTarget = false });
-        var fill = child(scene, track.go.Transform, "Fill");
-        fill.rect.Stretch();
-        var fillImage = fill.go.AddComponent(new Image { Color = UISprites.GOLD, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false });
-        var progress = frame.go.AddComponent(new ImageProgress { mContentProgress = fillImage });
-
-        var percent = child(scene, group.go.Transform, "Percent");
-        atTop(percent.rect, 184, 80, 0);
-        var percentLabel = percent.go.AddComponent(new Text { Value = "0%", FontSize = 56, Bold = true, Color = UISprites.PARCHMENT, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
+        var percentLabel = UIKit.label(group.Child("Percent").PinTop(184, 80), "0%", 56, UISprites.PARCHMENT, bold: true);
 
         scene.CreateObject("LoadingScene").AddComponent(new LoadingScene
         {
             m_DownloadProgress = progress,
             m_LbProgress = percentLabel,
-            m_DownloadGroup = group.go,
+            m_DownloadGroup = group.GameObject,
         });
     }
 

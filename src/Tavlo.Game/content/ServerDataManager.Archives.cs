@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Tavlo.Game;
 
 public partial class ServerDataManager
@@ -45,7 +47,7 @@ public partial class ServerDataManager
         {
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Decrypt asset bundle fail: " + path + ": " + e.Message);
             return false;
@@ -85,7 +87,7 @@ public partial class ServerDataManager
         {
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Encrypt asset bundle fail: " + path + ": " + e.Message);
             return false;
@@ -102,7 +104,7 @@ public partial class ServerDataManager
         {
             return decryptArchiveBytes(File.ReadAllBytes(Path.Combine(GameRuntime.Folders.Resources, path)));
         }
-        catch (Exception e)
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Error("Decrypt asset bundle in resources fail: " + path + ": " + e);
             return null;
@@ -127,6 +129,11 @@ public partial class ServerDataManager
         data.AsSpan(CIPHER_HEAD, length - PLAIN_HEAD - CIPHER_HEAD).CopyTo(plain.AsSpan(CIPHER_HEAD));
         return plain;
     }
+
+    // What a missing, locked or damaged archive can raise; a name from the downloaded configuration
+    // that is no file name raises an argument exception.
+    private static bool isDamaged(Exception e)
+        => e is IOException or UnauthorizedAccessException or InvalidDataException or CryptographicException or ArgumentException;
 
     private static bool endsWithMarker(FileStream file)
     {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
-using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
-using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
@@ -15,10 +13,6 @@ namespace Tavlo.Game;
 public static class PlaceholderSceneLayout
 {
     public const string IN_PREPARATION = "この画面は準備中です";
-
-    private static readonly Color NIGHT = Color.ParseHex("#1E2347");
-    private static readonly Color PARCHMENT = Color.ParseHex("#F4E9D2");
-    private static readonly Color GOLD = Color.ParseHex("#D9A441");
 
     private static readonly Dictionary<string, string> TITLES = new(StringComparer.Ordinal)
     {
@@ -47,23 +41,23 @@ public static class PlaceholderSceneLayout
         if (GUARDED.Contains(scene.Name))
             scene.CreateObject(scene.Name + "Scene").AddComponent(new BaseScene());
 
-        var canvas = scene.CreateObject("Canvas", transform: new RectTransform());
-        canvas.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
-        canvas.AddComponent(new Image { Color = NIGHT });
+        var canvas = scene.UiRoot("Canvas");
+        canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
+        canvas.Add(new Image { Color = UISprites.NIGHT });
 
-        addLabel(scene, canvas.Transform, "Title", titleOf(scene.Name), 96, GOLD, 160, bold: true);
-        addLabel(scene, canvas.Transform, "SceneName", scene.Name, 44, PARCHMENT, 20, bold: false);
-        addLabel(scene, canvas.Transform, "Notice", IN_PREPARATION, 40, PARCHMENT, -120, bold: false);
+        addLabel(canvas, "Title", titleOf(scene.Name), 96, UISprites.GOLD, 160, bold: true);
+        addLabel(canvas, "SceneName", scene.Name, 44, UISprites.PARCHMENT, 20, bold: false);
+        addLabel(canvas, "Notice", IN_PREPARATION, 40, UISprites.PARCHMENT, -120, bold: false);
     }
 
-    private static void addLabel(Scene scene, Transform parent, string name, string text, float size, Color color, float y, bool bold)
+    /// <summary>A line across the screen, <paramref name="y"/> above its middle.</summary>
+    private static void addLabel(RectTransform parent, string name, string text, float size, Color color, float y, bool bold)
     {
-        var rect = new RectTransform();
-        var label = scene.CreateObject(name, parent, rect);
-        rect.AnchorMin = new Vector2(0, 0.5f);
-        rect.AnchorMax = new Vector2(1, 0.5f);
-        rect.SizeDelta = new Vector2(-80, size * 1.6f);
-        rect.AnchoredPosition = new Vector2(0, y);
-        label.AddComponent(new Text { Value = text, FontSize = size, Color = color, Bold = bold, Alignment = TextAnchor.MiddleCenter });
+        var line = parent.Child(name);
+        line.AnchorMin = new Vector2(0, 0.5f);
+        line.AnchorMax = new Vector2(1, 0.5f);
+        line.SizeDelta = new Vector2(-80, size * 1.6f);
+        line.AnchoredPosition = new Vector2(0, y);
+        UIKit.label(line, text, size, color, bold: bold);
     }
 }

@@ -1,4 +1,7 @@
 using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using System.Security.Cryptography;
+using System.Text;
 using Tavlo.Engine.Serialization;
 
 namespace Tavlo.Game;
@@ -28,7 +31,7 @@ public static class DataUtils
             File.Move(temporaryPath, dataPath, overwrite: true);
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
             GameRuntime.Log.Error("Save data fail: " + e.Message);
             try
@@ -59,10 +62,16 @@ public static class DataUtils
             data = T.FromNrbf(root);
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (isUnreadable(e))
         {
             GameRuntime.Log.Warning("Load data fail: " + e.Message);
             return false;
         }
     }
+
+    // What a missing, locked, foreign or damaged save can raise: the file, the cipher, the decoder
+    // (a bad record, an unsupported one, a bad string) and the record's own checks.
+    private static bool isUnreadable(Exception e) => e is IOException or UnauthorizedAccessException or CryptographicException
+        or SerializationException or NotSupportedException or DecoderFallbackException
+        or InvalidDataException or KeyNotFoundException or InvalidOperationException;
 }

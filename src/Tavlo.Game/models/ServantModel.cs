@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Tavlo.Engine.Graphics;
 
@@ -88,7 +89,7 @@ public class ServantModel : BaseModel<ServantModel>
             readRows(plain);
             sortListServant();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException)
         {
             GameRuntime.Log.Warning("Load servant config fail: " + e.Message);
         }

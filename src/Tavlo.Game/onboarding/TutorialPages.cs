@@ -9,7 +9,6 @@ namespace Tavlo.Game;
 /// </summary>
 public static class TutorialPages
 {
-    public const string FILE_PATH = "_Texts/tutorial.json";
     public const string SET_FIRST = "1";
     public const string SET_AFTER_ENTRY = "1_2";
     public const string SET_AFTER_MOVIE = "2";
@@ -18,7 +17,7 @@ public static class TutorialPages
     /// <summary>The pages of <paramref name="set"/>; none (with an error logged) when the file or the set is missing or broken.</summary>
     public static IReadOnlyList<string> load(string set)
     {
-        string path = Path.Combine(GameRuntime.Folders.Resources, FILE_PATH);
+        string path = Path.Combine(GameRuntime.Folders.Resources, ContentPaths.TUTORIAL_TEXT);
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(path));

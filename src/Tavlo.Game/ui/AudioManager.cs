@@ -10,7 +10,6 @@ namespace Tavlo.Game;
 public class AudioManager : Singleton<AudioManager>
 {
     public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
-    public const string SOUND_FOLDER = "_Sounds/";
 
     private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
     private static readonly Dictionary<string, AudioClip?> s_Clips = new(StringComparer.Ordinal);
@@ -105,7 +104,7 @@ public class AudioManager : Singleton<AudioManager>
     {
         if (string.IsNullOrEmpty(fileName))
             return null;
-        string basePath = Path.Combine(GameRuntime.Folders.Resources, SOUND_FOLDER + fileName);
+        string basePath = Path.Combine(GameRuntime.Folders.Resources, ContentPaths.SOUND_FOLDER + fileName);
         lock (s_Clips)
         {
             if (s_Clips.TryGetValue(basePath, out var cached))
@@ -130,11 +129,11 @@ public class AudioManager : Singleton<AudioManager>
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                GameRuntime.Log.Warning("Sound " + SOUND_FOLDER + fileName + " could not be read: " + e.Message);
+                GameRuntime.Log.Warning("Sound " + ContentPaths.SOUND_FOLDER + fileName + " could not be read: " + e.Message);
                 return null;
             }
         }
-        GameRuntime.Log.Warning("Sound not found: " + SOUND_FOLDER + fileName);
+        GameRuntime.Log.Warning("Sound not found: " + ContentPaths.SOUND_FOLDER + fileName);
         return null;
     }
 

@@ -33,7 +33,7 @@ internal sealed class TouchRipple : Behaviour
         var root = scene.CreateObject("TouchFx", parent, new RectTransform { SizeDelta = Vector2.Zero });
         var ring = scene.CreateObject("Ring", root.Transform, new RectTransform { SizeDelta = new Vector2(RING_SIZE) });
         var sprite = UISprites.ripple();
-        ring.AddComponent(new Image { Sprite = sprite, Color = sprite is null ? RING_FALLBACK : Color.White, RaycastTarget = false });
+        ring.AddComponent(new Image { Sprite = sprite, Color = UISprites.tint(sprite, RING_FALLBACK), RaycastTarget = false });
         ring.AddComponent(new TouchRipple());
         return root;
     }

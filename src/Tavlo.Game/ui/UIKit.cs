@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;

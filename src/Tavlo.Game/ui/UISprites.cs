@@ -4,13 +4,12 @@ using Tavlo.Engine.Graphics;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The interface pictures of the built-in resources ("_Images/_UI/"), decoded once and kept: the
+/// The interface pictures of the built-in resources ("_Images/_UI/"), through the picture cache: the
 /// nine-sliced parchment panel, the pill buttons, the veil and the tap ripple. A missing picture
 /// gives null (with a warning), and the element then draws as a plain colour.
 /// </summary>
 public static class UISprites
 {
-    public const string UI_FOLDER = "_Images/_UI/";
     public const string PANEL = "panel";
     public const string PANEL_DARK = "panel_dark";
     public const string BUTTON_GOLD = "button_gold";
@@ -33,10 +32,6 @@ public static class UISprites
     /// <summary>The modal veil: the night indigo at 60 %.</summary>
     public static readonly Color VEIL_COLOR = NIGHT.WithAlpha(0.6f);
 
-    private static readonly SpriteFileCache s_Sprites = new();
-
-    static UISprites() => GameRuntime.RegisterReset(s_Sprites.clear);
-
     public static Sprite? panel(bool dark = false) => load(dark ? PANEL_DARK : PANEL, new Vector4(PANEL_SLICE));
 
     /// <summary>A pill button: <paramref name="colour"/> is <see cref="BUTTON_GOLD"/>, <see cref="BUTTON_TEAL"/> or <see cref="BUTTON_GREY"/>.</summary>
@@ -50,10 +45,5 @@ public static class UISprites
     /// <summary>The colour an element with <paramref name="sprite"/> draws in: white over the picture, <paramref name="fallback"/> without one.</summary>
     public static Color tint(Sprite? sprite, Color fallback) => sprite is null ? fallback : Color.White;
 
-    private static Sprite? load(string name, Vector4 border)
-    {
-        string file = UI_FOLDER + name + ".png";
-        return s_Sprites.load(Path.Combine(GameRuntime.Folders.Resources, file), name,
-            "Interface picture not found: " + file, "Interface picture " + file + " does not decode", border);
-    }
+    private static Sprite? load(string name, Vector4 border) => PictureCache.load(ContentPaths.UI_FOLDER + name + ".png", border);
 }

@@ -16,6 +16,32 @@ public sealed class HeadlessHostTests
         protected internal override void OnDestroy() => Engine.Preferences.SetString("destroyed", GameObject.Name);
     }
 
+    private sealed class RecordingSystem(string name, int order, List<string> ran) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.EndFrame;
+
+        public int Order => order;
+
+        public void Run(GameEngine engine) => ran.Add(name);
+    }
+
+    [Fact]
+    public void SystemsRunByOrderAndEqualOrdersInTheOrderTheyWereAdded()
+    {
+        using var host = new HeadlessHost();
+        var ran = new List<string>();
+        // Enough equal orders that an unstable sort would reorder some of them.
+        for (int i = 0; i < 20; i++)
+            host.Engine.AddSystem(new RecordingSystem($"a{i}", order: i % 2 == 0 ? 0 : 5, ran));
+        host.Engine.AddSystem(new RecordingSystem("first", order: -1, ran));
+
+        host.Step();
+
+        var expected = new[] { "first" }.Concat(Enumerable.Range(0, 20).Where(i => i % 2 == 0).Select(i => $"a{i}"))
+            .Concat(Enumerable.Range(0, 20).Where(i => i % 2 == 1).Select(i => $"a{i}"));
+        Assert.Equal(expected, ran);
+    }
+
     [Fact]
     public void PreferencesAreSavedOnShutdownAndTheTemporaryFolderGoes()
     {

@@ -164,6 +164,78 @@ public sealed class TaskSchedulingTests
         Assert.Equal(NotResumed, starter.ResumedFrame);
     }
 
+    private static IEnumerator Guarded(List<string> ran, string name, IEnumerator? inner = null, float seconds = 10f)
+    {
+        try
+        {
+            if (inner is not null)
+                yield return inner;
+            yield return Wait.Seconds(seconds);
+        }
+        finally
+        {
+            ran.Add(name);
+        }
+    }
+
+    private static IEnumerator FailingGuarded(List<string> ran)
+    {
+        try
+        {
+            yield return null;
+            throw new InvalidOperationException("task failed");
+        }
+        finally
+        {
+            ran.Add("inner");
+        }
+    }
+
+    private static IEnumerator StoppingItself(Starter s, List<string> ran)
+    {
+        try
+        {
+            yield return null;
+            s.StopTask(s.Handle!);
+            yield return null;
+            ran.Add("after the stop");
+        }
+        finally
+        {
+            ran.Add("self");
+        }
+    }
+
+    private static readonly Dictionary<string, (Func<Starter, List<string>, IEnumerator> Routine, Action<Starter> End, string Ran)> Endings = new()
+    {
+        ["stopped by its handle"] = ((_, ran) => Guarded(ran, "outer", Guarded(ran, "inner")), s => s.StopTask(s.Handle!), "inner outer"),
+        ["all tasks of its behaviour stopped"] = ((_, ran) => Guarded(ran, "outer", Guarded(ran, "inner")), s => s.StopAllTasks(), "inner outer"),
+        ["its object destroyed"] = ((_, ran) => Guarded(ran, "outer", Guarded(ran, "inner")), s => s.GameObject.Destroy(), "inner outer"),
+        ["its object deactivated"] = ((_, ran) => Guarded(ran, "outer", Guarded(ran, "inner")), s => s.GameObject.SetActive(false), "inner outer"),
+        ["its nested routine failed"] = ((_, ran) => Guarded(ran, "outer", FailingGuarded(ran)), _ => { }, "inner outer"),
+        ["stopped from its own step"] = (StoppingItself, _ => { }, "self"),
+        ["ended by itself"] = ((_, ran) => Guarded(ran, "outer", Guarded(ran, "inner", seconds: 0.25f), seconds: 0.25f), _ => { }, "inner outer"),
+    };
+
+    public static TheoryData<string> EndingNames => [.. Endings.Keys];
+
+    [Theory]
+    [MemberData(nameof(EndingNames))]
+    public void AnEndedTaskRunsTheFinallyBlocksOfItsRoutinesOnce(string ending)
+    {
+        var (routine, end, expected) = Endings[ending];
+        using var host = new HeadlessHost(Step);
+        var ran = new List<string>();
+        var starter = host.Engine.CreateObject("T").AddComponent(new Starter { Routine = s => routine(s, ran) });
+        host.Step();
+        end(starter);
+        host.Step(4);
+
+        Assert.Equal(expected, string.Join(' ', ran));
+        Assert.False(starter.Handle!.IsRunning);
+        Assert.Equal(0, host.Engine.Tasks.RunningCount);
+    }
+
     [Fact]
     public void DisablingTheBehaviourLeavesItsTasksRunning()
     {

@@ -21,10 +21,10 @@ public sealed class CanvasRenderTests
         using var ui = new UiScene(fonts: true);
         ui.Image("Background", new RectF(0, 0, 1080, 1920), color: Color.Gray);
         var viewport = ui.At("Viewport", new RectF(100, 100, 400, 300));
-        ui.Add(viewport, new RectMask2D());
+        viewport.Add(new RectMask2D());
         ui.Image("Row", new RectF(100, 300, 400, 200), viewport, Color.Green);
-        var label = ui.Add(ui.At("Label", new RectF(100, 600, 800, 100)), new Text { Value = "通信", FontSize = 60 });
-        ui.Add(label.RectTransform, new Outline { EffectColor = Color.Black });
+        var label = ui.At("Label", new RectF(100, 600, 800, 100)).Add(new Text { Value = "通信", FontSize = 60 });
+        label.RectTransform.Add(new Outline { EffectColor = Color.Black });
         var popup = ui.NewCanvas("Popup", sortingOrder: 5);
         ui.Image("Red", new RectF(0, 0, 200, 200), popup.Transform, Color.Red);
         ui.Host.Step();
@@ -68,7 +68,7 @@ public sealed class CanvasRenderTests
     {
         using var ui = new UiScene();
         var faded = ui.At("Faded", new RectF(0, 0, 100, 100));
-        ui.Add(faded, new CanvasGroup { Alpha = 0.5f });
+        faded.Add(new CanvasGroup { Alpha = 0.5f });
         ui.Image("Inner", new RectF(0, 0, 100, 100), faded).Color = Color.White.WithAlpha(0.5f);
 
         var texture = new Texture(new Bitmap(30, 30));

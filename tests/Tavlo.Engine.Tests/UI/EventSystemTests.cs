@@ -70,7 +70,7 @@ public sealed class EventSystemTests
         var clicks = new List<string>();
         ui.Button("Below", new RectF(0, 0, 500, 500)).OnClick.AddListener(() => clicks.Add("below"));
         var panel = ui.At("Panel", new RectF(0, 0, 500, 500));
-        var group = ui.Add(panel, new CanvasGroup());
+        var group = panel.Add(new CanvasGroup());
         var inside = ui.Button("Inside", new RectF(0, 0, 500, 500), panel);
         inside.OnClick.AddListener(() => clicks.Add("inside"));
 
@@ -134,7 +134,7 @@ public sealed class EventSystemTests
         var button = ui.Button("Button", new RectF(100, 100, 400, 200));
         button.OnClick.AddListener(() => clicks++);
         ui.Image("Icon", new RectF(120, 120, 50, 50), button.Transform);
-        var label = ui.Add(ui.At("Label", new RectF(0, 0, 1080, 1920), button.Transform), new Text { Value = "ok" });
+        var label = ui.At("Label", new RectF(0, 0, 1080, 1920), button.Transform).Add(new Text { Value = "ok" });
 
         ui.Host.Tap(130, 130);
         ui.Host.Tap(400, 250);
@@ -149,7 +149,7 @@ public sealed class EventSystemTests
         using var ui = new UiScene();
         int clicks = 0;
         var viewport = ui.At("Viewport", new RectF(0, 0, 1080, 500));
-        ui.Add(viewport, new RectMask2D());
+        viewport.Add(new RectMask2D());
         ui.Button("Row", new RectF(0, 400, 1080, 300), viewport).OnClick.AddListener(() => clicks++);
 
         ui.Host.Tap(500, 450);
@@ -180,7 +180,7 @@ public sealed class EventSystemTests
         using var ui = new UiScene();
         var clicks = new List<string>();
         var holder = ui.At("Holder", new RectF(0, 0, 1080, 1920));
-        var nested = ui.Add(holder, new Canvas());
+        var nested = holder.Add(new Canvas());
         ui.Button("Nested", new RectF(0, 0, 400, 400), holder).OnClick.AddListener(() => clicks.Add("nested"));
         ui.Button("Later", new RectF(0, 0, 400, 400)).OnClick.AddListener(() => clicks.Add("later"));
 

@@ -16,9 +16,9 @@ public sealed class InputFieldTests : IDisposable
     {
         _ui = new UiScene(fonts: true);
         var rt = _ui.At("Name", new RectF(100, 100, 800, 120));
-        _ui.Add(rt, new Image());
-        var label = _ui.Add(_ui.At("Text", new RectF(110, 100, 780, 120), rt), new Text { FontSize = 60, Color = Color.Black });
-        _field = _ui.Add(rt, new InputField { TextComponent = label });
+        rt.Add(new Image());
+        var label = _ui.At("Text", new RectF(110, 100, 780, 120), rt).Add(new Text { FontSize = 60, Color = Color.Black });
+        _field = rt.Add(new InputField { TextComponent = label });
         _field.OnValueChanged.AddListener(_changes.Add);
         _field.OnEndEdit.AddListener(_ends.Add);
         _ui.Host.Step();

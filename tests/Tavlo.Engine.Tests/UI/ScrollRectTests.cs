@@ -12,11 +12,11 @@ public sealed class ScrollRectTests
     {
         var ui = new UiScene();
         var viewport = ui.At("Scroll", new RectF(0, 0, 1080, 1000));
-        ui.Add(viewport, new Image { Color = Color.Gray });
+        viewport.Add(new Image { Color = Color.Gray });
         var content = ui.Rect("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -contentHeight), Vector2.Zero);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
-        var scroll = ui.Add(viewport, new ScrollRect { Content = content });
+        var scroll = viewport.Add(new ScrollRect { Content = content });
         ui.Host.Step();
         return (ui, scroll, content);
     }
@@ -123,11 +123,11 @@ public sealed class ScrollRectTests
     {
         var (ui, scroll, content) = Build(10);
         using var _ = ui;
-        var layout = ui.Add(content, new VerticalLayoutGroup { Spacing = 10, FitHeightToContent = true, Padding = new UiPadding(0, 0, 20, 20) });
+        var layout = content.Add(new VerticalLayoutGroup { Spacing = 10, FitHeightToContent = true, Padding = new UiPadding(0, 0, 20, 20) });
         for (int i = 0; i < 10; i++)
         {
             var row = ui.Rect($"Row{i}", content);
-            ui.Add(row, new LayoutElement { PreferredHeight = 250 });
+            row.Add(new LayoutElement { PreferredHeight = 250 });
         }
         ui.Host.Step();
 
@@ -144,7 +144,7 @@ public sealed class ScrollRectTests
     {
         var (ui, _, content) = Build(10);
         using var _ui = ui;
-        ui.Add(content, new GridLayoutGroup
+        content.Add(new GridLayoutGroup
         {
             CellSize = new Vector2(180, 180),
             Spacing = new Vector2(20, 30),

@@ -7,7 +7,7 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
 
-/// <summary>A headless engine with one overlay canvas, and short ways to add interface objects.</summary>
+/// <summary>A headless engine with one overlay canvas, and objects placed by anchors and offsets or by screen rectangles.</summary>
 internal sealed class UiScene : IDisposable
 {
     public UiScene(bool fonts = false, float pixelScale = 1f)
@@ -39,8 +39,7 @@ internal sealed class UiScene : IDisposable
     /// <summary>An object whose rectangle is given by anchors and offsets (lower-left and upper-right insets).</summary>
     public RectTransform Rect(string name, Transform? parent = null, Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2? offsetMin = null, Vector2? offsetMax = null)
     {
-        var rt = new RectTransform();
-        Engine.CreateObject(name, parent ?? Root, rt);
+        var rt = ((RectTransform)(parent ?? Root)).Child(name);
         rt.AnchorMin = anchorMin ?? new Vector2(0.5f);
         rt.AnchorMax = anchorMax ?? new Vector2(0.5f);
         rt.SetOffsets(offsetMin ?? new Vector2(-50), offsetMax ?? new Vector2(50));
@@ -59,16 +58,14 @@ internal sealed class UiScene : IDisposable
         return rt;
     }
 
-    public T Add<T>(RectTransform rt, T component) where T : Component => rt.GameObject.AddComponent(component);
-
     public Image Image(string name, RectF screen, Transform? parent = null, Color? color = null)
-        => Add(At(name, screen, parent), new Image { Color = color ?? Color.White });
+        => At(name, screen, parent).Add(new Image { Color = color ?? Color.White });
 
     public Button Button(string name, RectF screen, Transform? parent = null)
     {
         var rt = At(name, screen, parent);
-        Add(rt, new Image());
-        return Add(rt, new Button());
+        rt.Add(new Image());
+        return rt.Add(new Button());
     }
 
     public void Dispose() => Host.Dispose();

@@ -33,19 +33,22 @@ public sealed class UiTreeTests
     }
 
     [Fact]
-    public void FilledAndTopPinnedChildrenFollowTheirParentWhenItIsResized()
+    public void FilledAndEdgePinnedChildrenFollowTheirParentWhenItIsResized()
     {
         using var ui = new UiScene();
         var panel = ui.Root.Child("Panel").Pin(Anchor.Center, new Vector2(400, 200));
         var fill = panel.Child("Fill").Fill(10, 20, 30, 40);
         var row = panel.Child("Row").PinTop(top: 50, height: 60, inset: 25);
+        var foot = panel.Child("Foot").PinBottom(bottom: 10, height: 30);
 
         RectTransformTests.AssertRect(new RectF(340 + 10, 860 + 40, 360, 140), fill.ScreenRect);
         RectTransformTests.AssertRect(new RectF(340 + 25, 860 + 50, 350, 60), row.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(340, 1060 - 10 - 30, 400, 30), foot.ScreenRect);
 
         panel.SizeDelta = new Vector2(600, 400);
         RectTransformTests.AssertRect(new RectF(240 + 10, 760 + 40, 560, 340), fill.ScreenRect);
         RectTransformTests.AssertRect(new RectF(240 + 25, 760 + 50, 550, 60), row.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(240, 1160 - 10 - 30, 600, 30), foot.ScreenRect);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class ContentBuilderProcessTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void Two_builds_of_the_same_sources_are_byte_identical()
+    public void TwoBuildsOfTheSameSourcesAreByteIdentical()
     {
         string a = Path.Combine(_root, "a"), b = Path.Combine(_root, "b");
         foreach (string output in new[] { a, b })
@@ -26,7 +26,7 @@ public sealed class ContentBuilderProcessTests : IDisposable
     [InlineData("a second special rate", "exactly one row must have the rate \"-\"")]
     [InlineData("a missing anchor", "id 77 is missing")]
     [InlineData("an unknown class", "unknown class")]
-    public void A_broken_catalogue_source_fails_the_build_with_its_reason_and_writes_nothing(string fault, string message)
+    public void ABrokenCatalogueSourceFailsTheBuildWithItsReasonAndWritesNothing(string fault, string message)
     {
         string content = Path.Combine(_root, "content"), output = Path.Combine(_root, "out");
         Directory.CreateDirectory(content);

@@ -27,7 +27,7 @@ public sealed class ContentBuilderTests : IDisposable
     private static string Decrypted(string path) => Encoding.UTF8.GetString(EncryptUtils.decryptAES(File.ReadAllBytes(path)));
 
     [Fact]
-    public void Catalogue_has_159_well_formed_rows_with_the_id_and_rate_rules()
+    public void CatalogueHas159WellFormedRowsWithTheIdAndRateRules()
     {
         string[] lines = Decrypted(Path.Combine(s_resources, "_Configs", "servant_config")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string[] header = lines[0].Split('|');
@@ -61,7 +61,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Resource_configuration_lists_the_icon_archive_built_in_and_every_servant_archive_on_the_server()
+    public void ResourceConfigurationListsTheIconArchiveBuiltInAndEveryServantArchiveOnTheServer()
     {
         Assert.True(ServerDataManager.readConfig(File.ReadAllBytes(Path.Combine(s_streaming, "resource_config_low.txt")), out var config));
         Assert.Equal(_sandbox.Settings.ContentServer + "/", config.url);
@@ -80,7 +80,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Icon_archive_decrypts_in_memory_and_holds_every_icon_empty_icon_name_plate_and_the_default()
+    public void IconArchiveDecryptsInMemoryAndHoldsEveryIconEmptyIconNamePlateAndTheDefault()
     {
         byte[]? plain = ServerDataManager.decryptAssetBundleInResources("Assetbundles/servanticon.bin");
         Assert.NotNull(plain);
@@ -100,7 +100,7 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData(1)]
     [InlineData(162)]
     [InlineData(165)]
-    public void Servant_archive_decrypts_on_disk_to_a_map_picture_taller_than_wide_and_a_card(int id)
+    public void ServantArchiveDecryptsOnDiskToAMapPictureTallerThanWideAndACard(int id)
     {
         string path = Path.Combine(_sandbox.Folders.PersistentData, $"servant{id}.bin");
         Directory.CreateDirectory(_sandbox.Folders.PersistentData);
@@ -114,7 +114,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Ending_archive_holds_the_character_description_and_its_picture_and_the_event_files_point_at_it()
+    public void EndingArchiveHoldsTheCharacterDescriptionAndItsPictureAndTheEventFilesPointAtIt()
     {
         Assert.Equal("-1", File.ReadAllText(Path.Combine(s_server, "get-eventurl.txt")));
         Assert.Equal(0, new FileInfo(Path.Combine(s_server, "status")).Length);
@@ -136,7 +136,7 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Ending_texts_decrypt_to_json_with_both_messages()
+    public void EndingTextsDecryptToJsonWithBothMessages()
     {
         using var doc = JsonDocument.Parse(Decrypted(Path.Combine(s_resources, "_Configs", "endingtext")));
         Assert.NotEmpty(doc.RootElement.GetProperty("warning").GetString()!);

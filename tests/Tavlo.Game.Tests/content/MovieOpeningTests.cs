@@ -11,7 +11,7 @@ public sealed class MovieOpeningTests
         .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
 
     [SkippableFact]
-    public void The_movie_is_a_fourteen_second_portrait_mp4_with_sound()
+    public void TheMovieIsAFourteenSecondPortraitMp4WithSound()
     {
         Skip.IfNot(HasFfmpeg, "ffmpeg and ffprobe are not on PATH, so the movie cannot be encoded or probed here.");
         string dir = Directory.CreateTempSubdirectory("tavlo-movie-").FullName;
@@ -34,7 +34,7 @@ public sealed class MovieOpeningTests
     }
 
     [Fact]
-    public void Frames_move_and_are_the_same_every_time()
+    public void FramesMoveAndAreTheSameEveryTime()
     {
         using var frames = new OpeningFrames();
         using var again = new OpeningFrames();

@@ -24,7 +24,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     private static IEnumerable<SoundAsset> Effects => SoundLibrary.Assets.Where(a => a.Kind == SoundKind.Effect);
 
     [Fact]
-    public void Every_name_the_game_loads_is_there_with_a_valid_header()
+    public void EveryNameTheGameLoadsIsThereWithAValidHeader()
     {
         string[] expected =
         [
@@ -37,14 +37,14 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Music_lasts_half_a_minute_to_a_minute_and_effects_a_few_seconds()
+    public void MusicLastsHalfAMinuteToAMinuteAndEffectsAFewSeconds()
     {
         Assert.All(Music, a => Assert.InRange(fixture.Sounds[a.Name].Seconds, 30.0, 60.0));
         Assert.All(Effects, a => Assert.InRange(fixture.Sounds[a.Name].Seconds, 0.1, 3.5));
     }
 
     [Fact]
-    public void Nothing_clips_and_every_effect_stands_out_over_the_music()
+    public void NothingClipsAndEveryEffectStandsOutOverTheMusic()
     {
         Assert.All(fixture.Sounds.Values, s => Assert.True(s.Peak() < 0.95f, $"peak {s.Peak()}"));
         double loudestMusic = Music.Max(a => fixture.Sounds[a.Name].LoudestWindowRms(0.05, out _));
@@ -57,7 +57,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Loops_join_without_a_jump_at_the_seam()
+    public void LoopsJoinWithoutAJumpAtTheSeam()
     {
         Assert.All(SoundLibrary.Assets.Where(a => a.Loops), a =>
         {
@@ -76,7 +76,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void One_shots_start_and_end_in_silence()
+    public void OneShotsStartAndEndInSilence()
     {
         Assert.All(Effects.Where(a => !a.Loops), a =>
         {
@@ -87,7 +87,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void No_sound_is_a_bare_sine()
+    public void NoSoundIsABareSine()
     {
         // A windowed sine shows one peak above -30 dB (its side lobes sit lower); chords, timbres and noise show many.
         Assert.All(fixture.Sounds, p =>
@@ -101,7 +101,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void The_fifteen_hit_tones_climb_in_pitch()
+    public void TheFifteenHitTonesClimbInPitch()
     {
         double[] pitches = Enumerable.Range(0, 15).Select(i =>
         {
@@ -120,7 +120,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void The_same_sources_give_the_same_bytes()
+    public void TheSameSourcesGiveTheSameBytes()
     {
         IReadOnlyDictionary<string, byte[]> again = SoundLibrary.RenderAll();
         Assert.All(fixture.Wavs, p => Assert.True(p.Value.AsSpan().SequenceEqual(again[p.Key]), $"{p.Key} differs"));
@@ -128,7 +128,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void WriteAll_writes_one_wav_per_sound()
+    public void WriteAllWritesOneWavPerSound()
     {
         string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
         try

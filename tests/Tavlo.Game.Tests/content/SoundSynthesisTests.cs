@@ -11,10 +11,10 @@ public sealed class SoundSynthesisTests
     [InlineData("f#5", 78)]
     [InlineData("bb3", 58)]
     [InlineData("c#-1", 1)]
-    public void Pitches_read_as_midi_numbers(string pitch, int midi) => Assert.Equal(midi, Notation.Midi(pitch));
+    public void PitchesReadAsMidiNumbers(string pitch, int midi) => Assert.Equal(midi, Notation.Midi(pitch));
 
     [Fact]
-    public void Lines_and_chords_read_as_written_and_bad_text_is_named()
+    public void LinesAndChordsReadAsWrittenAndBadTextIsNamed()
     {
         NoteEvent[] line = Notation.Line(4, "e5:1 r:.5 ,g5:.5 c6:2!", 0.8f).ToArray();
         Assert.Equal([4.0, 5.5, 6.0], line.Select(n => n.Beat));
@@ -27,7 +27,7 @@ public sealed class SoundSynthesisTests
     }
 
     [Fact]
-    public void A_loop_folds_its_ringing_tail_onto_bar_one()
+    public void ALoopFoldsItsRingingTailOntoBarOne()
     {
         Song Ringing()
         {
@@ -45,7 +45,7 @@ public sealed class SoundSynthesisTests
     }
 
     [Fact]
-    public void The_limiter_holds_the_ceiling_without_stepping_and_round_the_seam()
+    public void TheLimiterHoldsTheCeilingWithoutSteppingAndRoundTheSeam()
     {
         var buffer = new StereoBuffer(4000);
         for (int i = 0; i < buffer.Length; i++)
@@ -60,7 +60,7 @@ public sealed class SoundSynthesisTests
     }
 
     [Fact]
-    public void Noise_is_seeded_and_spread_over_its_range()
+    public void NoiseIsSeededAndSpreadOverItsRange()
     {
         float[] a = Enumerable.Range(0, 10000).Select(_ => 0f).ToArray();
         var first = new Noise(7);

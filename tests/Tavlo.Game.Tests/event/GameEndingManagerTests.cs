@@ -34,7 +34,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_clock_stays_unset_for_one_interval_then_the_warning_popup_takes_the_title()
+    public void TheClockStaysUnsetForOneIntervalThenTheWarningPopupTakesTheTitle()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -78,7 +78,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TitleStates))]
-    public void The_title_shows_the_popup_of_the_event_state(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
+    public void TheTitleShowsThePopupOfTheEventState(string name, string status, bool tutorialFinished, bool beforeEnd, string expected)
     {
         setStatus(status);
         var world = run(beforeEnd ? EndingWorld.DuringEvent : new DateTime(2025, 4, 1, 12, 0, 0));
@@ -95,7 +95,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_confirm_popup_interrupts_play_once_per_device()
+    public void TheConfirmPopupInterruptsPlayOncePerDevice()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -125,7 +125,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void In_the_capture_scene_the_confirm_popup_waits_a_minute_that_every_scene_change_restarts()
+    public void InTheCaptureSceneTheConfirmPopupWaitsAMinuteThatEverySceneChangeRestarts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
@@ -146,7 +146,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void After_the_end_play_returns_to_the_title_and_the_end_popup_stays_for_good()
+    public void AfterTheEndPlayReturnsToTheTitleAndTheEndPopupStaysForGood()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -169,7 +169,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_end_waits_in_the_card_scene_and_while_a_level_up_is_pending_in_the_list()
+    public void TheEndWaitsInTheCardSceneAndWhileALevelUpIsPendingInTheList()
     {
         setStatus(s_Codes.StatusEndedCode);
         var world = run(EndingWorld.DuringEvent);
@@ -191,7 +191,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_clock_set_back_below_the_last_saved_time_lets_the_confirm_popup_show_again()
+    public void AClockSetBackBelowTheLastSavedTimeLetsTheConfirmPopupShowAgain()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(new DateTime(2020, 3, 10, 18, 30, 0));
@@ -220,7 +220,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [InlineData("2020/03/01 9:00:00", true)]
     [InlineData("2020/03/20 9:00:00", false)]
     [InlineData("not a time", true)]
-    public void Only_a_saved_time_later_than_the_clock_forgets_the_confirm_flag(string lastTime, bool keptFlag)
+    public void OnlyASavedTimeLaterThanTheClockForgetsTheConfirmFlag(string lastTime, bool keptFlag)
     {
         var world = run(new DateTime(2020, 3, 10, 12, 0, 0));
         GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
@@ -233,7 +233,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_title_keeps_the_first_controller_and_still_reads_the_flags()
+    public void ASecondTitleKeepsTheFirstControllerAndStillReadsTheFlags()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: false);
@@ -252,7 +252,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_second_network_loss_in_a_row_goes_to_the_title_and_opens_the_popup_again()
+    public void ASecondNetworkLossInARowGoesToTheTitleAndOpensThePopupAgain()
     {
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
@@ -290,7 +290,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_network_watch_leaves_the_loading_scene_to_its_own_popups()
+    public void TheNetworkWatchLeavesTheLoadingSceneToItsOwnPopups()
     {
         var world = restartWithControllerIn(SceneName.LOADING);
         world.Host.Network.Reachability = NetworkReachability.NotReachable;
@@ -310,7 +310,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(TextFiles))]
-    public void The_ending_texts_come_from_the_encrypted_file_and_a_missing_one_is_empty(string name, string plain, bool parses)
+    public void TheEndingTextsComeFromTheEncryptedFileAndAMissingOneIsEmpty(string name, string plain, bool parses)
     {
         var world = run(EndingWorld.DuringEvent);
         File.WriteAllBytes(Path.Combine(world.Engine.Folders.Resources, EndingModel.ENDING_TEXT_PATH), EncryptUtils.encryptAES(Encoding.UTF8.GetBytes(plain)));
@@ -323,7 +323,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_missing_ending_file_leaves_the_popups_scene_texts()
+    public void AMissingEndingFileLeavesThePopupsSceneTexts()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);

@@ -42,7 +42,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Replies))]
-    public void The_status_is_the_reply_without_quotes_and_line_breaks(string reply, string expected)
+    public void TheStatusIsTheReplyWithoutQuotesAndLineBreaks(string reply, string expected)
     {
         GameEndingManager.statusCode = "before";
         NetworkUtils.CurrentTime = DateTime.Now;
@@ -56,7 +56,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_failed_fetch_keeps_the_status_received_before()
+    public void AFailedFetchKeepsTheStatusReceivedBefore()
     {
         File.WriteAllText(StatusPath, s_Codes.StatusWarningCode);
         fetchStatus();
@@ -72,7 +72,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_reply_that_is_not_text_only_becomes_a_status_that_is_no_code()
+    public void AReplyThatIsNotTextOnlyBecomesAStatusThatIsNoCode()
     {
         File.WriteAllBytes(StatusPath, [0xff, 0xfe, 0x00, 0x22, 0x0a, 0xc3, 0x28, 0x80]);
 
@@ -86,7 +86,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_huge_reply_is_refused_and_the_status_stays()
+    public void AHugeReplyIsRefusedAndTheStatusStays()
     {
         File.WriteAllText(StatusPath, s_Codes.StatusWarningCode);
         fetchStatus();
@@ -99,7 +99,7 @@ public sealed class NetworkUtilsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_address_follows_the_settings_host()
+    public void TheAddressFollowsTheSettingsHost()
     {
         GameRuntime.Settings = new TavloSettings().With(contentServer: "https://content.example.net/");
         Assert.Equal("https://content.example.net/status", NetworkUtils.RELEASE_URL);

@@ -135,6 +135,35 @@ public sealed class DataUtilsTests : IDisposable
     }
 
     [Fact]
+    public void NoCorruptionOfTheRecordStreamEscapesTheReader()
+    {
+        var stream = new MemoryStream();
+        NrbfWriter.Write(stream, SampleRecord().ToNrbf());
+        byte[] plain = stream.ToArray();
+        // Every byte set to a few telling values, and every cut: each must load or be refused, never throw.
+        var damaged = new List<byte[]>();
+        foreach (byte value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFF })
+        {
+            for (int i = 0; i < plain.Length; i++)
+            {
+                byte[] copy = (byte[])plain.Clone();
+                copy[i] = copy[i] == value ? (byte)(value ^ 0x55) : value;
+                damaged.Add(copy);
+            }
+        }
+        for (int length = 0; length < plain.Length; length++)
+            damaged.Add(plain[..length]);
+
+        foreach (byte[] bytes in damaged)
+        {
+            File.WriteAllBytes(DataPath, EncryptUtils.encryptAES(bytes));
+            var target = new PlayerInfo();
+            DataUtils.loadDataAES(DataPath, ref target);
+        }
+        Assert.Contains(_sandbox.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load data fail: "));
+    }
+
+    [Fact]
     public void MissingFileIsNotAFailure()
     {
         var target = SampleRecord();

@@ -26,7 +26,7 @@ public sealed class PlayerModelTests : IDisposable
     public void Dispose() => _sandbox.Dispose();
 
     [Fact]
-    public void Without_a_save_file_the_Master_is_new()
+    public void WithoutASaveFileTheMasterIsNew()
     {
         var player = initPlayer();
 
@@ -47,7 +47,7 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData(146, 19, 10 / 11f)]
     [InlineData(147, 20, 0f)]
     [InlineData(158, 20, 1f)]
-    public void The_level_follows_the_number_of_servants_owned(int owned, int level, float progress)
+    public void TheLevelFollowsTheNumberOfServantsOwned(int owned, int level, float progress)
     {
         // Secrets count like any servant: 158 is every ordinary one and two secrets.
         var player = initPlayer(ownedSave([.. s_OrdinaryIds.Concat([163, 164]).Take(owned)]));
@@ -59,7 +59,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void The_tenth_servant_raises_the_level_and_unlocks_the_first_secret_announced_once()
+    public void TheTenthServantRaisesTheLevelAndUnlocksTheFirstSecretAnnouncedOnce()
     {
         var player = initPlayer(ownedSave([.. s_OrdinaryIds.Take(9)]));
         Assert.Equal(4, player.getCurrentLevel());
@@ -90,7 +90,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void Taking_the_unlocked_secret_clears_it_and_a_second_unlock_is_announced_next()
+    public void TakingTheUnlockedSecretClearsItAndASecondUnlockIsAnnouncedNext()
     {
         var player = initPlayer(ownedSave([.. s_OrdinaryIds.Take(79)]));
         Assert.Empty(player.getListUnlockSecretIDs());
@@ -120,7 +120,7 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData("abc-165", new[] { 165 })]
     [InlineData("-164-", new[] { 164 })]
     [InlineData("", new int[0])]
-    public void Stored_secret_texts_load_their_numeric_parts(string stored, int[] expected)
+    public void StoredSecretTextsLoadTheirNumericParts(string stored, int[] expected)
     {
         Preferences.SetString(PlayerModel.KEY_SECRET, stored);
 
@@ -130,7 +130,7 @@ public sealed class PlayerModelTests : IDisposable
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 3)]
-    public void A_record_saved_during_an_unfinished_tutorial_loses_its_servants(bool tutorialEnded, int kept)
+    public void ARecordSavedDuringAnUnfinishedTutorialLosesItsServants(bool tutorialEnded, int kept)
     {
         CommonData.IsEndTutorial = false;
         var player = initPlayer();
@@ -148,7 +148,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_or_missing_name_changes_nothing_and_saves_nothing()
+    public void AnEmptyOrMissingNameChangesNothingAndSavesNothing()
     {
         var player = initPlayer();
         player.setName("");
@@ -165,7 +165,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void Name_gender_and_favourite_are_saved_at_once()
+    public void NameGenderAndFavouriteAreSavedAtOnce()
     {
         var player = initPlayer();
         player.setName("ミナト");
@@ -185,7 +185,7 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData("garbage")]
     [InlineData("empty")]
     [InlineData("another key")]
-    public void An_unreadable_save_file_is_deleted_and_the_Master_starts_again(string kind)
+    public void AnUnreadableSaveFileIsDeletedAndTheMasterStartsAgain(string kind)
     {
         byte[] content = kind switch
         {
@@ -205,7 +205,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void Taking_an_owned_or_unknown_servant_saves_nothing_and_raises_no_level()
+    public void TakingAnOwnedOrUnknownServantSavesNothingAndRaisesNoLevel()
     {
         var player = initPlayer(ownedSave(1));
         File.Delete(SavePath);
@@ -219,7 +219,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void Random_draws_come_only_from_servants_neither_owned_nor_secret()
+    public void RandomDrawsComeOnlyFromServantsNeitherOwnedNorSecret()
     {
         var player = initPlayer(ownedSave([.. s_OrdinaryIds.Where(id => id != 40 && id != 120), 163]));
         Assert.Equal([40, 120], player.m_ListServantIdUnavailable.Order());

@@ -25,7 +25,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void The_built_catalogue_sorts_by_rate_class_and_reading_with_the_two_placements()
+    public void TheBuiltCatalogueSortsByRateClassAndReadingWithTheTwoPlacements()
     {
         GameRuntime.Folders = new AppFolders(_sandbox.Folders.PersistentData, _sandbox.Folders.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
         var model = initModel();
@@ -52,7 +52,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void Columns_in_another_order_and_extra_columns_give_the_same_rows()
+    public void ColumnsInAnotherOrderAndExtraColumnsGiveTheSameRows()
     {
         string[] rows = ["3|1.5|2|SR|さくら|桜の騎士|サクラ|Brune|花と\\n剣", "4|-1|0.25|-|ゆめ|夢見|ユメ|Pell|眠り"];
         CatalogueFile.Write(_sandbox.Folders, rows);
@@ -67,7 +67,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void Rows_are_read_as_written_under_any_culture()
+    public void RowsAreReadAsWrittenUnderAnyCulture()
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -104,7 +104,7 @@ public sealed class ServantModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenCatalogues))]
-    public void A_broken_catalogue_keeps_the_rows_before_the_fault_and_warns(string text, int[] expected)
+    public void ABrokenCatalogueKeepsTheRowsBeforeTheFaultAndWarns(string text, int[] expected)
     {
         CatalogueFile.WriteText(_sandbox.Folders, text);
         var model = initModel();
@@ -114,7 +114,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void A_catalogue_under_another_key_or_missing_leaves_the_catalogue_empty_with_a_warning()
+    public void ACatalogueUnderAnotherKeyOrMissingLeavesTheCatalogueEmptyWithAWarning()
     {
         var other = new TavloSettings().With(cipherKey: "another-key-1234");
         EncryptUtils.configure(other);
@@ -144,7 +144,7 @@ public sealed class ServantModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ComparedPairs))]
-    public void The_comparer_orders_rate_then_class_then_reading(string rateA, string typeA, string yomiA, string rateB, string typeB, string yomiB)
+    public void TheComparerOrdersRateThenClassThenReading(string rateA, string typeA, string yomiA, string rateB, string typeB, string yomiB)
     {
         var a = new ServantInfo { rate = rateA, type = typeA, yomi = yomiA };
         var b = new ServantInfo { rate = rateB, type = typeB, yomi = yomiB };
@@ -155,7 +155,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void Readings_that_differ_only_in_letter_case_compare_equal()
+    public void ReadingsThatDifferOnlyInLetterCaseCompareEqual()
     {
         var comparer = new ServantComparer();
         Assert.Equal(0, comparer.Compare(new ServantInfo { rate = "R", type = "Velk", yomi = "Tavlo" }, new ServantInfo { rate = "R", type = "Velk", yomi = "tAVLO" }));
@@ -163,7 +163,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void Invariant_globalization_stops_the_catalogue_instead_of_sorting_by_code_point()
+    public void InvariantGlobalizationStopsTheCatalogueInsteadOfSortingByCodePoint()
     {
         ServantComparer.checkCollation();
         AppContext.SetSwitch("System.Globalization.Invariant", true);
@@ -179,7 +179,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void A_placed_row_sorted_before_its_anchor_moves_behind_it_and_the_row_that_followed_is_skipped()
+    public void APlacedRowSortedBeforeItsAnchorMovesBehindItAndTheRowThatFollowedIsSkipped()
     {
         CatalogueFile.Write(_sandbox.Folders,
             CatalogueFile.Row(92, "R", "Velk", "あ"),
@@ -192,7 +192,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void A_placed_row_whose_anchor_is_missing_goes_second()
+    public void APlacedRowWhoseAnchorIsMissingGoesSecond()
     {
         CatalogueFile.Write(_sandbox.Folders,
             CatalogueFile.Row(5, "SSR", "Velk", "あ"),
@@ -203,7 +203,7 @@ public sealed class ServantModelTests : IDisposable
     }
 
     [Fact]
-    public void Lookups_answer_for_listed_ids_only()
+    public void LookupsAnswerForListedIdsOnly()
     {
         CatalogueFile.Write(_sandbox.Folders, CatalogueFile.Row(7, "UC", "Tasse", "な"));
         var model = initModel();

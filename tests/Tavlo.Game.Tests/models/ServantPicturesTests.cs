@@ -43,7 +43,7 @@ public sealed class ServantPicturesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_servant_has_its_icons_name_plate_map_picture_and_card()
+    public void AServantHasItsIconsNamePlateMapPictureAndCard()
     {
         var defaultIcon = _servants.getServantIconSprite(-7);
 
@@ -58,7 +58,7 @@ public sealed class ServantPicturesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Missing_pictures_fall_back_to_the_default_icon_or_nothing()
+    public void MissingPicturesFallBackToTheDefaultIconOrNothing()
     {
         // Servant 2's archive was never downloaded; -7 is in no table.
         Assert.Equal("default", _servants.getServantIconEmptySprite(-7)?.Name);
@@ -69,7 +69,7 @@ public sealed class ServantPicturesTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_map_texture_arrives_later_and_survives_a_scene_change()
+    public void TheMapTextureArrivesLaterAndSurvivesASceneChange()
     {
         Texture? received = null;
         bool called = false;

@@ -6,7 +6,7 @@ namespace Tavlo.Game.Tests;
 public sealed class EntryFlowTests
 {
     [Fact]
-    public void A_new_player_goes_from_the_first_pages_through_name_gender_and_the_skipped_movie_to_the_capture()
+    public void ANewPlayerGoesFromTheFirstPagesThroughNameGenderAndTheSkippedMovieToTheCapture()
     {
         using var entry = new EntryWorld();
         entry.Open();
@@ -61,7 +61,7 @@ public sealed class EntryFlowTests
     }
 
     [Fact]
-    public void Back_from_the_capture_the_third_set_goes_on_at_page_five_and_its_end_finishes_the_tutorial()
+    public void BackFromTheCaptureTheThirdSetGoesOnAtPageFiveAndItsEndFinishesTheTutorial()
     {
         using var entry = new EntryWorld();
         entry.Player.setName("山田");

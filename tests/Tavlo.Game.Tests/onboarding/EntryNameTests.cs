@@ -27,7 +27,7 @@ public sealed class EntryNameTests : IDisposable
     [InlineData("ｙａｍａｄａ１", "ｙａｍａｄａ１")]
     [InlineData("山😀", "")]
     [InlineData("一二三四五六七八九十百", "一二三四五六七八九十")]
-    public void Typing_keeps_valid_text_drops_leading_spaces_and_empties_on_a_bad_character(string typed, string field)
+    public void TypingKeepsValidTextDropsLeadingSpacesAndEmptiesOnABadCharacter(string typed, string field)
     {
         var characters = System.Globalization.StringInfo.GetTextElementEnumerator(typed);
         while (characters.MoveNext())
@@ -36,7 +36,7 @@ public sealed class EntryNameTests : IDisposable
     }
 
     [Fact]
-    public void An_emoji_typed_after_a_valid_name_empties_the_whole_field()
+    public void AnEmojiTypedAfterAValidNameEmptiesTheWholeField()
     {
         paste("山田 太郎");
         Assert.Equal("山田 太郎", _entry.NameField.Value);
@@ -45,7 +45,7 @@ public sealed class EntryNameTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_name_asks_for_a_master_name_and_the_name_popup_comes_back_when_closed()
+    public void AnEmptyNameAsksForAMasterNameAndTheNamePopupComesBackWhenClosed()
     {
         paste("    ");
         confirm();
@@ -64,7 +64,7 @@ public sealed class EntryNameTests : IDisposable
     }
 
     [Fact]
-    public void A_name_with_a_bad_character_that_reaches_the_button_is_refused_at_size_40()
+    public void ANameWithABadCharacterThatReachesTheButtonIsRefusedAtSize40()
     {
         _entry.NameField.SetValueWithoutNotify("山田\u3000太郎");
         confirm();
@@ -76,7 +76,7 @@ public sealed class EntryNameTests : IDisposable
     }
 
     [Fact]
-    public void A_valid_name_is_saved_and_opens_the_carousel()
+    public void AValidNameIsSavedAndOpensTheCarousel()
     {
         paste("黄昏 ナナ");
         confirm();

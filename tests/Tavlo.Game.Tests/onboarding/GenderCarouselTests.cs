@@ -42,7 +42,7 @@ public sealed class GenderCarouselTests : IDisposable
     [InlineData(300, 1, 1)]
     [InlineData(-800, 60, 0)]
     [InlineData(-600, 4, 1)]
-    public void Only_a_quick_move_of_more_than_a_fifth_of_the_width_turns_the_carousel(float distance, int frames, int turns)
+    public void OnlyAQuickMoveOfMoreThanAFifthOfTheWidthTurnsTheCarousel(float distance, int frames, int turns)
     {
         swipe(600, distance, frames);
         _entry.StepSeconds(0.6f);
@@ -54,7 +54,7 @@ public sealed class GenderCarouselTests : IDisposable
     }
 
     [Fact]
-    public void Two_flicks_within_a_tenth_of_a_second_turn_once_and_a_later_one_turns_again()
+    public void TwoFlicksWithinATenthOfASecondTurnOnceAndALaterOneTurnsAgain()
     {
         swipe(800, -400, 1);
         swipe(800, -400, 1);
@@ -66,7 +66,7 @@ public sealed class GenderCarouselTests : IDisposable
     }
 
     [Fact]
-    public void A_turn_slides_the_old_picture_out_left_and_the_new_one_in_from_the_right()
+    public void ATurnSlidesTheOldPictureOutLeftAndTheNewOneInFromTheRight()
     {
         var (female, male) = (Carousel.m_ListCharacterImg[0], Carousel.m_ListCharacterImg[1]);
         Assert.False(male.ActiveSelf);
@@ -87,7 +87,7 @@ public sealed class GenderCarouselTests : IDisposable
     [Theory]
     [InlineData(0, PlayerModel.Gender.FEMALE, 2)]
     [InlineData(1, PlayerModel.Gender.MALE, 1)]
-    public void Confirming_stores_the_gender_of_the_picture_shown(int swipes, PlayerModel.Gender gender, int stored)
+    public void ConfirmingStoresTheGenderOfThePictureShown(int swipes, PlayerModel.Gender gender, int stored)
     {
         _entry.Player.setName("山田");
         for (int i = 0; i < swipes; i++)
@@ -107,7 +107,7 @@ public sealed class GenderCarouselTests : IDisposable
     }
 
     [Fact]
-    public void A_male_master_reopens_the_carousel_on_the_male_picture()
+    public void AMaleMasterReopensTheCarouselOnTheMalePicture()
     {
         _entry.Player.setGender(PlayerModel.Gender.MALE);
         Carousel.showPopup();

@@ -7,7 +7,7 @@ namespace Tavlo.Game.Tests;
 public sealed class HelpViewTests
 {
     [Fact]
-    public void Presses_show_three_whole_pages_then_the_first_again_without_ending()
+    public void PressesShowThreeWholePagesThenTheFirstAgainWithoutEnding()
     {
         using var world = new GameWorld();
         world.Open(SceneName.SPLASH);

@@ -155,7 +155,7 @@ public sealed class StartSceneTests
         Assert.Equal(0.5f, scroll.VerticalNormalizedPosition, 3);
         var content = scroll.Content!;
         var text = content.GameObject.GetComponentInChildren<Text>()!;
-        Assert.StartsWith(File.ReadAllText(Path.Combine(LoadingWorld.Built, "Resources", StartSceneLayout.TERMS_TEXT))[..10], text.Value);
+        Assert.StartsWith(File.ReadAllText(Path.Combine(LoadingWorld.Built, "Resources", ContentPaths.TERMS_TEXT))[..10], text.Value);
         Assert.True(content.Height > ((RectTransform)scroll.Transform).Height);
 
         TermPopup.hidePopup();

@@ -15,11 +15,11 @@ public sealed class StringUtilsTests
     [InlineData("~ !", true)]
     [InlineData("", true)]
     [InlineData("\u9FBF\u9FC0", false)]
-    public void Names_are_valid_only_when_every_code_unit_lies_in_a_range(string name, bool valid)
+    public void NamesAreValidOnlyWhenEveryCodeUnitLiesInARange(string name, bool valid)
         => Assert.Equal(valid, StringUtils.isStringValid(name));
 
     [Fact]
-    public void Range_ends_are_included_and_their_neighbours_are_not()
+    public void RangeEndsAreIncludedAndTheirNeighboursAreNot()
     {
         foreach (var (min, max) in StringUtils.JapaneseRange)
         {
@@ -33,7 +33,7 @@ public sealed class StringUtilsTests
     }
 
     [Fact]
-    public void Chars_in_range_keep_their_order_and_drop_the_rest()
+    public void CharsInRangeKeepTheirOrderAndDropTheRest()
     {
         Assert.Equal("やまだ", StringUtils.GetCharsInRange("山や田ま😀だ", StringUtils.HiraganaRange.min, StringUtils.HiraganaRange.max));
         Assert.Equal("", StringUtils.GetCharsInRange(null, 0, 0xFFFF));

@@ -63,7 +63,7 @@ public sealed class TutorialViewTests : IDisposable
     private void finishPage(TutorialView tutorial) => _world.Host.StepUntil(() => !tutorial.m_IsLockScreen);
 
     [Fact]
-    public void A_hundred_character_page_types_out_in_two_seconds_and_ignores_taps_meanwhile()
+    public void AHundredCharacterPageTypesOutInTwoSecondsAndIgnoresTapsMeanwhile()
     {
         string page = string.Concat(Enumerable.Repeat("あいうえおかきくけこ", 10));
         var tutorial = view([page, "次のページ"]);
@@ -91,7 +91,7 @@ public sealed class TutorialViewTests : IDisposable
     }
 
     [Fact]
-    public void Every_placeholder_becomes_the_master_name_when_the_page_shows()
+    public void EveryPlaceholderBecomesTheMasterNameWhenThePageShows()
     {
         var tutorial = view(["○○さん、ようこそ。○○さんの旅が始まります。"]);
         finishPage(tutorial);
@@ -99,7 +99,7 @@ public sealed class TutorialViewTests : IDisposable
     }
 
     [Fact]
-    public void The_fourth_tap_starts_the_practice_capture_instead_of_showing_page_four()
+    public void TheFourthTapStartsThePracticeCaptureInsteadOfShowingPageFour()
     {
         string[] pages = ["p0", "p1", "p2", "p3", "capture", "p5"];
         var tutorial = view(pages);
@@ -128,7 +128,7 @@ public sealed class TutorialViewTests : IDisposable
     }
 
     [Fact]
-    public void Pictures_follow_the_gender_and_a_page_without_one_fades_the_last_out()
+    public void PicturesFollowTheGenderAndAPageWithoutOneFadesTheLastOut()
     {
         var tutorial = view(["p0", "p1", "p2"], pictures: 2);
         finishPage(tutorial);
@@ -151,7 +151,7 @@ public sealed class TutorialViewTests : IDisposable
     }
 
     [Fact]
-    public void The_end_event_fires_once_after_the_last_page()
+    public void TheEndEventFiresOnceAfterTheLastPage()
     {
         var tutorial = view(["only"]);
         int ended = 0;

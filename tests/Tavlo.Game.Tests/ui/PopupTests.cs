@@ -164,8 +164,8 @@ public sealed class PopupTests
     }
 
     [Theory]
-    [InlineData(0, PopupInfoTemplate.MESSAGE_FONT_SIZE)]
-    [InlineData(-3, PopupInfoTemplate.MESSAGE_FONT_SIZE)]
+    [InlineData(0, MessageBoxMetrics.MESSAGE_FONT_SIZE)]
+    [InlineData(-3, MessageBoxMetrics.MESSAGE_FONT_SIZE)]
     [InlineData(40, 40f)]
     public void InfoBoxShowsTitleAndMessageAtTheTemplateOrTheGivenSize(int fontSize, float expected)
     {

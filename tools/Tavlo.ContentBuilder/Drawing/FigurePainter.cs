@@ -11,6 +11,7 @@ public static class FigurePainter
     public const float Width = 400, Height = 800;
     private const float Cx = 200, HeadY = 228, HeadR = 124;
     private const float Line = 5f;
+    private static readonly SKColor Wood = SKColor.Parse("#8A5A2B");
 
     public static void Draw(SKCanvas c, ServantLook look)
     {
@@ -572,172 +573,207 @@ public static class FigurePainter
     {
         var hand = WeaponHand(look);
         var metal = look.Special ? SKColor.Parse("#7D5BB0") : SKColor.Parse("#DCE3EC");
-        var wood = SKColor.Parse("#8A5A2B");
         switch (look.Type)
         {
             case "Velk" when front:
-            {
-                c.Save();
-                c.Translate(hand.X, hand.Y);
-                c.RotateDegrees(look.Pose == 1 ? -20 : look.Pose == 0 ? 200 : -35);
-                using var blade = new SKPath();
-                blade.MoveTo(-12, -26); blade.LineTo(-12, -230); blade.LineTo(0, -262); blade.LineTo(12, -230); blade.LineTo(12, -26); blade.Close();
-                ShadedShape(c, blade, metal, -262, -26);
-                using var guard = new SKPath();
-                guard.AddRoundRect(new SKRect(-44, -32, 44, -16), 8, 8);
-                Shape(c, guard, look.Trim);
-                using var grip = new SKPath();
-                grip.AddRect(new SKRect(-7, -18, 7, 30));
-                Shape(c, grip, wood);
-                c.Restore();
-                if (look.Variant == 1)
-                {
-                    using var shield = new SKPath();
-                    shield.MoveTo(Cx + 80, 440); shield.LineTo(Cx + 170, 440); shield.LineTo(Cx + 170, 520);
-                    shield.QuadTo(Cx + 160, 580, Cx + 125, 600); shield.QuadTo(Cx + 90, 580, Cx + 80, 520); shield.Close();
-                    ShadedShape(c, shield, look.Primary, 440, 600);
-                    using var rim = Shapes.Stroke(look.Trim, 7);
-                    c.DrawPath(shield, rim);
-                    c.Save(); c.Translate(Cx + 125, 510); c.Scale(30);
-                    using (var sign = Shapes.Emblem("Velk"))
-                    using (var fill = Shapes.Fill(look.Trim))
-                        c.DrawPath(sign, fill);
-                    c.Restore();
-                }
+                Sword(c, look, hand, metal);
                 break;
-            }
             case "Orrim" when front:
-            {
-                float x = Cx + 116, y = 500;
-                using var bow = new SKPath();
-                bow.MoveTo(x, y - 170); bow.QuadTo(x + 90, y, x, y + 170);
-                using (var wood2 = Shapes.Stroke(OutlineOf(wood), 18)) c.DrawPath(bow, wood2);
-                using (var wood1 = Shapes.Stroke(wood, 10)) c.DrawPath(bow, wood1);
-                using var str = Shapes.Stroke(SKColor.Parse("#F4E9D2"), 3);
-                c.DrawLine(x, y - 170, x, y + 170, str);
+                Bow(c);
                 break;
-            }
             case "Orrim":
-            {
-                using var quiver = new SKPath();
-                quiver.AddRoundRect(new SKRect(Cx + 60, 330, Cx + 104, 470), 12, 12);
-                Shape(c, quiver, wood);
-                using var arrows = Shapes.Stroke(Palette.Vermilion, 8);
-                for (int i = 0; i < 3; i++)
-                    c.DrawLine(Cx + 70 + i * 12, 334, Cx + 76 + i * 14, 300, arrows);
+                Quiver(c);
                 break;
-            }
             case "Tasse" or "Brune" when !front:
-            {
-                using var shaft = Shapes.Stroke(OutlineOf(wood), 20);
-                using var shaftFill = Shapes.Stroke(look.Type == "Tasse" ? Palette.Lighter(wood, 0.2f) : wood, 11);
-                float x = hand.X;
-                c.DrawLine(x, 60, x, 790, shaft);
-                c.DrawLine(x, 60, x, 790, shaftFill);
-                using var tip = new SKPath();
-                tip.MoveTo(x - 20, 78); tip.LineTo(x, 0); tip.LineTo(x + 20, 78); tip.Close();
-                ShadedShape(c, tip, metal, 0, 78);
-                if (look.Type == "Brune")
-                {
-                    using var flag = new SKPath();
-                    flag.MoveTo(x + 6, 90); flag.LineTo(x + 120, 118); flag.LineTo(x + 6, 150); flag.Close();
-                    Shape(c, flag, look.Primary);
-                }
-                else
-                {
-                    using var ribbon = Shapes.Stroke(look.Trim, 8);
-                    c.DrawLine(x, 96, x + 30, 140, ribbon);
-                    c.DrawLine(x, 96, x - 26, 146, ribbon);
-                }
+                Spear(c, look, hand, metal);
                 break;
-            }
             case "Quill" or "Lisk" or "Morrow" when !front:
-            {
-                float x = hand.X;
-                using var shaft = Shapes.Stroke(OutlineOf(wood), 18);
-                using var shaftFill = Shapes.Stroke(look.Special ? Palette.Night : wood, 10);
-                c.DrawLine(x, 110, x, 760, shaft);
-                c.DrawLine(x, 110, x, 760, shaftFill);
+                StaffShaft(c, look, hand);
                 break;
-            }
             case "Quill" or "Lisk" or "Morrow" when front:
-            {
-                float x = hand.X, y = 96;
-                var orb = look.Type switch { "Quill" => Palette.Violet, "Lisk" => Palette.GoldLight, _ => SKColor.Parse("#A8E6F5") };
-                using (var glow = Shapes.Glow(orb.WithAlpha(170), 18))
-                    c.DrawCircle(x, y, 42, glow);
-                if (look.Type == "Morrow")
-                {
-                    using var moon = new SKPath();
-                    moon.AddCircle(x, y, 34);
-                    moon.AddCircle(x + 16, y - 10, 30, SKPathDirection.CounterClockwise);
-                    moon.FillType = SKPathFillType.EvenOdd;
-                    Shape(c, moon, orb);
-                }
-                else if (look.Type == "Lisk")
-                {
-                    using var bell = new SKPath();
-                    bell.MoveTo(x - 30, y + 26); bell.QuadTo(x - 26, y - 34, x, y - 36); bell.QuadTo(x + 26, y - 34, x + 30, y + 26); bell.Close();
-                    ShadedShape(c, bell, look.Trim, y - 36, y + 26);
-                    using var clapper = Shapes.Fill(Palette.Darker(look.Trim, 0.4f));
-                    c.DrawCircle(x, y + 30, 8, clapper);
-                }
-                else
-                {
-                    using var ball = new SKPath();
-                    ball.AddCircle(x, y, 28);
-                    using (var fill = Shapes.Radial(new SKPoint(x - 8, y - 10), 34, SKColors.White, orb, Palette.Darker(orb, 0.3f)))
-                        c.DrawPath(ball, fill);
-                    using var ring = Shapes.Stroke(look.Trim, 6);
-                    c.DrawArc(new SKRect(x - 36, y - 12, x + 36, y + 38), 10, 160, false, ring);
-                }
+                StaffHead(c, look, hand);
                 break;
-            }
             case "Sorrel" when front:
-            {
-                foreach (var h in new[] { hand, new SKPoint(Cx + 110, 516) })
-                {
-                    c.Save();
-                    c.Translate(h.X, h.Y);
-                    c.RotateDegrees(h.X < Cx ? -150 : 150);
-                    using var blade = new SKPath();
-                    blade.MoveTo(-8, -20); blade.LineTo(0, -110); blade.LineTo(8, -20); blade.Close();
-                    ShadedShape(c, blade, metal, -110, -20);
-                    c.Restore();
-                }
+                Daggers(c, hand, metal);
                 break;
-            }
             case "Harrow" when !front:
-            {
-                using var shaft = Shapes.Stroke(OutlineOf(wood), 22);
-                using var shaftFill = Shapes.Stroke(wood, 13);
-                c.DrawLine(hand.X + 40, 780, hand.X - 30, 90, shaft);
-                c.DrawLine(hand.X + 40, 780, hand.X - 30, 90, shaftFill);
-                using var head = new SKPath();
-                float x = hand.X - 26, y = 140;
-                head.MoveTo(x, y - 40); head.QuadTo(x - 120, y - 80, x - 130, y + 10); head.QuadTo(x - 110, y + 70, x, y + 50); head.Close();
-                ShadedShape(c, head, metal, y - 80, y + 70);
+                Scythe(c, hand, metal);
                 break;
-            }
             case "Pell" when front:
-            {
-                c.Save();
-                c.Translate(Cx + 10, 470);
-                c.RotateDegrees(-32);
-                using var neck = new SKPath();
-                neck.AddRect(new SKRect(-8, -190, 8, -40));
-                Shape(c, neck, wood);
-                using var body = new SKPath();
-                body.AddOval(new SKRect(-62, -60, 62, 80));
-                ShadedShape(c, body, SKColor.Parse("#D08B3E"), -60, 80);
-                using var hole = Shapes.Fill(Palette.Darker(wood, 0.5f));
-                c.DrawCircle(0, 6, 18, hole);
-                using var strings = Shapes.Stroke(Palette.Parchment, 2);
-                c.DrawLine(-4, -190, -4, 60, strings);
-                c.DrawLine(4, -190, 4, 60, strings);
-                c.Restore();
+                Lute(c);
                 break;
-            }
         }
+    }
+
+    /// <summary>The sword (and for the second variant a shield), held in front.</summary>
+    private static void Sword(SKCanvas c, ServantLook look, SKPoint hand, SKColor metal)
+    {
+        c.Save();
+        c.Translate(hand.X, hand.Y);
+        c.RotateDegrees(look.Pose == 1 ? -20 : look.Pose == 0 ? 200 : -35);
+        using var blade = new SKPath();
+        blade.MoveTo(-12, -26); blade.LineTo(-12, -230); blade.LineTo(0, -262); blade.LineTo(12, -230); blade.LineTo(12, -26); blade.Close();
+        ShadedShape(c, blade, metal, -262, -26);
+        using var guard = new SKPath();
+        guard.AddRoundRect(new SKRect(-44, -32, 44, -16), 8, 8);
+        Shape(c, guard, look.Trim);
+        using var grip = new SKPath();
+        grip.AddRect(new SKRect(-7, -18, 7, 30));
+        Shape(c, grip, Wood);
+        c.Restore();
+        if (look.Variant == 1)
+        {
+            using var shield = new SKPath();
+            shield.MoveTo(Cx + 80, 440); shield.LineTo(Cx + 170, 440); shield.LineTo(Cx + 170, 520);
+            shield.QuadTo(Cx + 160, 580, Cx + 125, 600); shield.QuadTo(Cx + 90, 580, Cx + 80, 520); shield.Close();
+            ShadedShape(c, shield, look.Primary, 440, 600);
+            using var rim = Shapes.Stroke(look.Trim, 7);
+            c.DrawPath(shield, rim);
+            c.Save(); c.Translate(Cx + 125, 510); c.Scale(30);
+            using (var sign = Shapes.Emblem("Velk"))
+            using (var fill = Shapes.Fill(look.Trim))
+                c.DrawPath(sign, fill);
+            c.Restore();
+        }
+    }
+
+    /// <summary>The bow, held in front.</summary>
+    private static void Bow(SKCanvas c)
+    {
+        float x = Cx + 116, y = 500;
+        using var bow = new SKPath();
+        bow.MoveTo(x, y - 170); bow.QuadTo(x + 90, y, x, y + 170);
+        using (var wood2 = Shapes.Stroke(OutlineOf(Wood), 18)) c.DrawPath(bow, wood2);
+        using (var wood1 = Shapes.Stroke(Wood, 10)) c.DrawPath(bow, wood1);
+        using var str = Shapes.Stroke(SKColor.Parse("#F4E9D2"), 3);
+        c.DrawLine(x, y - 170, x, y + 170, str);
+    }
+
+    /// <summary>The quiver of arrows on the back.</summary>
+    private static void Quiver(SKCanvas c)
+    {
+        using var quiver = new SKPath();
+        quiver.AddRoundRect(new SKRect(Cx + 60, 330, Cx + 104, 470), 12, 12);
+        Shape(c, quiver, Wood);
+        using var arrows = Shapes.Stroke(Palette.Vermilion, 8);
+        for (int i = 0; i < 3; i++)
+            c.DrawLine(Cx + 70 + i * 12, 334, Cx + 76 + i * 14, 300, arrows);
+    }
+
+    /// <summary>The spear behind the figure, with a flag or ribbons.</summary>
+    private static void Spear(SKCanvas c, ServantLook look, SKPoint hand, SKColor metal)
+    {
+        using var shaft = Shapes.Stroke(OutlineOf(Wood), 20);
+        using var shaftFill = Shapes.Stroke(look.Type == "Tasse" ? Palette.Lighter(Wood, 0.2f) : Wood, 11);
+        float x = hand.X;
+        c.DrawLine(x, 60, x, 790, shaft);
+        c.DrawLine(x, 60, x, 790, shaftFill);
+        using var tip = new SKPath();
+        tip.MoveTo(x - 20, 78); tip.LineTo(x, 0); tip.LineTo(x + 20, 78); tip.Close();
+        ShadedShape(c, tip, metal, 0, 78);
+        if (look.Type == "Brune")
+        {
+            using var flag = new SKPath();
+            flag.MoveTo(x + 6, 90); flag.LineTo(x + 120, 118); flag.LineTo(x + 6, 150); flag.Close();
+            Shape(c, flag, look.Primary);
+        }
+        else
+        {
+            using var ribbon = Shapes.Stroke(look.Trim, 8);
+            c.DrawLine(x, 96, x + 30, 140, ribbon);
+            c.DrawLine(x, 96, x - 26, 146, ribbon);
+        }
+    }
+
+    /// <summary>The staff's shaft behind the figure.</summary>
+    private static void StaffShaft(SKCanvas c, ServantLook look, SKPoint hand)
+    {
+        float x = hand.X;
+        using var shaft = Shapes.Stroke(OutlineOf(Wood), 18);
+        using var shaftFill = Shapes.Stroke(look.Special ? Palette.Night : Wood, 10);
+        c.DrawLine(x, 110, x, 760, shaft);
+        c.DrawLine(x, 110, x, 760, shaftFill);
+    }
+
+    /// <summary>The staff's glowing head in front: a moon, a bell or an orb.</summary>
+    private static void StaffHead(SKCanvas c, ServantLook look, SKPoint hand)
+    {
+        float x = hand.X, y = 96;
+        var orb = look.Type switch { "Quill" => Palette.Violet, "Lisk" => Palette.GoldLight, _ => SKColor.Parse("#A8E6F5") };
+        using (var glow = Shapes.Glow(orb.WithAlpha(170), 18))
+            c.DrawCircle(x, y, 42, glow);
+        if (look.Type == "Morrow")
+        {
+            using var moon = new SKPath();
+            moon.AddCircle(x, y, 34);
+            moon.AddCircle(x + 16, y - 10, 30, SKPathDirection.CounterClockwise);
+            moon.FillType = SKPathFillType.EvenOdd;
+            Shape(c, moon, orb);
+        }
+        else if (look.Type == "Lisk")
+        {
+            using var bell = new SKPath();
+            bell.MoveTo(x - 30, y + 26); bell.QuadTo(x - 26, y - 34, x, y - 36); bell.QuadTo(x + 26, y - 34, x + 30, y + 26); bell.Close();
+            ShadedShape(c, bell, look.Trim, y - 36, y + 26);
+            using var clapper = Shapes.Fill(Palette.Darker(look.Trim, 0.4f));
+            c.DrawCircle(x, y + 30, 8, clapper);
+        }
+        else
+        {
+            using var ball = new SKPath();
+            ball.AddCircle(x, y, 28);
+            using (var fill = Shapes.Radial(new SKPoint(x - 8, y - 10), 34, SKColors.White, orb, Palette.Darker(orb, 0.3f)))
+                c.DrawPath(ball, fill);
+            using var ring = Shapes.Stroke(look.Trim, 6);
+            c.DrawArc(new SKRect(x - 36, y - 12, x + 36, y + 38), 10, 160, false, ring);
+        }
+    }
+
+    /// <summary>A dagger in each hand.</summary>
+    private static void Daggers(SKCanvas c, SKPoint hand, SKColor metal)
+    {
+        foreach (var h in new[] { hand, new SKPoint(Cx + 110, 516) })
+        {
+            c.Save();
+            c.Translate(h.X, h.Y);
+            c.RotateDegrees(h.X < Cx ? -150 : 150);
+            using var blade = new SKPath();
+            blade.MoveTo(-8, -20); blade.LineTo(0, -110); blade.LineTo(8, -20); blade.Close();
+            ShadedShape(c, blade, metal, -110, -20);
+            c.Restore();
+        }
+    }
+
+    /// <summary>The scythe behind the figure.</summary>
+    private static void Scythe(SKCanvas c, SKPoint hand, SKColor metal)
+    {
+        using var shaft = Shapes.Stroke(OutlineOf(Wood), 22);
+        using var shaftFill = Shapes.Stroke(Wood, 13);
+        c.DrawLine(hand.X + 40, 780, hand.X - 30, 90, shaft);
+        c.DrawLine(hand.X + 40, 780, hand.X - 30, 90, shaftFill);
+        using var head = new SKPath();
+        float x = hand.X - 26, y = 140;
+        head.MoveTo(x, y - 40); head.QuadTo(x - 120, y - 80, x - 130, y + 10); head.QuadTo(x - 110, y + 70, x, y + 50); head.Close();
+        ShadedShape(c, head, metal, y - 80, y + 70);
+    }
+
+    /// <summary>The lute, held across the body.</summary>
+    private static void Lute(SKCanvas c)
+    {
+        c.Save();
+        c.Translate(Cx + 10, 470);
+        c.RotateDegrees(-32);
+        using var neck = new SKPath();
+        neck.AddRect(new SKRect(-8, -190, 8, -40));
+        Shape(c, neck, Wood);
+        using var body = new SKPath();
+        body.AddOval(new SKRect(-62, -60, 62, 80));
+        ShadedShape(c, body, SKColor.Parse("#D08B3E"), -60, 80);
+        using var hole = Shapes.Fill(Palette.Darker(Wood, 0.5f));
+        c.DrawCircle(0, 6, 18, hole);
+        using var strings = Shapes.Stroke(Palette.Parchment, 2);
+        c.DrawLine(-4, -190, -4, 60, strings);
+        c.DrawLine(4, -190, 4, 60, strings);
+        c.Restore();
     }
 }

@@ -1,6 +1,6 @@
-using Tavlo.Engine.Net;
+using Tavlo.Engine.Hosting;
 
-namespace Tavlo.Engine.Hosting;
+namespace Tavlo.Engine.Net;
 
 /// <summary>Publishes finished and progressing fetches before any behaviour looks at them.</summary>
 internal sealed class HttpPollSystem(HttpFetcher http) : IFrameSystem
