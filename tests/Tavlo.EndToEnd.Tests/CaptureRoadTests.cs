@@ -33,7 +33,7 @@ public sealed class CaptureRoadTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_held_stone_button_captures_the_servant_and_the_card_leads_to_the_list()
+    public void AHeldStoneButtonCapturesTheServantAndTheCardLeadsToTheList()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "ffmpeg" })

@@ -114,7 +114,7 @@ public static class CaptureSceneLayout
         var camera = scene.Root("CameraViewCamera").Add(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = UISprites.NIGHT, Depth = -1, CullingMask = 0 });
         var view = scene.UiRoot(CAMERA_VIEW);
         view.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceCamera, WorldCamera = camera, PlaneDistance = 1 });
-        var street = CaptureSprites.load(ContentPaths.CAPTURE_STREET);
+        var street = PictureCache.load(ContentPaths.CAPTURE_STREET);
         view.Child("CameraImage").Fill().Add(new RawImage { Texture = street?.Texture, Color = UISprites.tint(street, UISprites.NIGHT), RaycastTarget = false });
     }
 
@@ -124,7 +124,7 @@ public static class CaptureSceneLayout
         // The shadow stands just behind the feet, so its lower half shows on the ground.
         var kage = root.Child("kage").Place(new Vector3(0, -3.03f, 0.05f), scale: new Vector3(1.4f, 0.42f, 1));
         kage.Add(new MeshFilter { Mesh = Mesh.Quad });
-        kage.Add(new MeshRenderer { Material = CaptureSprites.material(ContentPaths.CAPTURE_SHADOW, new Color(0, 0, 0, 0.3f)) });
+        kage.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.CAPTURE_SHADOW, new Color(0, 0, 0, 0.3f)) });
 
         // A 1:2 quad until the servant's own picture sizes it.
         var servant = root.Child(SERVANT).Place(new Vector3(0, -2.05f, 0), scale: new Vector3(1, 2, 0.1f));
@@ -140,9 +140,9 @@ public static class CaptureSceneLayout
     private static Button buildStoneButton(RectTransform canvas)
     {
         var at = canvas.Child(STONE_BUTTON).Pin(Anchor.Bottom, BUTTON_SIZE, new Vector2(0, 140));
-        var sprite = CaptureSprites.load(ContentPaths.STONE_BUTTON);
+        var sprite = PictureCache.load(ContentPaths.STONE_BUTTON);
         at.Add(new Image { Sprite = sprite, Color = UISprites.tint(sprite, UISprites.GOLD), PreserveAspect = true });
-        return at.Add(new Button { PressedSprite = CaptureSprites.load(ContentPaths.STONE_BUTTON_PRESSED), PressedColor = Color.White });
+        return at.Add(new Button { PressedSprite = PictureCache.load(ContentPaths.STONE_BUTTON_PRESSED), PressedColor = Color.White });
     }
 
     /// <summary>The capture overlay: the success banner over the servant's name plate, hidden until the capture fades it in.</summary>
@@ -151,7 +151,7 @@ public static class CaptureSceneLayout
         var root = scene.UiRoot(CAPTURE_OVERLAY);
         root.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = OVERLAY_SORTING_ORDER });
         var group = root.Add(new CanvasGroup { Alpha = 0 });
-        UIKit.picture(root.Child("Banner").Pin(Anchor.Center, new Vector2(1000, 360), new Vector2(0, 160)), CaptureSprites.load(ContentPaths.CAPTURE_BANNER));
+        UIKit.picture(root.Child("Banner").Pin(Anchor.Center, new Vector2(1000, 360), new Vector2(0, 160)), PictureCache.load(ContentPaths.CAPTURE_BANNER));
         var name = ServantModel.getInstance()?.getServantNameSprite(CommonData.s_ServantIdTaking);
         if (name is not null)
             UIKit.picture(root.Child("Name").Pin(Anchor.Center, new Vector2(900, 220), new Vector2(0, -120)), name);
@@ -176,7 +176,7 @@ public static class CaptureSceneLayout
             t.Add(new MeshFilter { Mesh = Mesh.Quad });
             t.Add(new MeshRenderer { Material = new Material(ShaderKind.UnlitTransparent), SortingOrder = 2 });
             t.Add(new Billboard());
-            t.Add(new hit { m_TexYellow = CaptureSprites.load(ContentPaths.CAPTURE_HIT)?.Texture, m_HitCounter = counter });
+            t.Add(new hit { m_TexYellow = PictureCache.load(ContentPaths.CAPTURE_HIT)?.Texture, m_HitCounter = counter });
             return t.GameObject;
         });
         var number = new Template("HitNumber", (scene, parent) =>
@@ -204,12 +204,12 @@ public static class CaptureSceneLayout
             t.Add(new Rigidbody { Mass = STONE_MASS, Bounciness = 0.35f });
             var visual = t.Child("StoneVisual").Place(Vector3.Zero, scale: new Vector3(STONE_RADIUS * 2.2f));
             visual.Add(new MeshFilter { Mesh = Mesh.Quad });
-            var look = visual.Add(new MeshRenderer { Material = CaptureSprites.material(ContentPaths.STONE_PICTURE, STONE_GREY), SortingOrder = 1 });
+            var look = visual.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.STONE_PICTURE, STONE_GREY), SortingOrder = 1 });
             visual.Add(new Billboard());
             var dustNode = t.Child("Dust");
             var dust = dustNode.Child("ps").Place(Vector3.Zero, scale: new Vector3(0.5f));
             dust.Add(new MeshFilter { Mesh = Mesh.Quad });
-            dust.Add(new MeshRenderer { Material = CaptureSprites.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), SortingOrder = 1 });
+            dust.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), SortingOrder = 1 });
             dust.Add(new Billboard());
             t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust.GameObject, psTrn = dustNode, Stone = look });
             return t.GameObject;

@@ -34,13 +34,13 @@ public static class GetCardSceneLayout
             Orthographic = true, OrthographicSize = 1920 / PIXELS_PER_UNIT / 2, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = UISprites.NIGHT,
         });
         camera.GameObject.Tag = Camera.MainCameraTag;
-        quad(world.Child("Backdrop").Place(new Vector3(0, 0, 10), scale: new Vector3(10.8f, 19.2f, 1)), CaptureSprites.material(ContentPaths.CARD_BACKDROP, UISprites.NIGHT));
+        quad(world.Child("Backdrop").Place(new Vector3(0, 0, 10), scale: new Vector3(10.8f, 19.2f, 1)), CaptureUtils.material(ContentPaths.CARD_BACKDROP, UISprites.NIGHT));
 
         var card = world.Child("Card").Place(CARD_AT, scale: CARD_SIZE);
         var light = card.Child("Light").Place(new Vector3(0, 0, 1), scale: new Vector3(LIGHT_SIZE / CARD_SIZE.X, LIGHT_SIZE / CARD_SIZE.Y, 1));
-        quad(light, CaptureSprites.material(ContentPaths.CARD_LIGHT, Color.Clear));
+        quad(light, CaptureUtils.material(ContentPaths.CARD_LIGHT, Color.Clear));
         light.Add(new LightSpin { m_SecondsPerTurn = LIGHT_TURN_SECONDS });
-        var cardMesh = quad(card, CaptureSprites.material(ContentPaths.CARD_BLANK, CARD_FALLBACK, CardAnim.CARD_TEXTURE));
+        var cardMesh = quad(card, CaptureUtils.material(ContentPaths.CARD_BLANK, CARD_FALLBACK, CardAnim.CARD_TEXTURE));
         card.Add(new CardAnim { m_CardMesh = cardMesh });
         card.GameObject.SetActive(false);
 
@@ -51,8 +51,8 @@ public static class GetCardSceneLayout
         var bands = new Material[masters.Length];
         for (int i = 0; i < masters.Length; i++)
         {
-            masters[i] = CaptureSprites.material(CaptureSprites.cutInMaster(i), Color.Clear);
-            bands[i] = CaptureSprites.material(CaptureSprites.cutInBand(i), UISprites.GOLD);
+            masters[i] = CaptureUtils.material(CaptureUtils.cutInMaster(i), Color.Clear);
+            bands[i] = CaptureUtils.material(CaptureUtils.cutInBand(i), UISprites.GOLD);
         }
         cutIn.Add(new CutInAnim { m_CutInCHMesh = master, m_CutInBGMeshes = [band], m_CHMaterials = masters, m_BGMaterials = bands });
         cutIn.GameObject.SetActive(false);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavlo.Game;
 
 /// <summary>Hops in series of four; once <see cref="stopAnimation"/> was called it settles at its start height and stays.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
 
 namespace Tavlo.Game.Tests;
