@@ -60,7 +60,9 @@ public static class CaptureSceneLayout
 
         buildCameraView(scene);
         var world = scene.Root(WORLD);
-        world.Child("Main Camera").Place(CAMERA_AT, euler: new Vector3(CAMERA_PITCH, 0, 0)).Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 }).GameObject.Tag = Camera.MainCameraTag;
+        var camera = world.Child("Main Camera").Place(CAMERA_AT, euler: new Vector3(CAMERA_PITCH, 0, 0));
+        camera.GameObject.Tag = Camera.MainCameraTag;
+        camera.Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 });
         world.Child("Ground").Place(new Vector3(0, -0.5f, 0)).Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
         var character = buildCharacter(world);
         var shooter = world.Child(SHOOTER).Place(SHOOTER_AT, euler: new Vector3(SHOOTER_PITCH, 0, 0));
