@@ -33,6 +33,7 @@ public static class CaptureSceneLayout
     public const string CAMERA_VIEW = "CameraView";
     public const string CAPTURE_OVERLAY = "Can";
     public const string COVER = "FadeLayer";
+    public const string NUMBER_POP = "Pop";
 
     /// <summary>The servant's parent: the picture rests at local y −2.05, its feet on the ground.</summary>
     public static readonly Vector3 CHARACTER_ROOT = new(0, 3.04f, 5f);
@@ -170,6 +171,14 @@ public static class CaptureSceneLayout
         return root.GameObject;
     }
 
+    /// <summary>The hit number pops up, rises and shrinks away; its last frame removes the popup.</summary>
+    private static AnimationClip numberPop() => new(NUMBER_POP,
+    [
+        new AnimationTrack("", AnimatedProperty.LocalScale, (0, new Vector3(0.2f)), (0.15f, new Vector3(1.15f)), (0.25f, Vector3.One), (0.5f, Vector3.One), (0.65f, Vector3.Zero)),
+        new AnimationTrack("", AnimatedProperty.LocalPosition, (0, Vector3.Zero), (0.65f, new Vector3(0, 60, 0))),
+    ],
+    [new AnimationEvent(0.65f, nameof(Number.endAnimation))]);
+
     private static Template stoneTemplate(HitCounter counter)
     {
         var flash = new Template("HitFlash", (scene, parent) =>
@@ -197,6 +206,7 @@ public static class CaptureSceneLayout
             });
             anim.Add(new Outline { EffectColor = UISprites.INK, EffectDistance = new Vector2(5, -5) });
             anim.Add(new Number());
+            anim.Add(new Animator { DefaultState = NUMBER_POP }).AddState(numberPop());
             return rect.GameObject;
         });
         return new Template("Stone", (scene, parent) =>
@@ -209,11 +219,12 @@ public static class CaptureSceneLayout
             var look = visual.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.STONE_PICTURE, STONE_GREY), SortingOrder = 1 });
             visual.Add(new Billboard());
             var dustNode = t.Child("Dust");
-            var dust = dustNode.Child("ps").Place(Vector3.Zero, scale: new Vector3(0.5f));
-            dust.Add(new MeshFilter { Mesh = Mesh.Quad });
-            dust.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), SortingOrder = 1 });
-            dust.Add(new Billboard());
-            t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust.GameObject, psTrn = dustNode, Stone = look });
+            var dust = dustNode.Add(new ParticleSystem
+            {
+                Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), PlayOnEnable = false, SortingOrder = 1,
+                EmissionRate = 40, Lifetime = 0.5f, StartSpeed = 0.4f, StartSize = 0.12f, EndSize = 0.3f, ShapeRadius = STONE_RADIUS, Gravity = new Vector3(0, -0.6f, 0),
+            });
+            t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust, psTrn = dustNode, Stone = look });
             return t.GameObject;
         });
     }
