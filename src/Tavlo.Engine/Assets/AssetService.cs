@@ -67,9 +67,14 @@ public sealed class AssetService : IFrameSystem
     /// <summary>Opens an archive held in memory; null with a warning when the bytes are not an archive.</summary>
     public AssetArchive? OpenBytes(byte[] data, string name) => Track(TryOpen(name, () => new MemoryStream(data, writable: false)));
 
+    /// <summary>Opens an archive read from <paramref name="stream"/>, which the archive then owns; null with a warning when it is not an archive.</summary>
+    public AssetArchive? OpenStream(Stream stream, string name) => Track(TryOpen(name, () => stream));
+
     public AssetArchiveOpen OpenFileAsync(string path) => StartOpen(() => TryOpen(Path.GetFileName(path), () => File.OpenRead(path)));
 
     public AssetArchiveOpen OpenBytesAsync(byte[] data, string name) => StartOpen(() => TryOpen(name, () => new MemoryStream(data, writable: false)));
+
+    public AssetArchiveOpen OpenStreamAsync(Stream stream, string name) => StartOpen(() => TryOpen(name, () => stream));
 
     /// <summary>
     /// Lets go of every loaded asset that nothing else refers to any more, so its memory can be

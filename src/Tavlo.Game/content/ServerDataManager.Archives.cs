@@ -156,14 +156,19 @@ public partial class ServerDataManager
     }
 
     /// <summary>
-    /// The plain bytes of a built-in archive, an entry of the built-in resource folder in the encrypted
-    /// layout; nothing for a plain, missing or damaged entry.
+    /// A built-in archive, an entry of the built-in resource folder in the encrypted layout, read as
+    /// the plain archive through a view of the file rather than whole; nothing for a plain, missing or
+    /// damaged entry.
     /// </summary>
-    public static byte[]? decryptAssetBundleInResources(string path)
+    public static Stream? openAssetBundleInResources(string path)
     {
         try
         {
-            return decryptArchiveBytes(File.ReadAllBytes(Path.Combine(GameRuntime.Folders.Resources, path)));
+            var view = openPlainView(Path.Combine(GameRuntime.Folders.Resources, path));
+            if (view is PlainArchiveView)
+                return view;
+            view.Dispose();
+            return null;
         }
         catch (Exception e) when (isDamaged(e))
         {

@@ -218,8 +218,8 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         AssetArchive? archive;
         if (pack.inResouces)
         {
-            byte[]? plain = decryptAssetBundleInResources(pack.localPath);
-            archive = plain is null ? null : assets.OpenBytes(plain, pack.assetbundle_s);
+            var plain = openAssetBundleInResources(pack.localPath);
+            archive = plain is null ? null : assets.OpenStream(plain, pack.assetbundle_s);
         }
         else
         {
@@ -253,8 +253,8 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
     {
         if (pack.inResouces)
         {
-            byte[]? plain = decryptAssetBundleInResources(pack.localPath);
-            return plain is null ? null : assets.OpenBytesAsync(plain, pack.assetbundle_s);
+            var plain = openAssetBundleInResources(pack.localPath);
+            return plain is null ? null : assets.OpenStreamAsync(plain, pack.assetbundle_s);
         }
         string path = persistentPath(pack.assetbundle_s);
         decryptAssetBundle(path);

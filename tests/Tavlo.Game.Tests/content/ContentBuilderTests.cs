@@ -80,11 +80,11 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
-    public void IconArchiveDecryptsInMemoryAndHoldsEveryIconEmptyIconNamePlateAndTheDefault()
+    public void IconArchiveReadsThroughItsViewAndHoldsEveryIconEmptyIconNamePlateAndTheDefault()
     {
-        byte[]? plain = ServerDataManager.decryptAssetBundleInResources("Assetbundles/servanticon.bin");
+        var plain = ServerDataManager.openAssetBundleInResources("Assetbundles/servanticon.bin");
         Assert.NotNull(plain);
-        using var zip = new ZipArchive(new MemoryStream(plain!));
+        using var zip = new ZipArchive(plain!);
         var names = zip.Entries.Select(e => e.FullName).ToHashSet();
         Assert.Contains(Databundle + "_Images/_Servants/_Icon/default.png", names);
         foreach (int id in CatalogueIds())

@@ -109,7 +109,12 @@ public sealed class ServerDataManagerArchiveTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
         File.Copy(path, entry);
 
-        Assert.Equal(_plain, ServerDataManager.decryptAssetBundleInResources("Assetbundles/icon.bin"));
+        using (var view = ServerDataManager.openAssetBundleInResources("Assetbundles/icon.bin"))
+        {
+            var read = new MemoryStream();
+            view!.CopyTo(read);
+            Assert.Equal(_plain, read.ToArray());
+        }
 
         Assert.Equal(132, new FileInfo(entry).Length);
     }
@@ -121,8 +126,8 @@ public sealed class ServerDataManagerArchiveTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(entry)!);
         File.WriteAllBytes(entry, _plain);
 
-        Assert.Null(ServerDataManager.decryptAssetBundleInResources("Assetbundles/plain.bin"));
-        Assert.Null(ServerDataManager.decryptAssetBundleInResources("Assetbundles/missing.bin"));
+        Assert.Null(ServerDataManager.openAssetBundleInResources("Assetbundles/plain.bin"));
+        Assert.Null(ServerDataManager.openAssetBundleInResources("Assetbundles/missing.bin"));
 
         Assert.True(_sandbox.Log.Contains(LogLevel.Error, "Assetbundles/missing.bin"));
     }

@@ -102,7 +102,8 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output) : IDisposable
             ServerDataManager.decryptAssetBundle(path);
             ServerDataManager.encryptAssetBundle(path);
             File.WriteAllBytes(Path.Combine(Resources, "fuzz.bin"), bytes);
-            ServerDataManager.decryptAssetBundleInResources("fuzz.bin");
+            using (var view = ServerDataManager.openAssetBundleInResources("fuzz.bin"))
+                view?.CopyTo(Stream.Null);
             AssertOnly(_sandbox.Folders.PersistentData, "servant1.bin");
         });
     }
