@@ -15,12 +15,22 @@ public static class MemoryReport
     {
         engine.Scenes.SceneUnloaded += scene => Print("leaving", scene);
         engine.Scenes.SceneLoaded += scene => Print("in", scene);
+        engine.Scenes.Collected += PrintCollected;
     }
 
     /// <summary>One line: where, the managed heap (all generations, with garbage not yet collected) and the process's resident set.</summary>
     public static void Print(string where)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Memory {where}: managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, RSS {Environment.WorkingSet / 1048576.0:0.0} MB"));
+
+    // After the compacting collection: what is live, split by the collector's own count of large objects, and what it keeps committed.
+    private static void PrintCollected(Scene scene)
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        const double mb = 1048576.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Memory collected in scene \"{scene.Name}\": live {info.HeapSizeBytes / mb:0.0} MB (large objects {info.GenerationInfo[3].SizeAfterBytes / mb:0.0} MB), committed {info.TotalCommittedBytes / mb:0.0} MB, RSS {Environment.WorkingSet / mb:0.0} MB"));
+    }
 
     private static void Print(string when, Scene scene) => Print($"{when} scene \"{scene.Name}\"");
 }

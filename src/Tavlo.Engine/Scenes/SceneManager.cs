@@ -40,6 +40,9 @@ public sealed class SceneManager
     /// <summary>See <see cref="Hosting.EngineOptions.CollectOnSceneChange"/>.</summary>
     internal bool CollectOnSceneChange { get; init; }
 
+    /// <summary>Raised after the collection that follows a scene change (with <see cref="CollectOnSceneChange"/>).</summary>
+    public event Action<Scene>? Collected;
+
     /// <summary>Raised after the old scene's objects were destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
@@ -137,6 +140,7 @@ public sealed class SceneManager
         {
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Raise(Collected, ActiveScene, nameof(Collected));
         }
         SceneLoadOperation? due = null;
         foreach (var op in _pending.ToArray())

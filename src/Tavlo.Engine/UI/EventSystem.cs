@@ -35,6 +35,10 @@ public sealed class EventSystem : IFrameSystem
     public void Run(GameEngine engine)
     {
         _engine = engine;
+        // The last raycast's targets and a destroyed selection would keep a whole unloaded scene alive.
+        _hits.Clear();
+        if (Selected is { IsDestroyed: true })
+            Selected = null;
         var input = engine.Input;
         if (input.TouchCount == 0 && input.MouseScrollDelta == 0 && _pointers.Count == 0)
             return;

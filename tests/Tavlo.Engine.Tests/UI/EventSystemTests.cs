@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Hosting;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Engine.Tests.UI;
@@ -7,6 +9,41 @@ namespace Tavlo.Engine.Tests.UI;
 
 public sealed class EventSystemTests
 {
+    [Fact]
+    public void AButtonTappedJustBeforeItsSceneWentIsNotKeptAliveByTheLastRaycastOrTheSelection()
+    {
+        using var host = new HeadlessHost();
+        var pixels = TapAndLeave(host);
+        host.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(pixels.TryGetTarget(out _));
+    }
+
+    // Apart, so that no local of the test keeps the first scene's objects.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Bitmap> TapAndLeave(HeadlessHost host)
+    {
+        var pixels = new WeakReference<Bitmap>(null!);
+        host.Engine.Scenes.Register("First", scene =>
+        {
+            var bitmap = new Bitmap(64, 64);
+            pixels.SetTarget(bitmap);
+            var button = scene.UiRoot("Canvas").Add(new Canvas()).RectTransform.Child("Button").Fill();
+            button.Add(new Image { Sprite = Sprite.Create(bitmap) });
+            button.Add(new Button());
+        });
+        host.Engine.Scenes.Register("Next", _ => { });
+        host.Engine.Scenes.Load("First");
+        host.Step(2);
+        host.Tap(540, 960);
+        Assert.NotNull(host.Engine.GetSystem<EventSystem>()!.Selected);
+        host.Engine.Scenes.Load("Next");
+        host.Step(2);
+        return pixels;
+    }
+
     [Fact]
     public void TheTopmostElementGetsThePressInHierarchyAndSortOrder()
     {
