@@ -34,6 +34,21 @@ public sealed record TavloSettings
     /// <summary>Product name used for the album folder of saved photos.</summary>
     public string ProductName { get; init; } = "Tavlo";
 
+    /// <summary>The desktop's camera: "flashcap" (the machine's cameras), "synthetic" (a test pattern) or "none".</summary>
+    public string Camera { get; init; } = "flashcap";
+
+    /// <summary>The desktop's motion sensor: "none", or "mouse" (turned by dragging with the right button).</summary>
+    public string Gyroscope { get; init; } = "none";
+
+    /// <summary>The desktop's answer to the camera permission: "granted" or "denied".</summary>
+    public string CameraPermission { get; init; } = "granted";
+
+    /// <summary>The desktop's answer to the permission to save photos: "granted" or "denied".</summary>
+    public string StoragePermission { get; init; } = "granted";
+
+    /// <summary>The folder that holds "Pictures", the album's parent; empty: the user's home folder.</summary>
+    public string MediaFolder { get; init; } = "";
+
     /// <summary>
     /// Local date-time (ISO 8601, no zone) after which the event counts as ended even without the
     /// ended status code, once a status has been received.
@@ -68,14 +83,21 @@ public sealed record TavloSettings
             statusEndedCode: Get(environment, "TAVLO_STATUS_ENDED"),
             officialSite: Get(environment, "TAVLO_OFFICIAL_SITE"),
             productName: Get(environment, "TAVLO_PRODUCT_NAME"),
-            eventEnd: Get(environment, "TAVLO_EVENT_END"));
+            eventEnd: Get(environment, "TAVLO_EVENT_END"),
+            camera: Get(environment, "TAVLO_CAMERA"),
+            gyroscope: Get(environment, "TAVLO_GYROSCOPE"),
+            cameraPermission: Get(environment, "TAVLO_CAMERA_PERMISSION"),
+            storagePermission: Get(environment, "TAVLO_STORAGE_PERMISSION"),
+            mediaFolder: Get(environment, "TAVLO_MEDIA_FOLDER"));
     }
 
     /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
     public TavloSettings With(
         string? contentServer = null, string? cipherKey = null, string? cipherIV = null,
         string? statusWarningCode = null, string? statusEndedCode = null,
-        string? officialSite = null, string? productName = null, string? eventEnd = null)
+        string? officialSite = null, string? productName = null, string? eventEnd = null,
+        string? camera = null, string? gyroscope = null, string? cameraPermission = null, string? storagePermission = null,
+        string? mediaFolder = null)
     {
         var next = this with
         {
@@ -87,6 +109,11 @@ public sealed record TavloSettings
             OfficialSite = officialSite ?? OfficialSite,
             ProductName = productName ?? ProductName,
             EventEnd = eventEnd ?? EventEnd,
+            Camera = camera ?? Camera,
+            Gyroscope = gyroscope ?? Gyroscope,
+            CameraPermission = cameraPermission ?? CameraPermission,
+            StoragePermission = storagePermission ?? StoragePermission,
+            MediaFolder = mediaFolder ?? MediaFolder,
         };
         next.Validate();
         return next;
@@ -103,8 +130,18 @@ public sealed record TavloSettings
             throw new InvalidDataException($"The content server setting is not an http(s) address: {ContentServer}");
         if (!DateTime.TryParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
             throw new InvalidDataException($"The event end setting is not a local date-time such as 2027-04-06T00:00:00: {EventEnd}");
+        CheckChoice("camera", Camera, "flashcap", "synthetic", "none");
+        CheckChoice("gyroscope", Gyroscope, "none", "mouse");
+        CheckChoice("camera permission", CameraPermission, "granted", "denied");
+        CheckChoice("storage permission", StoragePermission, "granted", "denied");
         if (StatusWarningCode == StatusEndedCode)
             throw new InvalidDataException("The warning and ended status codes must differ.");
+    }
+
+    private static void CheckChoice(string name, string value, params string[] choices)
+    {
+        if (!choices.Contains(value, StringComparer.Ordinal))
+            throw new InvalidDataException($"The {name} setting must be one of {string.Join(", ", choices)}; got \"{value}\"");
     }
 
     private static string? Get(IDictionary<string, string?> environment, string name)
