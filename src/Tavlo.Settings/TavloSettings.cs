@@ -37,7 +37,7 @@ public sealed record TavloSettings
     /// <summary>The desktop's camera: "flashcap" (the machine's cameras), "synthetic" (a test pattern) or "none".</summary>
     public string Camera { get; init; } = "flashcap";
 
-    /// <summary>The desktop's motion sensor: "none", or "mouse" (turned by dragging with the right button).</summary>
+    /// <summary>The desktop's motion sensor: "none", or "mouse" (turned by dragging with the middle button).</summary>
     public string Gyroscope { get; init; } = "none";
 
     /// <summary>The desktop's answer to the camera permission: "granted" or "denied".</summary>

@@ -5,14 +5,14 @@ using Tavlo.Engine.Objects;
 namespace Tavlo.Engine.Devices;
 
 /// <summary>
-/// A motion sensor played with the mouse: dragging with the right button held turns the device,
+/// A motion sensor played with the mouse: dragging with the middle button held turns the device,
 /// a screen width across by <see cref="DegreesPerScreen"/> about the vertical axis and a screen height
-/// up or down by half that about the horizontal one (held within ±80 degrees). Taps with the left
-/// button, which the interface uses, do not move it.
+/// up or down by half that about the horizontal one (held within ±80 degrees). The left button (taps)
+/// and the right one (emulated pinches) do not move it.
 /// </summary>
 public sealed class MouseGyroscope : IGyroscopeDevice
 {
-    public const int Button = 1;
+    public const int Button = 2;
     public const float DegreesPerScreen = 180f;
     private const float MaxPitch = 80f;
 

@@ -28,7 +28,7 @@ public static class GameSetup
         [SceneName.MAP] = PlaceholderSceneLayout.build,
         [SceneName.MASTER_PROFILE] = PlaceholderSceneLayout.build,
         [SceneName.LIST_SERVANT] = PlaceholderSceneLayout.build,
-        [SceneName.AR] = PlaceholderSceneLayout.build,
+        [SceneName.AR] = ARCameraSceneLayout.build,
         [SceneName.GET_CARD] = PlaceholderSceneLayout.build,
         [SceneName.BATTLE] = PlaceholderSceneLayout.build,
     };
