@@ -16,7 +16,7 @@ namespace Tavlo.ContentServer;
 /// <summary>
 /// Serves a content folder as a static site on 127.0.0.1: the archives, "get-eventurl.txt" and
 /// "status", with byte ranges, Content-Length, Last-Modified and Accept-Ranges. Nothing outside
-/// the folder is reachable.
+/// the folder is reachable, not even through a symbolic link inside it.
 /// </summary>
 public sealed class ContentServerHost : IAsyncDisposable
 {
@@ -68,6 +68,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         types.Mappings[".txt"] = TextContentType;
         types.Mappings[".bin"] = "application/octet-stream";
 
+        string realRoot = ServedPath.RealPath(fullRoot) ?? fullRoot;
+        app.Use((context, next) => Guard(context, next, files, fullRoot, realRoot));
+
         // "/status" has no extension; it is mapped explicitly so it gets a text type. Routing
         // runs first, so the static file middleware leaves this path to the endpoint.
         app.MapMethods("/" + StatusFile.FileName, [HttpMethods.Get, HttpMethods.Head], () => ServeStatus(files));
@@ -105,6 +108,22 @@ public sealed class ContentServerHost : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+
+    // Only regular files reached without a link go out, so a link in the folder leaks
+    // nothing; a range in a unit other than bytes is ignored, as HTTP asks, and the whole file sent.
+    private static Task Guard(HttpContext context, RequestDelegate next, PhysicalFileProvider files, string root, string realRoot)
+    {
+        var file = files.GetFileInfo(context.Request.Path.Value ?? "");
+        if (file.Exists && (file.PhysicalPath is null || !ServedPath.IsInside(root, realRoot, file.PhysicalPath)))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        string? range = context.Request.Headers.Range;
+        if (range is not null && !range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
+            context.Request.Headers.Remove(HeaderNames.Range);
+        return next(context);
+    }
 
     private static IResult ServeStatus(PhysicalFileProvider files)
     {

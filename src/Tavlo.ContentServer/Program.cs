@@ -16,7 +16,9 @@ public static class Program
 
           --root DIR      content folder to serve (get-eventurl.txt, status, archives)
           --port N        port on 127.0.0.1 (default: the port of the content server setting; 0 = any free port)
-          --status S      rewrite DIR/status for the event period S and exit
+          --status S      rewrite DIR/status for the event period S, offer the ending reply
+                          (get-eventurl.ending.txt) as get-eventurl.txt for warning and ended
+                          and "-1" for normal, then exit; start the server again afterwards
           --help          show this text
         """;
 
@@ -64,6 +66,8 @@ public static class Program
             try
             {
                 StatusFile.Write(root, status, settings);
+                if (!EventUrlFile.Switch(root, on: status != "normal"))
+                    Console.WriteLine($"No {EventUrlFile.EndingReplyFileName} in {root}: {EventUrlFile.FileName} is left as it was");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

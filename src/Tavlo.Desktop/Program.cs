@@ -35,7 +35,7 @@ public static class Program
             log.Error($"The data folder could not be used: {ex.Message}");
             return 1;
         }
-        using var fileLog = FileLogSink.InFolder(folders.PersistentData);
+        using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
         TavloSettings settings;
         try

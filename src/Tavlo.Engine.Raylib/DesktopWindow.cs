@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
 using static Raylib_cs.Raylib;
 
@@ -58,6 +59,8 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape is the game's back key, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
+        if (!options.Fullscreen)
+            fitToScreen(options, log);
         SetTargetFPS(options.BenchFrames != null ? 0 : options.TargetFps);
         window = new DesktopWindow(options, log);
         error = null;
@@ -95,6 +98,7 @@ public sealed class DesktopWindow : IDisposable
             long start = Stopwatch.GetTimestamp();
             Graphics.UpdateLetterbox();
             engine.Step(GetFrameTime());
+            handleFullscreenKeys(engine.Input);
             frame++;
             if (_options.ScreenshotPath != null && frame == lastFrame)
                 Graphics.RequestWindowCapture();
@@ -122,6 +126,46 @@ public sealed class DesktopWindow : IDisposable
         Graphics.Dispose();
         Audio.Dispose();
         CloseWindow();
+    }
+
+    // The monitor is known only once the window is open: a window larger than it is shrunk, keeping its shape.
+    private static void fitToScreen(DesktopWindowOptions options, Log log)
+    {
+        int monitor = GetCurrentMonitor();
+        var (width, height) = WindowFit.Fit(options.Width, options.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (width == options.Width && height == options.Height)
+            return;
+        log.Info($"Window {options.Width}×{options.Height} does not fit the screen; opened at {width}×{height}");
+        SetWindowSize(width, height);
+    }
+
+    // F11 toggles full screen and Escape leaves it (Escape still reaches the game as its back key).
+    // Read from the frame's input: the recorded key events, not raylib's own key state.
+    private void handleFullscreenKeys(InputState input)
+    {
+        bool fullscreen = IsWindowFullscreen();
+        if (input.GetKeyDown(Key.F11))
+            setFullscreen(!fullscreen);
+        else if (fullscreen && input.GetKeyDown(Key.Escape))
+            setFullscreen(false);
+    }
+
+    private void setFullscreen(bool on)
+    {
+        if (on)
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            int monitor = GetCurrentMonitor();
+            var (width, height) = WindowFit.Fit(_options.Width, _options.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(width, height);
+        }
+        _log.Info(on ? "Full screen on" : "Full screen off");
     }
 
     private int WriteScreenshot(string path)

@@ -23,7 +23,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log)
     {
         _log = log;
-        // raylib reports a missing device with its own lines; one of ours says it once.
+        // raylib and the ALSA library report a missing device with their own lines; one of ours says it once.
+        AlsaErrors.Silence();
         IsAvailable = RaylibLog.Muted(() =>
         {
             InitAudioDevice();

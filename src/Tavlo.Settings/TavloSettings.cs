@@ -22,11 +22,11 @@ public sealed record TavloSettings
     /// <summary>AES-128 initialisation vector: 16 bytes as 32 hex digits.</summary>
     public string CipherIV { get; init; } = "5a1c93e07f2b48d6a3e90c17b6d2f458";
 
-    /// <summary>Status text that puts the event into its warning period (16 characters).</summary>
-    public string StatusWarningCode { get; init; } = "EVT-WARN-7Q2M9X4";
+    /// <summary>Status text that puts the event into its warning period (16 ASCII letters and digits).</summary>
+    public string StatusWarningCode { get; init; } = "EVTWARN7Q2M9X4KA";
 
-    /// <summary>Status text that ends the event (16 characters).</summary>
-    public string StatusEndedCode { get; init; } = "EVT-DONE-3K8P5W1";
+    /// <summary>Status text that ends the event (16 ASCII letters and digits).</summary>
+    public string StatusEndedCode { get; init; } = "EVTDONE3K8P5W1ZB";
 
     /// <summary>Official site address written into the share text.</summary>
     public string OfficialSite { get; init; } = "https://tavlo.example.org/";
@@ -130,6 +130,10 @@ public sealed record TavloSettings
             throw new InvalidDataException($"The content server setting is not an http(s) address: {ContentServer}");
         if (!DateTime.TryParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
             throw new InvalidDataException($"The event end setting is not a local date-time such as 2027-04-06T00:00:00: {EventEnd}");
+        if (!isStatusCode(StatusWarningCode))
+            throw new InvalidDataException($"The warning status code must be 16 ASCII letters and digits: {StatusWarningCode}");
+        if (!isStatusCode(StatusEndedCode))
+            throw new InvalidDataException($"The ended status code must be 16 ASCII letters and digits: {StatusEndedCode}");
         CheckChoice("camera", Camera, "flashcap", "synthetic", "none");
         CheckChoice("gyroscope", Gyroscope, "none", "mouse");
         CheckChoice("camera permission", CameraPermission, "granted", "denied");
@@ -142,6 +146,16 @@ public sealed record TavloSettings
     {
         if (!choices.Contains(value, StringComparer.Ordinal))
             throw new InvalidDataException($"The {name} setting must be one of {string.Join(", ", choices)}; got \"{value}\"");
+    }
+
+    private static bool isStatusCode(string code) => code.Length == 16 && code.All(char.IsAsciiLetterOrDigit);
+
+    // The generated string form would print every property, the key and IV among them.
+    private bool PrintMembers(System.Text.StringBuilder builder)
+    {
+        builder.Append(System.Globalization.CultureInfo.InvariantCulture,
+            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}, Camera = {Camera}, Gyroscope = {Gyroscope}, CameraPermission = {CameraPermission}, StoragePermission = {StoragePermission}, MediaFolder = {MediaFolder}");
+        return true;
     }
 
     private static string? Get(IDictionary<string, string?> environment, string name)

@@ -15,10 +15,10 @@ public sealed class DrivenProgram : IDisposable
     private readonly Process _process;
     private readonly (int X, int Y) _window;
 
-    public DrivenProgram(string display, string dataDir)
+    public DrivenProgram(string display, string dataDir, params string[] extraArgs)
     {
         _display = display;
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960"])
+        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };
@@ -73,6 +73,15 @@ public sealed class DrivenProgram : IDisposable
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 
+    /// <summary>A key held for a tenth of a second (the window reads its keys once a frame), by its X name such as "F11".</summary>
+    public void Key(string name)
+    {
+        Xdotool("mousemove", $"{_window.X + 10}", $"{_window.Y + 10}");
+        Xdotool("keydown", name);
+        Thread.Sleep(100);
+        Xdotool("keyup", name);
+    }
+
     /// <summary>A click with no pause between press and release (as a touchpad tap sends it) at reference point (x, y), then a wait of <paramref name="seconds"/>.</summary>
     public void Click(int x, int y, double seconds)
     {
@@ -117,7 +126,11 @@ public sealed class DrivenProgram : IDisposable
     public void Dispose()
     {
         if (!_process.HasExited)
+        {
             _process.Kill(entireProcessTree: true);
+            // Its window must be gone before the next program's window is looked for by name.
+            _process.WaitForExit();
+        }
         _process.Dispose();
     }
 }

@@ -61,15 +61,22 @@ public sealed class EntryRoadTests : IDisposable
         program.Tap(540, 1135, 1.2);
         Assert.True(File.Exists(Path.Combine(_data, "playerdata.dat")), "the name was not saved");
 
-        program.Xdotool("mousemove", $"{program.Window.X + 400}", $"{program.Window.Y + 450}", "mousedown", "1");
-        Thread.Sleep(100);
-        program.Xdotool("mousemove", $"{program.Window.X + 250}", $"{program.Window.Y + 450}");
-        Thread.Sleep(50);
-        program.Xdotool("mousemove", $"{program.Window.X + 100}", $"{program.Window.Y + 450}", "mouseup", "1");
-        Thread.Sleep(60);
-        notBlank(shot(program, "3-gender-swipe"));
-        Thread.Sleep(1000);
+        // An ordinary swipe, not a flick: 270 reference pixels to the left over 0.3 s.
+        var female = shot(program, "3-gender-female");
+        program.Xdotool("mousemove", $"{program.Window.X + 340}", $"{program.Window.Y + 450}", "mousedown", "1");
+        for (int step = 1; step <= 6; step++)
+        {
+            Thread.Sleep(50);
+            program.Xdotool("mousemove", $"{program.Window.X + 340 - step * 135 / 6}", $"{program.Window.Y + 450}");
+        }
+        Thread.Sleep(30);
+        program.Xdotool("mouseup", "1");
+        Thread.Sleep(1200);
+        var turned = shot(program, "3-gender-swipe");
+        notBlank(turned);
+        Assert.True(female.CountDifferent(turned, new RectF(70, 150, 400, 520)) > 5000, "the carousel did not turn on an ordinary swipe");
         program.Tap(540, 1708, 2.5);
+        notBlank(shot(program, "3b-second-set"));
 
         for (int page = 0; page < 3; page++)
             program.Tap(540, 1000, 2.5);

@@ -69,4 +69,37 @@ public sealed class EventEndingTests : IAsyncLifetime
         Assert.Contains("\"key_confirm\": true", preferences);
         Assert.Contains("\"key_last_time\"", preferences);
     }
+
+    [SkippableFact]
+    public void WithTheEndedStatusTheTitlesEndPopupAppearsWithinThreeSecondsOfTheWindow()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        StatusFile.Write(ServerRoot, "ended", TavloSettings.Load());
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+
+        using var program = new DrivenProgram(_display.Name!, DataDir, "--content-server", _server.BaseUrl, "--event-end", "2099-01-01");
+        var window = System.Diagnostics.Stopwatch.StartNew();
+        program.WaitForLog("In start scene", 3);
+        // The popup zooms in over a moment; it stands by the third second.
+        Thread.Sleep(TimeSpan.FromSeconds(3) - window.Elapsed);
+        var shot = program.Shot(Path.Combine(_folder, "ended.png"));
+        Assert.True(Screenshot.Near(shot.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no end popup at 3 s: (80, 605) is {shot.At(80, 605)}");
+        program.AssertNoErrorLines();
+    }
+
+    [SkippableFact]
+    public void AReturningPlayersTapOnTheTitleAtTwoSecondsIsTaken()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+
+        using var program = new DrivenProgram(_display.Name!, DataDir, "--content-server", _server.BaseUrl, "--event-end", "2099-01-01");
+        var window = System.Diagnostics.Stopwatch.StartNew();
+        program.WaitForLog("Scene \"Start\" loaded", 2);
+        Thread.Sleep(TimeSpan.FromSeconds(2) - window.Elapsed);
+        program.Click(540, 1200, 0);
+
+        program.WaitForLog("Scene \"Loading\" loaded", 5);
+        program.AssertNoErrorLines();
+    }
 }

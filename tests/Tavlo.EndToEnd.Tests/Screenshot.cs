@@ -40,4 +40,21 @@ public sealed class Screenshot
         }
         return count;
     }
+
+    /// <summary>Pixels of <paramref name="window"/> (window pixels) that differ clearly between this picture and <paramref name="other"/>.</summary>
+    public int CountDifferent(Screenshot other, RectF window, int tolerance = 40)
+    {
+        int count = 0;
+        for (int y = (int)window.Y; y < (int)window.YMax; y++)
+        {
+            for (int x = (int)window.X; x < (int)window.XMax; x++)
+            {
+                var (r, g, b) = other.At(x, y);
+                var (r0, g0, b0) = At(x, y);
+                if (Math.Abs(r - r0) > tolerance || Math.Abs(g - g0) > tolerance || Math.Abs(b - b0) > tolerance)
+                    count++;
+            }
+        }
+        return count;
+    }
 }

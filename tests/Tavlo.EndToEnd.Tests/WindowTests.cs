@@ -101,6 +101,52 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void WithoutASoundCardOnlyTheGamesOwnWarningIsPrinted()
+    {
+        var run = RunInWindow("--frames", "3");
+
+        Skip.IfNot(run.Output.Contains("No sound device could be opened", StringComparison.Ordinal), "this machine has a sound device");
+        Assert.DoesNotContain("ALSA lib", run.Output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void AWindowLargerThanTheScreenIsFittedToItKeepingItsShape()
+    {
+        var run = RunInWindow("--window-size", "1080x1920", "--screenshot", Shot, "--frames", "3");
+
+        Assert.Contains("Window 1080×1920 does not fit the screen; opened at 576×1024", run.Output);
+        var shot = new Screenshot(Shot);
+        Assert.Equal((576, 1024), (shot.Width, shot.Height));
+    }
+
+    [SkippableFact]
+    public void F11TogglesFullScreenAndEscapeLeavesIt()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        string data = Directory.CreateTempSubdirectory("tavlo-fullscreen-").FullName;
+        try
+        {
+            using var program = new DrivenProgram(_display.Name, data, "--fullscreen");
+            program.WaitForLog("Tavlo starting with scene", 30);
+            Assert.Equal("1280 1024", program.Xdotool("getdisplaygeometry"));
+            string id = program.Xdotool("search", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
+            Assert.Contains("Geometry: 1280x1024", program.Xdotool("getwindowgeometry", id));
+
+            program.Key("Escape");
+            program.WaitForLog("Full screen off", 10);
+            program.WaitFor(() => program.Xdotool("getwindowgeometry", id).Contains("Geometry: 540x960", StringComparison.Ordinal), 10, "a 540x960 window");
+
+            program.Key("F11");
+            program.WaitForLog("Full screen on", 10);
+            program.WaitFor(() => program.Xdotool("getwindowgeometry", id).Contains("Geometry: 1280x1024", StringComparison.Ordinal), 10, "a full-screen window");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithoutADisplayTheProgramSaysSoInsteadOfCrashing()
     {

@@ -101,8 +101,11 @@ public sealed class ContentBuild
 
         Write(streaming, "resource_config_low.txt", cipher.Encrypt(s_utf8.GetBytes(ResourceConfig.Text(archives))));
         Write(server, EventUrlFile, s_utf8.GetBytes("-1"));
-        Write(server, EventUrlEndingFile, s_utf8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["androidurl"] = _settings.ContentServer + "/" + EndingFile })));
-        Write(server, "status", []);
+        // Relative to the content server, like the resource configuration's base address, so that the
+        // reply serves whatever port the server runs on.
+        Write(server, EventUrlEndingFile, s_utf8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["androidurl"] = "/" + EndingFile })));
+        // An empty status means "no status" to the game, which would then never apply the event's end date.
+        Write(server, "status", s_utf8.GetBytes("normal"));
         Write(staging, Fingerprint.StampName, s_utf8.GetBytes(fingerprint + "\n"));
 
         if (Directory.Exists(_options.OutDir))
@@ -153,7 +156,9 @@ public sealed class ContentBuild
                 foreach (var page in tutorial.GetProperty(set).EnumerateArray())
                 {
                     string motif = page.GetProperty("picture").GetString() ?? "town";
-                    jobs.Add(($"{images}_Tutorial/{set}_{index}_{gender[0]}.png", () => TutorialPictures.Page(motif, gender, rows)));
+                    // The first set comes before the gender is chosen: both variants show no Master of their own.
+                    string? master = set == "1" ? null : gender;
+                    jobs.Add(($"{images}_Tutorial/{set}_{index}_{gender[0]}.png", () => TutorialPictures.Page(motif, master, rows)));
                     index++;
                 }
             }
@@ -162,7 +167,8 @@ public sealed class ContentBuild
         foreach (var page in tutorial.GetProperty("help").EnumerateArray())
         {
             string motif = page.GetProperty("picture").GetString() ?? "town";
-            jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, "female", rows)));
+            // One help list serves both genders: its pages show the guide only.
+            jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, null, rows)));
         }
         jobs.Add((images + "_UI/panel.png", () => UiPictures.Panel(dark: false)));
         jobs.Add((images + "_UI/panel_dark.png", () => UiPictures.Panel(dark: true)));

@@ -5,7 +5,7 @@ namespace Tavlo.Engine.Logging;
 
 /// <summary>
 /// Writes "[LEVEL] HH:mm:ss.fff message" lines: information to standard output, warnings and errors
-/// to standard error. Thread-safe.
+/// to standard error; debug lines are left to the log file. Thread-safe.
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
@@ -23,6 +23,8 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug)
+            return;
         var writer = level == LogLevel.Info ? _output : _errorOutput;
         string line = string.Create(CultureInfo.InvariantCulture, $"{Prefix(level)} {_clock.Now:HH:mm:ss.fff} {message}");
         lock (_lock)
@@ -34,6 +36,7 @@ public sealed class ConsoleLogSink : ILogSink
 
     internal static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[DEBUG]",
         LogLevel.Info => "[INFO]",
         LogLevel.Warning => "[WARNING]",
         _ => "[ERROR]",

@@ -30,9 +30,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _stream = OpenAppend();
     }
 
-    /// <summary>A sink writing "tavlo.log" in <paramref name="folder"/>, usually the persistent-data folder.</summary>
-    public static FileLogSink InFolder(string folder, long maxBytes = DefaultMaxBytes)
-        => new(Path.Combine(folder, DefaultFileName), maxBytes);
+    /// <summary>
+    /// The log of a new run of the program: "tavlo.log" in <paramref name="folder"/> (usually the
+    /// persistent-data folder), started empty; the previous run's log becomes "tavlo.log.1".
+    /// </summary>
+    public static FileLogSink ForRun(string folder, long maxBytes = DefaultMaxBytes, IClock? clock = null)
+    {
+        string path = Path.Combine(folder, DefaultFileName);
+        if (File.Exists(path) && new FileInfo(path).Length > 0)
+        {
+            try
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another copy of the program may hold it; this run appends, the size cap still holds.
+            }
+        }
+        return new FileLogSink(path, maxBytes, clock);
+    }
 
     public string FilePath { get; }
 

@@ -15,6 +15,8 @@ public sealed class Log
         lock (this) _sinks = [.. _sinks, sink];
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -17,7 +17,7 @@ public sealed class SceneLoadOperation
     /// <summary>While false, the load stops at 0.9 and the old scene stays.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    /// <summary>Set when the scene could not be loaded (unknown name); the operation is then done.</summary>
+    /// <summary>Set when the scene was not loaded (unknown name, or a later one-step load replaced it); the operation is then done.</summary>
     public string? Error { get; internal set; }
 
     internal int FramesWaited { get; set; }

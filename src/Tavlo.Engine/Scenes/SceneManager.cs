@@ -38,12 +38,24 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
-    /// <summary>Loads a scene in one step, at the start of the next frame. A later call in the same frame wins.</summary>
+    /// <summary>
+    /// Loads a scene in one step, at the start of the next frame. It replaces every load still
+    /// pending, one-step or background: the last requested scene wins.
+    /// </summary>
     public void Load(string name)
     {
-        // Only the last one-step request is built: an earlier one would run its scene's start-up for nothing.
-        _pending.RemoveAll(static op => op.IsImmediate);
-        _pending.Insert(0, new SceneLoadOperation(name) { IsImmediate = true });
+        // An earlier one-step request would run its scene's start-up for nothing, and a background
+        // load left pending would switch its scene in a few frames after this one.
+        foreach (var op in _pending.ToArray())
+        {
+            _pending.Remove(op);
+            if (op.IsImmediate)
+                continue;
+            op.Error = $"Load of scene '{op.SceneName}' replaced by a load of '{name}'";
+            _engine.Log.Info(op.Error);
+            op.Complete(_engine.Log);
+        }
+        _pending.Add(new SceneLoadOperation(name) { IsImmediate = true });
     }
 
     /// <summary>Loads a scene in the background; it is switched in on a later frame.</summary>

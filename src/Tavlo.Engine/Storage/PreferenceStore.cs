@@ -74,18 +74,12 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
+            AtomicFile.WriteAllBytes(FilePath, json, TempPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            TryDelete(TempPath);
             return false;
         }
     }
@@ -157,7 +151,8 @@ public sealed class PreferenceStore
             foreach (var property in document.RootElement.EnumerateObject())
                 LoadValue(property);
         }
-        catch (JsonException e)
+        // A lone surrogate escape or a byte that is not UTF-8 only fails when the text is taken out.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             _values.Clear();
             SetAside(bytes.Length == 0 ? "the file is empty" : e.Message);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Game;
 
@@ -184,6 +185,9 @@ public sealed class HttpDownloadClient : IDownloader
         DownloadStatus next;
         lock (statusLocker)
         {
+            // A completed download stays completed: its file is there.
+            if (status == DownloadStatus.Completed)
+                return;
             next = status is DownloadStatus.Downloading or DownloadStatus.Pausing or DownloadStatus.Canceling
                 ? DownloadStatus.Canceling
                 : DownloadStatus.Canceled;
@@ -272,9 +276,14 @@ public sealed class HttpDownloadClient : IDownloader
 
     private void download()
     {
-        // A cancel during the address check has already ended this run.
+        // A cancel during the address check has already ended this run; what the check made goes too.
         if (!moveStatus(DownloadStatus.Waiting, DownloadStatus.Downloading))
+        {
+            endTiming();
+            if (status == DownloadStatus.Canceled)
+                discardTemporaryFiles();
             return;
+        }
 
         long from = (long)DownloadedSize + StartPoint;
         var (client, request) = DownloaderHelper.InitializeHttpWebRequest(this);
@@ -283,6 +292,8 @@ public sealed class HttpDownloadClient : IDownloader
             request.Headers.Range = new RangeHeaderValue(from, EndPoint == OPEN_END ? null : EndPoint);
             using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead);
             using var body = openBody(response, from);
+            long? declared = response.Content.Headers.ContentLength;
+            long before = DownloadedSize;
 
             byte[] cache = new byte[MaxCacheSize];
             byte[] buffer = new byte[BufferSize];
@@ -305,19 +316,44 @@ public sealed class HttpDownloadClient : IDownloader
                 if (++appended % BufferCountPerNotification == 0)
                     reportProgress();
             }
+
+            endTiming();
+            if (moveStatus(DownloadStatus.Pausing, DownloadStatus.Paused) || moveStatus(DownloadStatus.Canceling, DownloadStatus.Canceled))
+                return;
+            // The body ended: with no length named it may have been cut off, so the count decides.
+            if (declared is { } length && DownloadedSize - before != length)
+                throw new IOException($"The reply ended after {DownloadedSize - before} of {length} bytes: {Url}");
         }
 
-        endTiming();
-        if (moveStatus(DownloadStatus.Pausing, DownloadStatus.Paused) || moveStatus(DownloadStatus.Canceling, DownloadStatus.Canceled))
-            return;
         lock (fileLocker)
         {
-            if (File.Exists(DownloadPath))
-                File.Delete(DownloadPath);
-            File.Move(DownloadPathTemp, DownloadPath);
+            long expected = expectedEnd();
+            long written = new FileInfo(DownloadPathTemp).Length;
+            if (expected > 0 && ((long)DownloadedSize + StartPoint != expected || written != expected))
+                throw new IOException($"The download holds {written} bytes, not the {expected} the server announced: {Url}");
+            AtomicFile.Replace(DownloadPathTemp, DownloadPath);
             File.Delete(DownloadPathTemp + VERSION_MARK_SUFFIX);
         }
         Status = DownloadStatus.Completed;
+    }
+
+    // Where the wanted bytes end in the file, from the size the address check reported; 0 when unknown.
+    private long expectedEnd()
+    {
+        if (TotalSize <= 0)
+            return 0;
+        return EndPoint == OPEN_END ? TotalSize : Math.Min(EndPoint + 1L, TotalSize);
+    }
+
+    private void discardTemporaryFiles()
+    {
+        if (string.IsNullOrEmpty(DownloadPathTemp))
+            return;
+        lock (fileLocker)
+        {
+            File.Delete(DownloadPathTemp);
+            File.Delete(DownloadPathTemp + VERSION_MARK_SUFFIX);
+        }
     }
 
     private Stream openBody(HttpResponseMessage response, long from)
@@ -341,10 +377,20 @@ public sealed class HttpDownloadClient : IDownloader
             }
             DownloadedSize = 0;
         }
-        else if (response.StatusCode == HttpStatusCode.PartialContent && response.Content.Headers.ContentRange?.From is long start && start != from)
+        else if (response.StatusCode == HttpStatusCode.PartialContent)
         {
-            throw new InvalidDataException($"The server sent bytes from {start} instead of {from}: {Url}");
+            // Without a range naming exactly the wanted bytes there is no telling where the body belongs.
+            var range = response.Content.Headers.ContentRange
+                ?? throw new InvalidDataException($"The server answered a partial reply without a Content-Range: {Url}");
+            if (range.From != from)
+                throw new InvalidDataException($"The server sent bytes from {range.From} instead of {from}: {Url}");
+            long expected = expectedEnd();
+            if (expected > 0 && range.To + 1 != expected)
+                throw new InvalidDataException($"The server sent bytes up to {range.To} instead of {expected - 1}: {Url}");
         }
+        long bodyStart = (long)DownloadedSize + StartPoint;
+        if (expectedEnd() is > 0 and var end && response.Content.Headers.ContentLength is { } length && bodyStart + length != end)
+            throw new InvalidDataException($"The server announced {length} bytes from {bodyStart}, not the {end - bodyStart} that remain: {Url}");
         return response.Content.ReadAsStream();
     }
 
@@ -425,7 +471,11 @@ public sealed class HttpDownloadClient : IDownloader
             return;
         StatusChanged?.Invoke(this, EventArgs.Empty);
         if (value == DownloadStatus.Canceled)
+        {
+            // A canceled download is given up: its partial bytes are not kept for a resume.
+            discardTemporaryFiles();
             DownloadCompleted?.Invoke(this, completedArgs(null, new OperationCanceledException(CANCELED_MESSAGE)));
+        }
         else if (value == DownloadStatus.Completed)
             DownloadCompleted?.Invoke(this, failure is null ? completedArgs(new FileInfo(DownloadPath), null) : completedArgs(null, failure));
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
@@ -20,6 +21,7 @@ public class LoadingScene : Behaviour
     public const string TEMP_SUFFIX = ".temp";
     public const string ENDING_KEY = "ending";
     public const string ENDING_URL_KEY = "androidurl";
+    public const string NO_ENDING_REPLY = "-1";
     public const float WAIT_BEFORE_NEXT_SCENE = 0.2f;
     public const float TRANSITION_SECONDS = 0.5f;
     private const long BYTES_PER_MIB = 1 << 20;
@@ -109,7 +111,9 @@ public class LoadingScene : Behaviour
         while (true)
         {
             model.init();
-            while (!model.IsOK && !model.IsFail)
+            // The failure mark of an earlier load stays until the new one has ended: wait for it,
+            // so that one failure shows one popup.
+            while (model.IsLoading || (!model.IsOK && !model.IsFail))
                 yield return null;
             if (model.IsOK)
             {
@@ -144,20 +148,23 @@ public class LoadingScene : Behaviour
         var controller = GameEndingManager.Instance;
         bool isEnd = controller?.isEndTime() ?? false;
         bool isWarning = controller?.isWarningTime() ?? false;
-        if (reply.Contains("-1") || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
+        // Only the reply "-1" itself says "no ending"; an address may well hold "-1" (a date, a version).
+        if (reply.Trim() == NO_ENDING_REPLY || !(isEnd || (isWarning && CommonData.IsEndTutorial)))
             yield break;
 
-        string? address = readEndingAddress(reply);
-        if (string.IsNullOrEmpty(address))
+        string? written = readEndingAddress(reply);
+        if (string.IsNullOrEmpty(written))
             yield break;
-        string fileName = GetFileNameFromUrl(address);
         // The address comes from the server: it must be a web address and name a plain file, or a
-        // reply could fetch from anywhere or write outside the data folder.
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // reply could fetch from anywhere or write outside the data folder. A relative one is on
+        // the content server, as the resource configuration's base address is.
+        string? address = Config.resolveContentAddress(written);
+        if (address is null)
         {
-            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + address);
+            GameRuntime.Log.Warning("Ending address ignored, not an http(s) address: " + written);
             yield break;
         }
+        string fileName = GetFileNameFromUrl(address);
         if (!ServerDataManager.isPlainFileName(fileName))
         {
             GameRuntime.Log.Warning("Ending address ignored, its file name is not a plain file name: " + address);
@@ -180,6 +187,12 @@ public class LoadingScene : Behaviour
     public IEnumerator downloadData()
     {
         var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
+        // A damaged archive would otherwise count as present for good; it is fetched again instead.
+        foreach (var row in rows)
+        {
+            if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
+                deleteQuietly(row.localPath);
+        }
         int missing = 0;
         foreach (var row in rows)
         {
@@ -220,18 +233,21 @@ public class LoadingScene : Behaviour
                 updateProgress(m_Progress + percent * fetch.Progress);
                 yield return null;
             }
-            if (fetch.Error is null)
+            // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
+            string? error = fetch.Error ?? (ServerDataManager.isEncryptedArchive(fetch.Bytes ?? []) ? null : "The reply is not an archive: " + url);
+            if (error is null)
             {
-                bytes = fetch.Bytes ?? [];
+                bytes = fetch.Bytes!;
                 break;
             }
-            GameRuntime.Log.Warning("***" + fetch.Error);
+            GameRuntime.Log.Warning("***" + error);
             bool closed = false;
             showNetworkErrorMessage(() => closed = true);
             yield return Wait.Until(() => closed);
         }
 
-        GameRuntime.Log.Info(localPath);
+        // One line per archive: kept out of the console.
+        GameRuntime.Log.Debug(localPath);
         while (!writeArchive(localPath, bytes))
         {
             bool closed = false;
@@ -254,10 +270,12 @@ public class LoadingScene : Behaviour
     }
 
     /// <summary>The last segment of the address's path, without its query, unescaped; a relative address is resolved against <see cref="SomeBaseUri"/>.</summary>
+    /// <remarks>An address that does not parse even as a relative one gives "".</remarks>
     public static string GetFileNameFromUrl(string url)
     {
         // A rooted path parses as an absolute file address on Unix; it is meant as a relative web address.
-        var uri = Uri.TryCreate(url, UriKind.Absolute, out var absolute) && !absolute.IsFile ? absolute : new Uri(SomeBaseUri, url);
+        if (!(Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile) && !Uri.TryCreate(SomeBaseUri, url, out uri))
+            return "";
         string path = uri.AbsolutePath;
         return Uri.UnescapeDataString(path[(path.LastIndexOf('/') + 1)..]);
     }
@@ -280,11 +298,14 @@ public class LoadingScene : Behaviour
         return (int)((mib + STORAGE_STEP_MIB - 1) / STORAGE_STEP_MIB * STORAGE_STEP_MIB);
     }
 
-    private static string? readEndingAddress(string reply)
+    /// <summary>The "androidurl" value of the reply: a JSON object, or a JSON string literal that holds one.</summary>
+    internal static string? readEndingAddress(string reply)
     {
-        string json = reply.Replace("\\", "").Trim('"');
+        string json = reply.Trim();
         try
         {
+            if (json.StartsWith('"'))
+                json = JsonSerializer.Deserialize<string>(json) ?? "";
             using var document = JsonDocument.Parse(json);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty(ENDING_URL_KEY, out var value)
@@ -299,7 +320,8 @@ public class LoadingScene : Behaviour
         }
     }
 
-    // The archive goes to a temporary name first, so a write cut short never carries the final name.
+    // The archive goes to a temporary name first and is renamed over the old one, so a write cut
+    // short never carries the final name and no moment passes without a file.
     private static bool writeArchive(string localPath, byte[] bytes)
     {
         string temp = localPath + TEMP_SUFFIX;
@@ -311,10 +333,7 @@ public class LoadingScene : Behaviour
             long free = s_FreeSpace(folder);
             if (free < bytes.LongLength + CommonData.MIN_FREESPACE_TO_DOWNLOAD)
                 throw new IOException($"Not enough free space in {folder}: {free} bytes free, {bytes.LongLength} to write");
-            File.WriteAllBytes(temp, bytes);
-            if (File.Exists(localPath))
-                File.Delete(localPath);
-            File.Move(temp, localPath);
+            AtomicFile.WriteAllBytes(localPath, bytes, temp);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -103,14 +103,7 @@ public partial class ServerDataManager
     // A relative base address (the shipped file says "/") points at the configured content server,
     // so one encrypted file serves any port; an absolute one is kept exactly as written.
     private static string resolveBaseAddress(string line)
-    {
-        if (Uri.TryCreate(line, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
-            return line;
-        var server = new Uri(GameRuntime.Settings.ContentServer + "/");
-        if (!Uri.TryCreate(server, line, out var resolved))
-            throw new InvalidDataException($"The base address \"{line}\" is not a usable address.");
-        return resolved.AbsoluteUri;
-    }
+        => Config.resolveContentAddress(line) ?? throw new InvalidDataException($"The base address \"{line}\" is not a usable address.");
 
     /// <summary>True for a bare file name: no folder part, not "." or "..", nothing a file name cannot hold.</summary>
     internal static bool isPlainFileName(string name)

@@ -59,6 +59,8 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         checkEndingDownload();
     }
 
+    public override bool IsLoading => m_IsInitializing;
+
     public ResourceConfigInfo getResourceConfig() => m_Config;
 
     public bool isValidate() => m_IsValidated;
@@ -97,6 +99,8 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
             while (request is not null && !request.IsDone)
                 yield return null;
             var archive = request?.Archive;
+            if (archive is null && !pack.inResouces)
+                dropDamaged(persistentPath(fileName));
             if (m_ListAssetBundle.TryGetValue(fileName, out var opened) && opened is not null)
             {
                 // A direct load opened it meanwhile; keep one archive per file.
@@ -215,9 +219,27 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
             // Opened archives stay plain on disk until the next memory refresh.
             decryptAssetBundle(pack.localPath);
             archive = assets.OpenFile(pack.localPath);
+            if (archive is null)
+                dropDamaged(pack.localPath);
         }
         m_ListAssetBundle[pack.assetbundle_s] = archive;
         return archive;
+    }
+
+    // An archive that does not open is deleted, so the next loading fetches it again.
+    private static void dropDamaged(string path)
+    {
+        if (!File.Exists(path))
+            return;
+        try
+        {
+            File.Delete(path);
+            GameRuntime.Log.Warning("Deleted an archive that does not open: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameRuntime.Log.Warning("Could not delete an archive that does not open: " + path + ": " + e.Message);
+        }
     }
 
     private static AssetArchiveOpen? startOpen(ResourcePackInfo pack)

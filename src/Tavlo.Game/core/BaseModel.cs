@@ -10,5 +10,8 @@ public class BaseModel<T> : Singleton<T> where T : BaseModel<T>, new()
 
     public bool IsFail => m_IsFail;
 
+    /// <summary>A load started by <see cref="init"/> is still running; its outcome is not known yet.</summary>
+    public virtual bool IsLoading => false;
+
     public virtual void init() => m_IsOK = false;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tavlo.Engine.Logging;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Tasks;
@@ -45,6 +46,13 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     /// <summary>The last status text received in this process; written only by <see cref="NetworkUtils.GetNetworkTime"/>.</summary>
     public static string statusCode = "";
 
+    // Each of these would otherwise be written every frame while its state lasts.
+    private readonly RepeatedLine m_LineWaiting = new(LogLevel.Info, "Waiting to get correct time...");
+    private readonly RepeatedLine m_LineRunning = new(LogLevel.Info, "Action is running");
+    private readonly RepeatedLine m_LineInStart = new(LogLevel.Info, "In start scene");
+    private readonly RepeatedLine m_LineInOther = new(LogLevel.Info, "In other scenes");
+    private readonly RepeatedLine m_LineShownBefore = new(LogLevel.Info, "Has show confirm before => no action");
+
     private Wait? m_Wait;
     private bool m_IsPopupShowing;
     private bool m_IsNotReachable;
@@ -63,8 +71,8 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     public static GameEndingManager? Instance { get; private set; }
 
     /// <summary>
-    /// The culture whose general date-and-time format stores "key_last_time"; the device's by
-    /// default, settable so that a test can pin it.
+    /// The culture in which older stores wrote "key_last_time"; the device's by default, settable
+    /// so that a test can pin it.
     /// </summary>
     public static CultureInfo DeviceCulture { get; set; } = CultureInfo.CurrentCulture;
 
@@ -116,7 +124,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
         CurrentTime = NetworkUtils.CurrentTime;
         m_HasShowConfirm = preferences.GetBool(KEY_SHOW_CONFIRM, false);
 
-        var lastTime = parseTime(preferences.GetString(KEY_LAST_TIME, formatTime(default)));
+        var lastTime = parseTime(preferences.GetString(KEY_LAST_TIME, ""));
         if (lastTime > Engine.Clock.Now)
         {
             // The clock was set back: the confirm popup may be shown again.
@@ -144,11 +152,13 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
         if (CurrentTime == default)
         {
-            GameRuntime.Log.Info("Waiting to get correct time...");
+            logState(m_LineWaiting);
             return;
         }
         if (m_GetNetworkTimeSuccess)
             checkAction();
+        else
+            logState(null);
     }
 
     protected override void OnDisable()
@@ -167,12 +177,14 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private IEnumerator checkSchedule()
     {
+        // The first check runs at once, so that a cold start neither waits an interval to take
+        // the title's tap nor lets an ended event be played for that interval.
         while (true)
         {
-            yield return m_Wait;
             yield return NetworkUtils.GetNetworkTime();
             CurrentTime = Engine.Clock.Now;
             m_GetNetworkTimeSuccess = statusCode.Length > 0;
+            yield return m_Wait;
         }
     }
 
@@ -219,49 +231,69 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     {
         if (m_IsRunningAction)
         {
-            GameRuntime.Log.Info("Action is running");
+            logState(m_LineRunning);
             return;
         }
 
         m_CurrentSceneName = Engine.Scenes.ActiveScene.Name;
-        if (SceneToExclude.Contains(m_CurrentSceneName))
+        if (SceneToExclude.Contains(m_CurrentSceneName)
+            || (m_CurrentSceneName == SceneName.LIST_SERVANT && PlayerModel.getInstance()?.isLevelUp() == true))
+        {
+            logState(null);
             return;
-        if (m_CurrentSceneName == SceneName.LIST_SERVANT && PlayerModel.getInstance()?.isLevelUp() == true)
-            return;
+        }
 
         bool inStart = m_CurrentSceneName == SceneName.START;
         if (isEndTime())
         {
+            logState(inStart ? m_LineInStart : m_LineInOther);
             if (inStart)
-            {
-                GameRuntime.Log.Info("In start scene");
                 showEndPopup();
-            }
             else
-            {
-                GameRuntime.Log.Info("In other scenes");
                 loadSceneStart();
-            }
             return;
         }
 
         if (!isWarningTime() || !CommonData.IsEndTutorial)
+        {
+            logState(null);
             return;
+        }
         if (inStart)
         {
-            GameRuntime.Log.Info("In start scene");
+            logState(m_LineInStart);
             showWarningPopup();
             return;
         }
 
-        GameRuntime.Log.Info("In other scenes");
         if (SceneToWait.Contains(m_CurrentSceneName))
         {
             m_WaitTimeout -= Engine.Time.DeltaTime;
             if (m_WaitTimeout > 0)
+            {
+                logState(m_LineInOther);
                 return;
+            }
         }
+        if (m_HasShowConfirm)
+        {
+            logState(m_LineShownBefore);
+            return;
+        }
+        logState(m_LineInOther);
         showConfirmPopup();
+    }
+
+    /// <summary>Writes this frame's state line (none for null) and closes the run of every other.</summary>
+    private void logState(RepeatedLine? line)
+    {
+        var log = GameRuntime.Log;
+        foreach (var each in (ReadOnlySpan<RepeatedLine>)[m_LineWaiting, m_LineRunning, m_LineInStart, m_LineInOther, m_LineShownBefore])
+        {
+            if (each != line)
+                each.End(log);
+        }
+        line?.Write(log);
     }
 
     private void showEndPopup()
@@ -289,11 +321,6 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private void showConfirmPopup()
     {
-        if (m_HasShowConfirm)
-        {
-            GameRuntime.Log.Info("Has show confirm before => no action");
-            return;
-        }
         rememberConfirmShown();
         m_IsRunningAction = true;
         showPanel(m_PopupConfirm);
@@ -339,8 +366,15 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     private static bool isActive(GameObject? panel) => panel is { IsDestroyed: false, ActiveSelf: true };
 
-    private static string formatTime(DateTime time) => time.ToString("G", DeviceCulture);
+    // Stored in the invariant round-trip form: every calendar can write it and a change of the
+    // device's culture cannot misread it.
+    private static string formatTime(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
 
+    /// <summary>The round-trip form first, then the device-culture form that older stores hold, else the zero date.</summary>
     private static DateTime parseTime(string text)
-        => DateTime.TryParse(text, DeviceCulture, DateTimeStyles.None, out var time) ? time : default;
+    {
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time))
+            return time;
+        return DateTime.TryParse(text, DeviceCulture, DateTimeStyles.None, out time) ? time : default;
+    }
 }

@@ -3,6 +3,7 @@ using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using System.Text;
 using Tavlo.Engine.Serialization;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Game;
 
@@ -16,32 +17,18 @@ public static class DataUtils
     /// </summary>
     public static bool saveDataAES<T>(string dataPath, T data) where T : INrbfRecord<T>
     {
-        string temporaryPath = dataPath + ".tmp";
         try
         {
             // The whole buffer is encrypted, zero fill included: 256 × 2^k plain bytes.
             var buffer = new MemoryStream();
             NrbfWriter.Write(buffer, data.ToNrbf());
             byte[] cipher = EncryptUtils.encryptAES(buffer.GetBuffer());
-            using (var file = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(cipher);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporaryPath, dataPath, overwrite: true);
+            AtomicFile.WriteAllBytes(dataPath, cipher);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
             GameRuntime.Log.Error("Save data fail: " + e.Message);
-            try
-            {
-                File.Delete(temporaryPath);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // The target is intact either way; a stray temporary file is replaced by the next save.
-            }
             return false;
         }
     }

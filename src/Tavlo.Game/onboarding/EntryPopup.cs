@@ -13,6 +13,7 @@ public class EntryPopup : Behaviour
     public const string EMPTY_NAME_MESSAGE = "マスター名を入力してください";
     public const string INVALID_NAME_MESSAGE = "絵文字、機種依存文字は使用できません";
     public const int INVALID_NAME_FONT_SIZE = 40;
+    public const string REGISTER_FAILED_MESSAGE = "マスターの登録に失敗しました\nもう一度入力してください";
     /// <summary>Characters a Master name may have at most.</summary>
     public const int NAME_CHARACTER_LIMIT = 10;
 
@@ -77,6 +78,9 @@ public class EntryPopup : Behaviour
             else
                 m_Gender.SetActive(false);
         }
+        // Without a ready record nothing would follow the hidden carousel: say so and start the entry again.
+        if (player is not { IsOK: true })
+            showError(REGISTER_FAILED_MESSAGE, 0);
     }
 
     private void showError(string message, int fontSize)

@@ -70,6 +70,7 @@ public class EntryScene : BaseScene
             endMovie();
             return;
         }
+        AudioManager.followSwitch(m_MediaPlayer.GetComponent<AudioSource>());
         m_MediaPlayer.PrepareCompleted += onMoviePrepared;
         m_MediaPlayer.ErrorReceived += onMovieError;
         StartTask(waitForMovie(m_MediaPlayer));

@@ -6,8 +6,10 @@ using Tavlo.Engine.Tweens;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The swipe carousel of the two Master characters (0 female, 1 male). A point that follows the
-/// finger with a lag decides a swipe on release, so a quick flick counts and a slow drag does not.
+/// The swipe carousel of the two Master characters (0 female, 1 male). On release, a move of more
+/// than a fifth of the width turns it: measured from the press for a swipe of up to
+/// <see cref="SWIPE_MAX_SECONDS"/>, or from a point that follows the finger with a lag, so that a
+/// quick flick counts and a slow drag does not.
 /// </summary>
 public class GenderPopup : Behaviour
 {
@@ -19,6 +21,11 @@ public class GenderPopup : Behaviour
     /// <summary>A swipe must cover more than this part of the screen width, measured from the lagging point.</summary>
     public const float SWIPE_FRACTION_DIVISOR = 5;
     public const float FOLLOW_RATE = 10;
+    /// <summary>
+    /// The longest press that still counts as a swipe from its press point. The lagging point alone
+    /// trails an ordinary swipe (270 px in 0.3 s) by less than a fifth of the width: only flicks passed.
+    /// </summary>
+    public const float SWIPE_MAX_SECONDS = 0.5f;
     public const string SLIDE_SOUND = "sy8";
 
     public List<GameObject> m_ListCharacterImg = [];
@@ -32,6 +39,8 @@ public class GenderPopup : Behaviour
     public Vector2 m_PosFlow;
 
     private TaskHandle? _panelTask;
+    private Vector2 _pressAt;
+    private float _heldSeconds;
 
     private float middleX => ((m_LeftAnchor?.Position.X ?? 0) + (m_RightAnchor?.Position.X ?? 0)) / 2;
 
@@ -87,14 +96,22 @@ public class GenderPopup : Behaviour
         if (input.PointerPosition is { } pointer)
         {
             if (input.GetMouseButtonDown(0))
+            {
                 m_PosFlow = pointer;
+                _pressAt = pointer;
+                _heldSeconds = 0;
+            }
             if (input.GetMouseButton(0))
                 m_PosMouseCur = pointer;
         }
+        if (input.GetMouseButton(0))
+            _heldSeconds += dt;
         if (input.GetMouseButtonUp(0))
         {
             showTouchPanel();
             float difference = m_PosMouseCur.X - m_PosFlow.X;
+            if (_heldSeconds <= SWIPE_MAX_SECONDS)
+                difference = m_PosMouseCur.X - _pressAt.X;
             if (MathF.Abs(difference) * SWIPE_FRACTION_DIVISOR > Engine.Graphics.ReferenceSize.X)
             {
                 if (difference < 0)

@@ -64,8 +64,21 @@ public class TutorialView : Behaviour, ITutorialPageView
     protected override void Start()
     {
         rememberContentPosition();
-        m_CurrentIndex = CommonData.LastTutorialIndex + 1;
+        m_CurrentIndex = firstPageIndex();
         nextContent();
+    }
+
+    /// <summary>
+    /// The page after the capture page once the practice servant is caught; back from a capture cut
+    /// short (a network loss sends the player to the title) the page before it, so the next tap
+    /// starts the capture again instead of ending the tutorial without it.
+    /// </summary>
+    private int firstPageIndex()
+    {
+        int capturePage = CommonData.LastTutorialIndex;
+        if (capturePage < 0 || PlayerModel.getInstance()?.isServantGot(TUTORIAL_SERVANT_ID) != false)
+            return capturePage + 1;
+        return Math.Max(0, capturePage - 1);
     }
 
     protected override void Update()
@@ -100,7 +113,10 @@ public class TutorialView : Behaviour, ITutorialPageView
             CommonData.LastTutorialIndex = m_CurrentIndex;
             CommonData.s_ServantIdTaking = TUTORIAL_SERVANT_ID;
             if (m_SoundEffect is not null)
+            {
+                AudioManager.followSwitch(m_SoundEffect);
                 m_SoundEffect.Enabled = true;
+            }
             SceneUtils.loadScene(SceneName.BATTLE, SCENE_CHANGE_DURATION, null);
         }
         else if (m_CurrentIndex < m_ListContent.Count)

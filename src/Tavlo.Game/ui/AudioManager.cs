@@ -4,7 +4,8 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The game's one music and effect player: a music source that keeps its piece across scene changes
-/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch.
+/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch, which
+/// the scenes' own sound sources follow through <see cref="followSwitch"/>.
 /// Sounds are addressed by name under "_Sounds/" of the built-in resources.
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
@@ -52,6 +53,16 @@ public class AudioManager : Singleton<AudioManager>
     }
 
     public void onOff() => enableAudio(!mIsEnable);
+
+    /// <summary>
+    /// Mutes a sound source of a scene (the opening movie, the capture sound, the capture scene's
+    /// table) while the switch is off, so that the one switch silences every sound.
+    /// </summary>
+    public static void followSwitch(AudioSource? source)
+    {
+        if (source is not null)
+            source.Mute = !(getInstance()?.mIsEnable ?? true);
+    }
 
     public void playMusic(AudioClip? clip, bool isResume, bool isLoop)
     {

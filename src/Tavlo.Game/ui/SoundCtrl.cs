@@ -5,8 +5,8 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The capture scene's own sound table: its looping music and two numbered effect lists, each effect
-/// on a short-lived "SEControl" object. None of it goes through <see cref="AudioManager"/>, so the
-/// sound switch does not silence it.
+/// on a short-lived "SEControl" object. None of it goes through <see cref="AudioManager"/>, but each
+/// source follows its sound switch.
 /// </summary>
 public class SoundCtrl : Behaviour
 {
@@ -30,6 +30,7 @@ public class SoundCtrl : Behaviour
         bm = GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
         bm.Clip = bgm;
         bm.Loop = true;
+        AudioManager.followSwitch(bm);
         bm.Play();
     }
 
@@ -48,6 +49,7 @@ public class SoundCtrl : Behaviour
         var effect = Engine.CreateObject(EFFECT_OBJECT_NAME);
         var source = effect.AddComponent(new AudioSource { PlayOnAwake = false, Loop = false });
         source.Clip = clip;
+        AudioManager.followSwitch(source);
         source.Play();
         StartTask(BaseUtils.RunAction(clip.Length + EFFECT_LINGER, effect.Destroy));
     }

@@ -115,6 +115,26 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void AOneStepLoadReplacesAPendingBackgroundLoad()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.Engine.Scenes;
+        var built = new List<string>();
+        scenes.Register("Background", _ => built.Add("Background"));
+        scenes.Register("Now", _ => built.Add("Now"));
+        var background = scenes.LoadAsync("Background");
+        host.Step();
+
+        scenes.Load("Now");
+        host.Step(5);
+
+        Assert.Equal(["Now"], built);
+        Assert.Equal("Now", scenes.ActiveScene.Name);
+        Assert.True(background.IsDone);
+        Assert.Equal("Load of scene 'Background' replaced by a load of 'Now'", background.Error);
+    }
+
+    [Fact]
     public void TheLastOneStepLoadOfAFrameWinsAndTheEarlierIsNeverBuilt()
     {
         using var host = new HeadlessHost();

@@ -53,6 +53,57 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void EachRunStartsANewLogAndKeepsThePreviousRunsAsTheRotatedFile()
+    {
+        using (var first = FileLogSink.ForRun(_folder, clock: Clock))
+            first.Write(LogLevel.Info, "first run");
+        using (var second = FileLogSink.ForRun(_folder, clock: Clock))
+            second.Write(LogLevel.Info, "second run");
+        using var third = FileLogSink.ForRun(_folder, clock: Clock);
+        third.Write(LogLevel.Info, "third run");
+
+        Assert.EndsWith("third run", File.ReadAllLines(third.FilePath).Single());
+        Assert.EndsWith("second run", File.ReadAllLines(third.RotatedPath).Single());
+    }
+
+    [Fact]
+    public void DebugLinesGoToTheFileButNotTheConsole()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        string path = Path.Combine(_folder, "game.log");
+        using var file = new FileLogSink(path, clock: Clock);
+        var log = new Log(new ConsoleLogSink(output, errors, Clock), file);
+
+        log.Debug("/data/servant1.bin");
+
+        Assert.Equal("", output.ToString() + errors);
+        Assert.Equal("[DEBUG] 2025-03-04 05:06:07.089 /data/servant1.bin", File.ReadAllLines(path).Single());
+    }
+
+    [Fact]
+    public void ARepeatedLineIsWrittenOncePerRunWithItsLengthWhenTheRunEnds()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log(sink);
+        var waiting = new RepeatedLine(LogLevel.Info, "Waiting to get correct time...");
+
+        for (int i = 0; i < 500; i++)
+            waiting.Write(log);
+        waiting.End(log);
+        waiting.End(log);
+        waiting.Write(log);
+        waiting.End(log);
+
+        Assert.Equal(
+        [
+            new LogEntry(LogLevel.Info, "Waiting to get correct time..."),
+            new LogEntry(LogLevel.Info, "Waiting to get correct time... (500 frames in a row)"),
+            new LogEntry(LogLevel.Info, "Waiting to get correct time..."),
+        ], sink.Entries);
+    }
+
+    [Fact]
     public void FileSinkRotatesAtTheCapWithoutSplittingLines()
     {
         const long cap = 1000;

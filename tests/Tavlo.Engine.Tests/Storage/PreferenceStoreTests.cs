@@ -78,6 +78,10 @@ public sealed class PreferenceStoreTests : IDisposable
         { "truncated", Encoding.UTF8.GetBytes("{\n  \"TERM_CONFIRM\": true,\n  \"key_l") },
         { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x80, 0xC3, 0x28, 0x7B] },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "lone surrogate escape in a value", Encoding.UTF8.GetBytes("{\n  \"k\": \"\\ud800\"\n}") },
+        { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{\n  \"\\udc00\": 1\n}") },
+        { "invalid UTF-8 in a value", [.. "{\"k\": \""u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "invalid UTF-8 in a key", [.. "{\""u8, 0xFF, .. "\": true}"u8] },
     };
 
     [Theory]

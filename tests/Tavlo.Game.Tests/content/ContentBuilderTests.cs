@@ -117,10 +117,13 @@ public sealed class ContentBuilderTests : IDisposable
     public void EndingArchiveHoldsTheCharacterDescriptionAndItsPictureAndTheEventFilesPointAtIt()
     {
         Assert.Equal("-1", File.ReadAllText(Path.Combine(s_server, "get-eventurl.txt")));
-        Assert.Equal(0, new FileInfo(Path.Combine(s_server, "status")).Length);
+        // The normal status is a text without a code: an empty one would stop every action check.
+        Assert.Equal("normal", File.ReadAllText(Path.Combine(s_server, "status")));
         using var variant = JsonDocument.Parse(File.ReadAllText(Path.Combine(s_server, "get-eventurl.ending.txt")));
-        var address = new Uri(variant.RootElement.GetProperty("androidurl").GetString()!);
-        Assert.Equal(_sandbox.Settings.ContentServer + "/ending_a.bin", address.ToString());
+        string address = variant.RootElement.GetProperty("androidurl").GetString()!;
+        Assert.Equal("/ending_a.bin", address);
+        GameRuntime.Settings = _sandbox.Settings.With(contentServer: "http://127.0.0.1:39001");
+        Assert.Equal("http://127.0.0.1:39001/ending_a.bin", Config.resolveContentAddress(address));
 
         byte[] plain = ServerDataManager.decryptArchiveBytes(File.ReadAllBytes(Path.Combine(s_server, "ending_a.bin")))!;
         using var zip = new ZipArchive(new MemoryStream(plain));

@@ -23,7 +23,7 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         Directory.CreateDirectory(Root);
         File.WriteAllBytes(Path.Combine(Root, "servant12.bin"), _archive);
         File.WriteAllText(Path.Combine(Root, "get-eventurl.txt"), "{\"androidurl\":\"http://127.0.0.1/ending.bin\"}");
-        File.WriteAllText(Path.Combine(Root, "status"), "EVT-WARN-7Q2M9X4");
+        File.WriteAllText(Path.Combine(Root, "status"), "EVTWARN7Q2M9X4KA");
         File.WriteAllBytes(Path.Combine(Root, "notes.dat"), [1, 2, 3]);
         File.WriteAllText(Path.Combine(_folder.FullName, "secret.txt"), "outside the root");
         _host = await ContentServerHost.StartAsync(Root);
@@ -82,9 +82,44 @@ public sealed class ContentServerHostTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("normal", "")]
-    [InlineData("warning", "EVT-WARN-7Q2M9X4")]
-    [InlineData("ended", "EVT-DONE-3K8P5W1")]
+    [InlineData("/linked-file.txt")]
+    [InlineData("/linked-folder/secret.txt")]
+    [InlineData("/linked-etc/passwd")]
+    [InlineData("/status-link")]
+    [InlineData("/alias.bin")]
+    public async Task ALinkServesNothing(string rawPath)
+    {
+        // Even a link that stays inside: the server would announce the link's length, not the file's.
+        File.CreateSymbolicLink(Path.Combine(Root, "alias.bin"), "servant12.bin");
+        File.CreateSymbolicLink(Path.Combine(Root, "linked-file.txt"), Path.Combine(_folder.FullName, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-folder"), _folder.FullName);
+        Directory.CreateSymbolicLink(Path.Combine(Root, "linked-etc"), "/etc");
+        File.CreateSymbolicLink(Path.Combine(Root, "status-link"), "../secret.txt");
+
+        var (status, body) = await RawGetAsync(new Uri(_host.BaseUrl).Port, rawPath);
+
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("outside the root", body, StringComparison.Ordinal);
+        Assert.DoesNotContain("root:", body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("items=0-5")]
+    [InlineData("pages=1-2")]
+    public async Task ARangeInAnotherUnitIsIgnored(string range)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, _host.BaseUrl + "/servant12.bin");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(_archive, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("normal", "normal")]
+    [InlineData("warning", "EVTWARN7Q2M9X4KA")]
+    [InlineData("ended", "EVTDONE3K8P5W1ZB")]
     public async Task StatusRewriteTakesEffectOnTheNextRequest(string status, string expected)
     {
         var settings = new TavloSettings();
@@ -102,15 +137,28 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         var error = Assert.Throws<ArgumentException>(() => StatusFile.Write(Root, "paused", new TavloSettings()));
 
         Assert.Contains("\"paused\"", error.Message, StringComparison.Ordinal);
-        Assert.Equal("EVT-WARN-7Q2M9X4", File.ReadAllText(Path.Combine(Root, "status")));
+        Assert.Equal("EVTWARN7Q2M9X4KA", File.ReadAllText(Path.Combine(Root, "status")));
     }
 
     [Fact]
-    public void ProgramStatusOptionWritesTheConfiguredCode()
+    public void ProgramStatusOptionWritesTheCodeAndSwitchesTheEndingReplyWithIt()
     {
-        Assert.Equal(0, Program.Main(["--root", Root, "--status", "ended"]));
+        const string endingReply = "{\"androidurl\":\"/ending_a.bin\"}";
+        File.WriteAllText(Path.Combine(Root, EventUrlFile.EndingReplyFileName), endingReply);
+        string eventUrl = Path.Combine(Root, EventUrlFile.FileName);
 
+        Assert.Equal(0, Program.Main(["--root", Root, "--status", "ended"]));
         Assert.Equal(TavloSettings.Load().StatusEndedCode, File.ReadAllText(Path.Combine(Root, "status")));
+        Assert.Equal(endingReply, File.ReadAllText(eventUrl));
+
+        Assert.Equal(0, Program.Main(["--root", Root, "--status", "normal"]));
+        Assert.Equal(StatusFile.NormalText, File.ReadAllText(Path.Combine(Root, "status")));
+        Assert.Equal("-1", File.ReadAllText(eventUrl));
+
+        // Without the ending reply beside it, the event-URL file is left alone.
+        File.Delete(Path.Combine(Root, EventUrlFile.EndingReplyFileName));
+        Assert.Equal(0, Program.Main(["--root", Root, "--status", "warning"]));
+        Assert.Equal("-1", File.ReadAllText(eventUrl));
     }
 
     [Theory]
@@ -124,7 +172,7 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         int code = Program.Main(args.Select(arg => arg == "ROOT" ? Root : arg).ToArray());
 
         Assert.Equal(2, code);
-        Assert.Equal("EVT-WARN-7Q2M9X4", File.ReadAllText(Path.Combine(Root, "status")));
+        Assert.Equal("EVTWARN7Q2M9X4KA", File.ReadAllText(Path.Combine(Root, "status")));
     }
 
     [Fact]

@@ -196,12 +196,9 @@ public sealed class LoadingSceneTests
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "Check config fail: (singleton) ServerDataManager"));
         File.WriteAllBytes(config, good);
         world.Close(popup);
-        // The failure mark stays until the new load has ended, so the popup opens again at once.
-        popup = world.WaitForPopup();
-        Assert.Equal(LoadingScene.CONFIG_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
-        world.World.Host.StepUntilBackground(() => world.Store.IsOK);
-        world.Close(popup);
+        // The check waits for the new load instead of reading the old failure: no second popup.
         world.WaitForScene(SceneName.ENTRY);
+        Assert.Single(world.World.Log.Entries, e => e.Message.StartsWith("Check config fail: ", StringComparison.Ordinal));
         Assert.True(world.World.Log.Contains(LogLevel.Info, "Check config:(singleton) ServerDataManager ok"));
     }
 
@@ -240,7 +237,12 @@ public sealed class LoadingSceneTests
     {
         // reply, status, tutorial finished, ending file expected (null: no ending row)
         { "-1", "ended", true, null },
-        { "{\"androidurl\":\"{server}/ending_a.bin?v=-1\"}", "ended", true, null },
+        { " -1\r\n", "ended", true, null },
+        { "{\"androidurl\":\"{server}/ending_a.bin?v=-1\"}", "ended", true, "ending_a.bin" },
+        { "{\"androidurl\":\"{server}/2025-10-01/../ending-1.bin\"}", "ended", true, "ending-1.bin" },
+        { "{\"androidurl\":\"/ending_a.bin\"}", "ended", true, "ending_a.bin" },
+        { "\"{\\\"androidurl\\\":\\\"{server}/ending_a.bin\\\"}\"\n", "ended", true, "ending_a.bin" },
+        { "\"{\\\"androidurl\\\":\\\"{server}/ending_\\\\u0061.bin\\\"}\"", "ended", true, "ending_a.bin" },
         { "\"{\\\"androidurl\\\":\\\"{server}/ending_a.bin\\\"}\"", "warning", true, "ending_a.bin" },
         { "{\"androidurl\":\"{server}/ending_a.bin?v=3\"}", "ended", false, "ending_a.bin" },
         { "{\"androidurl\":\"{server}/ending_a.bin\"}", "warning", false, null },
@@ -250,6 +252,11 @@ public sealed class LoadingSceneTests
         { "{\"other\":\"{server}/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"file:///etc/ending_a.bin\"}", "ended", true, null },
         { "{\"androidurl\":\"{server}/..%2F..%2Fending_a.bin\"}", "ended", true, null },
+        // Malformed addresses are ignored with a warning; the loading still finishes.
+        { "{\"androidurl\":\"http://127.0.0.:1:8642/ending_a.bin\"}", "ended", true, null },
+        { "{\"androidurl\":\"http://!27.0.0.1:8642/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"http:%2e%2e//127.0.0.1/x\"}", "ended", true, null },
+        { "{\"androidurl\":\"C:\\\\xhttp://127.0.0.1/ending_a.bin\"}", "ended", true, null },
     };
 
     [Theory]
@@ -258,8 +265,10 @@ public sealed class LoadingSceneTests
     {
         using var world = await ServingAsync("servant1.bin");
         world.Serve("ending_a.bin");
+        File.Copy(Path.Combine(world.ServerRoot, "ending_a.bin"), Path.Combine(world.ServerRoot, "ending-1.bin"));
         File.WriteAllText(Path.Combine(world.ServerRoot, "get-eventurl.txt"), reply.Replace("{server}", world.Server!.BaseUrl));
         world.World.Attach("GameEndingManager", new GameEndingManager());
+        GameEndingManager.m_TimeEnd = DateTime.MaxValue;
         CommonData.IsEndTutorial = tutorialFinished;
         GameEndingManager.statusCode = status switch
         {
@@ -301,6 +310,8 @@ public sealed class LoadingSceneTests
     [InlineData("/events/ending_b.bin?v=2", "ending_b.bin")]
     [InlineData("https://cdn.example.com/%E7%B5%82%E4%BA%86.bin", "終了.bin")]
     [InlineData("https://cdn.example.com/events/", "")]
+    [InlineData("http://127.0.0.:1:8642/ending_a.bin", "")]
+    [InlineData("http://!27.0.0.1:8642/x", "")]
     public void FileNameIsTheLastPathSegmentWithoutQueryUnescaped(string url, string expected)
         => Assert.Equal(expected, LoadingScene.GetFileNameFromUrl(url));
 

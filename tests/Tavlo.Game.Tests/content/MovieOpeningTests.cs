@@ -1,4 +1,5 @@
 using FFMpegCore;
+using Tavlo.ContentBuilder.Drawing;
 using Tavlo.ContentBuilder.Movie;
 
 namespace Tavlo.Game.Tests;
@@ -44,5 +45,21 @@ public sealed class MovieOpeningTests
         Assert.Equal(title, again.Render((int)((OpeningFrames.TitleAt + 3) * MovieFormat.FramesPerSecond)));
         Assert.False(night.AsSpan().SequenceEqual(title));
         Assert.True(night.Average(b => (double)b) < title.Average(b => (double)b), "the opening fades in from the dark");
+    }
+
+    [Fact]
+    public void TheMovieHasTheTitleScreensSubtitleAndFullMoon()
+    {
+        Assert.Equal(ScenePictures.TitleSubtitle, OpeningFrames.Subtitle);
+
+        using var frames = new OpeningFrames();
+        byte[] frame = frames.Render(3 * MovieFormat.FramesPerSecond);
+        // The moon's middle (it rises by at most 12 pixels): a crescent leaves it dark, a full moon fills it.
+        int x = (int)(MovieFormat.Width * 0.78f);
+        for (int y = 150; y <= 162; y++)
+        {
+            int i = (y * MovieFormat.Width + x) * 4;
+            Assert.True(frame[i] > 230 && frame[i + 1] > 220 && frame[i + 2] > 190, $"the moon at ({x}, {y}) is ({frame[i]}, {frame[i + 1]}, {frame[i + 2]})");
+        }
     }
 }

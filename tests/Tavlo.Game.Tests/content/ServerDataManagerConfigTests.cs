@@ -68,15 +68,19 @@ public sealed class ServerDataManagerConfigTests : IDisposable
         Assert.Equal(url, config.m_ListPackInfo["ending"].url);
     }
 
-    [Fact]
-    public void RelativeBaseAddressFollowsTheConfiguredContentServer()
+    [Theory]
+    [InlineData("http://127.0.0.1:39001", "/", "http://127.0.0.1:39001/ending.bin")]
+    [InlineData("https://cdn.example/x", "/", "https://cdn.example/x/ending.bin")]
+    [InlineData("https://cdn.example/x", "/archives/", "https://cdn.example/x/archives/ending.bin")]
+    [InlineData("https://cdn.example/x", "archives/", "https://cdn.example/x/archives/ending.bin")]
+    public void RelativeBaseAddressFollowsTheConfiguredContentServerWithItsPath(string server, string baseLine, string url)
     {
-        GameRuntime.Settings = _sandbox.Settings.With(contentServer: "http://127.0.0.1:39001");
+        GameRuntime.Settings = _sandbox.Settings.With(contentServer: server);
 
-        var config = Read("/\nassetbundle|assetbundle_s\nending|ending.bin");
+        var config = Read($"{baseLine}\nassetbundle|assetbundle_s\nending|ending.bin");
 
-        Assert.Equal("http://127.0.0.1:39001/", config.url);
-        Assert.Equal("http://127.0.0.1:39001/ending.bin", config.m_ListPackInfo["ending"].url);
+        Assert.Equal(url, config.m_ListPackInfo["ending"].url);
+        Assert.Equal(server + "/get-eventurl.txt", Config.LINK_ENDING);
     }
 
     [Theory]

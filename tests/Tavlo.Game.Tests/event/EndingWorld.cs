@@ -70,6 +70,10 @@ public sealed class EndingWorld : IDisposable
         Host.StepUntilBackground(() => Manager.CurrentTime == expected, TimeSpan.FromSeconds(30));
     }
 
+    /// <summary>Steps until the controller's first status check, which runs at its start, has set its clock.</summary>
+    public void AwaitFirstCheck()
+        => Host.StepUntilBackground(() => Manager.CurrentTime != default, TimeSpan.FromSeconds(10));
+
     /// <summary>Steps until a scene change to <paramref name="sceneName"/> has finished, its cover gone.</summary>
     public void AwaitScene(string sceneName)
         => Host.StepUntil(() => ActiveScene == sceneName && Engine.Scenes.FindObjectOfType<SceneReplaceView>() is null, maxFrames: 200);

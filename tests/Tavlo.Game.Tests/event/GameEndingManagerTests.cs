@@ -34,20 +34,17 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void TheClockStaysUnsetForOneIntervalThenTheWarningPopupTakesTheTitle()
+    public void TheFirstStatusRequestGoesOutAtStartAndItsAnswerSetsTheClock()
     {
         setStatus(s_Codes.StatusWarningCode);
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
 
         Assert.True(CommonData.IsEndTutorial);
-        world.Host.StepSeconds(world.Manager.m_CheckTimeInterval - 1);
-        Assert.Equal(default, world.Manager.CurrentTime);
-        Assert.Equal("", GameEndingManager.statusCode);
-        Assert.False(world.Manager.isPopupShowing());
-        Assert.True(world.Host.LogSink.Contains(LogLevel.Info, "Waiting to get correct time..."));
-
-        world.AwaitCheck();
+        int frames = world.Host.StepUntil(() => NetworkUtils.TimeURL.Length > 0, maxFrames: 100);
+        Assert.True((frames + 1) * EndingWorld.TIME_STEP <= 0.5f, $"first status request after {frames + 1} frames");
+        world.AwaitFirstCheck();
+        Assert.Equal(s_Codes.StatusWarningCode, GameEndingManager.statusCode);
         world.Host.Step();
 
         var manager = world.Manager;
@@ -131,7 +128,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
         world.Open(SceneName.BATTLE);
-        world.AwaitCheck();
+        world.AwaitFirstCheck();
         var manager = world.Manager;
 
         world.Host.StepSeconds(40);
@@ -166,6 +163,13 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         world.Host.StepSeconds(2 * manager.m_CheckTimeInterval);
         Assert.True(world.Shown(manager.m_PopupEnd));
         Assert.Equal(SceneName.START, world.ActiveScene);
+
+        // The end popup is shown every frame; its line is written once for the whole stay.
+        int lines(string text) => world.Host.LogSink.Entries.Count(e => e.Message == text);
+        Assert.Equal(1, lines("In start scene"));
+        Assert.Equal(1, lines("Waiting to get correct time..."));
+        Assert.InRange(lines("Action is running"), 1, 2);
+        Assert.True(world.Host.LogSink.Entries.Count < 200, $"{world.Host.LogSink.Entries.Count} lines");
     }
 
     [Fact]
@@ -203,7 +207,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
 
         world = restart(new DateTime(2020, 3, 5, 9, 0, 0));
         var preferences = world.Engine.Preferences;
-        Assert.Equal(checkedAt.ToString("G", CultureInfo.GetCultureInfo("ja-JP")), preferences.GetString(GameEndingManager.KEY_LAST_TIME));
+        Assert.Equal(checkedAt.ToString("o", CultureInfo.InvariantCulture), preferences.GetString(GameEndingManager.KEY_LAST_TIME));
 
         GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo("ja-JP");
         world.StartAtTitle(tutorialFinished: true);
@@ -215,8 +219,36 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    [InlineData("en-GB")]
+    public void TheLastTimeIsStoredInAFormEveryCultureWritesAndReadsAlike(string culture)
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var checkedAt = new DateTime(2020, 3, 4, 18, 30, 0);
+        var world = run(checkedAt);
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo(culture);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitFirstCheck();
+        world.Host.Step();
+        Assert.True(world.Shown(world.Manager.m_PopupConfirm));
+
+        // The same device later, under another culture: the stored time is read as written, so
+        // the confirm flag stays (4 March is not read as 3 April).
+        world = restart(new DateTime(2020, 3, 20, 9, 0, 0));
+        var preferences = world.Engine.Preferences;
+        Assert.Equal(checkedAt, DateTime.Parse(preferences.GetString(GameEndingManager.KEY_LAST_TIME), CultureInfo.InvariantCulture));
+        GameEndingManager.DeviceCulture = CultureInfo.GetCultureInfo(culture == "en-GB" ? "en-US" : "en-GB");
+        world.StartAtTitle(tutorialFinished: true);
+        Assert.True(preferences.GetBool(GameEndingManager.KEY_SHOW_CONFIRM));
+    }
+
+    [Theory]
     [InlineData("2020/03/01 9:00:00", true)]
     [InlineData("2020/03/20 9:00:00", false)]
+    [InlineData("2020-03-20T09:00:00.0000000", false)]
+    [InlineData("2020-03-01T09:00:00.0000000", true)]
     [InlineData("not a time", true)]
     public void OnlyASavedTimeLaterThanTheClockForgetsTheConfirmFlag(string lastTime, bool keptFlag)
     {

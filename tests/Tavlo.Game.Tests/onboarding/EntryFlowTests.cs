@@ -66,6 +66,7 @@ public sealed class EntryFlowTests
         using var entry = new EntryWorld();
         entry.Player.setName("山田");
         entry.Player.setGender(PlayerModel.Gender.MALE);
+        entry.Player.getServant(1, shouldSaveData: true);
         CommonData.LastTutorialIndex = 4;
         entry.Open();
         var scene = entry.Scene;
@@ -89,5 +90,24 @@ public sealed class EntryFlowTests
         Assert.True(CommonData.IsEndTutorial);
         entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.MAP);
         Assert.Empty(entry.World.Errors);
+    }
+
+    [Fact]
+    public void BackFromACaptureCutShortTheThirdSetShowsThePageBeforeItAndTheNextTapCapturesAgain()
+    {
+        using var entry = new EntryWorld();
+        entry.Player.setName("山田");
+        entry.Player.setGender(PlayerModel.Gender.MALE);
+        CommonData.LastTutorialIndex = 4;
+        entry.Open();
+
+        var third = entry.View(entry.Scene.m_TutorialPopup_2!);
+        entry.World.Host.StepUntil(() => !third.m_IsLockScreen);
+        Assert.Equal(TutorialPageText.withMasterName(third.m_ListContent[3]), third.m_LbContent!.Value);
+
+        entry.TapAnywhere();
+        Assert.Equal(1, CommonData.s_ServantIdTaking);
+        entry.World.Host.StepUntil(() => entry.World.ActiveScene == SceneName.BATTLE);
+        Assert.Equal(0, entry.World.Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0));
     }
 }

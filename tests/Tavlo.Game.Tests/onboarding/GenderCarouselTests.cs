@@ -42,6 +42,11 @@ public sealed class GenderCarouselTests : IDisposable
     [InlineData(300, 1, 1)]
     [InlineData(-800, 60, 0)]
     [InlineData(-600, 4, 1)]
+    [InlineData(-270, 12, 1)]
+    [InlineData(-270, 18, 1)]
+    [InlineData(270, 24, 1)]
+    [InlineData(-210, 18, 0)]
+    [InlineData(-400, 90, 0)]
     public void OnlyAQuickMoveOfMoreThanAFifthOfTheWidthTurnsTheCarousel(float distance, int frames, int turns)
     {
         swipe(600, distance, frames);
@@ -104,6 +109,22 @@ public sealed class GenderCarouselTests : IDisposable
         Assert.Equal(stored, (int)reloaded.gender);
         Assert.False(_entry.Entry.m_Gender!.ActiveSelf);
         Assert.True(_entry.Scene.m_TutorialPopup_1_2!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ConfirmingWithoutAReadyRecordShowsTheErrorAndTheEntryStartsAgain()
+    {
+        _entry.Tap(_entry.Button(_entry.Entry.m_Gender!, "BtnConfirm"));
+        _entry.StepSeconds(0.6f);
+
+        Assert.False(_entry.Entry.m_Gender!.ActiveSelf);
+        Assert.False(_entry.Scene.m_TutorialPopup_1_2!.GameObject.ActiveSelf);
+        var box = _entry.World.Engine.Scenes.FindObjectOfType<InfoPopup>()!;
+        Assert.Equal(EntryPopup.REGISTER_FAILED_MESSAGE, box.m_LbMessage!.Value);
+
+        box.m_PopupFx!.closePopup();
+        _entry.StepSeconds(0.6f);
+        Assert.True(_entry.Entry.m_NamePopup!.GameObject.ActiveSelf);
     }
 
     [Fact]

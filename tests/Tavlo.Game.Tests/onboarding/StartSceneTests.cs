@@ -1,16 +1,27 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
-public sealed class StartSceneTests
+public sealed class StartSceneTests : IDisposable
 {
     private static readonly Vector2 Middle = new(540, 960);
 
-    private static LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
+    // A server that takes the status request and never answers: the event clock stays unset
+    // whatever else listens on this machine, unless a test sets it.
+    private readonly TcpListener _silent = new(IPAddress.Loopback, 0);
+
+    public StartSceneTests() => _silent.Start();
+
+    public void Dispose() => _silent.Stop();
+
+    private LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
     {
         var world = new LoadingWorld();
+        GameRuntime.Settings = GameRuntime.Settings.With(contentServer: $"http://127.0.0.1:{((IPEndPoint)_silent.LocalEndpoint).Port}");
         world.Engine.Preferences.SetInt(CommonData.KEY_TERM, termConfirm);
         world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, tutorialEnd);
         world.World.Open(SceneName.START);

@@ -28,6 +28,9 @@ public sealed class TavloSettingsTests : IDisposable
     [InlineData("TAVLO_CIPHER_IV", "zz", "cipher IV")]
     [InlineData("TAVLO_CONTENT_SERVER", "ftp://host", "content server")]
     [InlineData("TAVLO_EVENT_END", "next spring", "event end")]
+    [InlineData("TAVLO_STATUS_WARNING", "EVT-WARN-7Q2M9X4", "warning status code")]
+    [InlineData("TAVLO_STATUS_ENDED", "EVTDONE3K8P5W1", "ended status code")]
+    [InlineData("TAVLO_STATUS_ENDED", "EVTDONE3K8P5W1ZÄ", "ended status code")]
     public void BadValuesAreRefusedWithoutRepeatingSecrets(string variable, string value, string named)
     {
         var env = new Dictionary<string, string?> { [variable] = value };
@@ -40,9 +43,30 @@ public sealed class TavloSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedStatusCodesAreSixteenLettersAndDigitsThatPassTheCheck()
+    {
+        var settings = new TavloSettings().With();
+
+        Assert.All([settings.StatusWarningCode, settings.StatusEndedCode], code => Assert.Matches("^[A-Za-z0-9]{16}$", code));
+    }
+
+    [Fact]
     public void TheShippedEventEndLiesAheadOfTheBuild()
     {
         // A past default would end the event on every device as soon as a status arrives.
         Assert.True(new TavloSettings().EventEndTime() > new DateTime(2026, 12, 1));
+    }
+
+    [Fact]
+    public void NoStringFormOfTheSettingsCarriesTheKeyOrIV()
+    {
+        var settings = new TavloSettings().With(cipherKey: "Zq9!secret-key-1", cipherIV: "00112233445566778899aabbccddeeff");
+
+        foreach (string text in new[] { settings.ToString(), $"{settings}", string.Join(",", new object[] { settings }) })
+        {
+            Assert.DoesNotContain("Zq9!secret-key-1", text);
+            Assert.DoesNotContain("00112233445566778899aabbccddeeff", text, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains(settings.ContentServer, text);
+        }
     }
 }

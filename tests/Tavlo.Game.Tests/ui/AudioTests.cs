@@ -148,7 +148,7 @@ public sealed class AudioTests
     }
 
     [Fact]
-    public void TheCaptureSoundTablePlaysItsOwnMusicEvenWithSoundOffAndStopsTheSharedMusic()
+    public void TheCaptureSoundTablePlaysItsOwnMusicAndStopsTheSharedMusic()
     {
         using var world = World();
         AudioManager.playBackgroundMusic("BGM5", true, true);
@@ -164,6 +164,21 @@ public sealed class AudioTests
         Assert.True(ctrl.bm!.IsPlaying);
         Assert.True(ctrl.bm.Loop);
         Assert.Equal("bgm_capture", ctrl.bm.Clip!.Name);
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    public void TheCaptureSoundTableFollowsTheSwitch(int storedSwitch, float volume)
+    {
+        using var world = World(storedSwitch);
+        var ctrl = world.Attach("Sound", new SoundCtrl { bgm = AudioManager.loadSound("bgm_capture"), SoundClip = [AudioManager.loadSound("se_hit00")!] });
+        world.Host.Step();
+        ctrl.playSound(0);
+
+        var voices = world.Host.Audio!.ActiveVoices;
+        Assert.Equal(2, voices.Count);
+        Assert.All(voices, voice => Assert.Equal(volume, voice.Volume));
     }
 
     [Theory]

@@ -9,6 +9,9 @@ public static class ScenePictures
 
     public static readonly string[] Genders = ["female", "male"];
 
+    /// <summary>The subtitle under the title, on the title screen and in the opening movie alike.</summary>
+    public const string TitleSubtitle = "〜 黄昏の町とサーヴァント 〜";
+
     /// <summary>The Master as a figure: no weapon, a traveller's coat, the town's colours.</summary>
     public static ServantLook Master(string gender) => gender == "female"
         ? ServantLook.For(1, "R", "Lisk") with
@@ -39,7 +42,7 @@ public static class ScenePictures
         using (var font = FontBook.Font(250))
             c.DrawText("Tavlo", ScreenWidth / 2f, 520, SKTextAlign.Center, font, shine);
         Ribbon(c, new SKRect(170, 580, 910, 690), Palette.Vermilion);
-        Shapes.Text(c, "〜 黄昏の町とサーヴァント 〜", ScreenWidth / 2f, 654, 54, Palette.Parchment, 660);
+        Shapes.Text(c, TitleSubtitle, ScreenWidth / 2f, 654, 54, Palette.Parchment, 660);
     });
 
     /// <summary>A full Master figure for entry, profile and level-up.</summary>

@@ -3,12 +3,16 @@ using Tavlo.ContentBuilder.Catalogue;
 
 namespace Tavlo.ContentBuilder.Drawing;
 
-/// <summary>Tutorial and help page pictures (960 × 720) by motif, with the Master of either gender.</summary>
+/// <summary>
+/// Tutorial and help page pictures (960 × 720) by motif. The pages' speaker is the guide Corin, so
+/// Corin stands in a corner of every page; the Master stands in the other once a gender is chosen.
+/// </summary>
 public static class TutorialPictures
 {
     public const int Width = 960, Height = 720;
 
-    public static byte[] Page(string motif, string gender, IReadOnlyList<ServantRow> rows) => Png.Draw(Width, Height, c =>
+    /// <summary>A page; <paramref name="gender"/> is the chosen Master's ("female", "male"), or null before the choice.</summary>
+    public static byte[] Page(string motif, string? gender, IReadOnlyList<ServantRow> rows) => Png.Draw(Width, Height, c =>
     {
         var rect = new SKRect(0, 0, Width, Height);
         c.Save();
@@ -73,31 +77,49 @@ public static class TutorialPictures
                 Shapes.Panel(c, new SKRect(300, 90, 900, 630), 24, 5);
                 Shapes.Lines(c, ["マスター", "Lv. 12", "仲間 58 / 159"], 600, 140, 44, Palette.Ink, bold: true);
                 break;
+            case "master" when gender is null:
+                // The choice ahead: both Masters, neither preferred.
+                ServantPictures.MagicCircle(c, Width / 2f, 600, 300, Palette.Gold.WithAlpha(120), 4);
+                MasterFigure(c, "female", 170, 60, 0.8f);
+                MasterFigure(c, "male", 470, 60, 0.8f);
+                break;
         }
-        // The Master in the corner of every page.
-        c.Save();
-        c.Translate(20, Height - 420);
-        c.Scale(0.5f);
-        FigurePainter.Draw(c, ScenePictures.Master(gender));
-        c.Restore();
+        if (gender is not null)
+            MasterFigure(c, gender, 20, Height - 420, 0.5f);
+        if (motif != "corin")
+        {
+            // The speaker of the text box below.
+            c.Save();
+            c.Translate(Width - 250, Height - 250);
+            c.Scale(0.45f);
+            ScenePictures.DrawCorin(c);
+            c.Restore();
+        }
         c.Restore();
         using var edge = Shapes.Stroke(Palette.Gold, 8);
         c.DrawRoundRect(new SKRect(4, 4, Width - 4, Height - 4), 34, 34, edge);
     });
 
-    /// <summary>The tutorial background behind the page sets, one per gender.</summary>
+    /// <summary>
+    /// The tutorial background behind the page sets, one per gender: the town in the gender's tint.
+    /// No figure: the page frame and the text box cover most of the screen, and the Master stands in the page.
+    /// </summary>
     public static byte[] Background(string gender) => Png.Draw(ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, c =>
     {
         ScenePictures.Dusk(c, ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, gender == "female" ? 31 : 32);
         ScenePictures.Town(c, ScenePictures.ScreenWidth, 1500, gender == "female" ? 33 : 34);
         using (var tint = Shapes.Fill((gender == "female" ? SKColor.Parse("#C8607A") : Palette.Teal).WithAlpha(40)))
             c.DrawRect(0, 0, ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, tint);
+    });
+
+    private static void MasterFigure(SKCanvas c, string gender, float left, float top, float scale)
+    {
         c.Save();
-        c.Translate(gender == "female" ? 520 : 40, 700);
-        c.Scale(1.3f);
+        c.Translate(left, top);
+        c.Scale(scale);
         FigurePainter.Draw(c, ScenePictures.Master(gender));
         c.Restore();
-    });
+    }
 
     private static ServantLook Look(ServantRow row) => ServantLook.For(row.Id, row.DisplayRate, row.Type);
 

@@ -11,7 +11,7 @@ namespace Tavlo.ContentBuilder.Movie;
 public sealed class OpeningFrames : IDisposable
 {
     public const string Title = "Tavlo";
-    public const string Subtitle = "星降る街の召喚録";
+    public const string Subtitle = Drawing.ScenePictures.TitleSubtitle;
 
     /// <summary>When the title lands: on the score's bell call (bar 4 at 90 beats a minute).</summary>
     public const double TitleAt = 8.0;
@@ -21,6 +21,7 @@ public sealed class OpeningFrames : IDisposable
     private static readonly SKColor Gold = new(0xD9, 0xA4, 0x41);
     private static readonly SKColor Vermilion = new(0xC8, 0x43, 0x2B);
     private static readonly SKColor Teal = new(0x3F, 0xA7, 0xA0);
+    public static readonly SKColor MoonColour = new(0xFF, 0xF4, 0xD6);
 
     private readonly SKImage _farTown;
     private readonly SKImage _nearTown;
@@ -121,19 +122,19 @@ public sealed class OpeningFrames : IDisposable
         }
     }
 
+    // The title screen's moon: a full disc in a warm gold glow.
     private static void Moon(SKCanvas canvas, float w, float rise)
     {
         float x = w * 0.78f;
         float y = 150f + rise * 0.2f;
-        using var glow = new SKPaint { IsAntialias = true, Color = Parchment.WithAlpha(60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 24f) };
-        canvas.DrawCircle(x, y, 46f, glow);
-        using var path = new SKPath();
-        path.AddCircle(x, y, 38f);
-        using var bite = new SKPath();
-        bite.AddCircle(x + 16f, y - 10f, 34f);
-        using SKPath crescent = path.Op(bite, SKPathOp.Difference);
-        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(0xF8, 0xEE, 0xD0) };
-        canvas.DrawPath(crescent, paint);
+        const float radius = 34f;
+        using (var glow = new SKPaint { IsAntialias = true })
+        {
+            glow.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), radius * 3, [Gold.WithAlpha(110), Gold.WithAlpha(0)], SKShaderTileMode.Clamp);
+            canvas.DrawCircle(x, y, radius * 3, glow);
+        }
+        using var paint = new SKPaint { IsAntialias = true, Color = MoonColour };
+        canvas.DrawCircle(x, y, radius, paint);
     }
 
     /// <summary>The summoning circle: rings drawn as growing arcs, rune ticks, a rotating star, a glow.</summary>
@@ -251,9 +252,10 @@ public sealed class OpeningFrames : IDisposable
         using var small = new SKFont(_typeface, 40f) { Subpixel = true, Edging = SKFontEdging.Antialias };
         using var ribbon = new SKPaint { IsAntialias = true, Color = Vermilion.WithAlpha((byte)(210 * sub)) };
         float ry = y + 70f;
-        canvas.DrawRoundRect(new SKRect(w * 0.5f - 190f, ry - 38f, w * 0.5f + 190f, ry + 18f), 24f, 24f, ribbon);
+        float half = small.MeasureText(Subtitle) / 2 + 36f;
+        canvas.DrawRoundRect(new SKRect(w * 0.5f - half, ry - 38f, w * 0.5f + half, ry + 18f), 24f, 24f, ribbon);
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2f, Color = Gold.WithAlpha((byte)(255 * sub)) };
-        canvas.DrawRoundRect(new SKRect(w * 0.5f - 190f, ry - 38f, w * 0.5f + 190f, ry + 18f), 24f, 24f, edge);
+        canvas.DrawRoundRect(new SKRect(w * 0.5f - half, ry - 38f, w * 0.5f + half, ry + 18f), 24f, 24f, edge);
         using var text = new SKPaint { IsAntialias = true, Color = Parchment.WithAlpha((byte)(255 * sub)) };
         canvas.DrawText(Subtitle, w * 0.5f, ry, SKTextAlign.Center, small, text);
     }
