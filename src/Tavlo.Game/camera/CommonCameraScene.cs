@@ -201,27 +201,44 @@ public class CommonCameraScene : Behaviour, INativeListener
     private Bitmap capture()
     {
         var result = new Bitmap(resWidth, resHeight);
-        Color[]? collected = null;
+        bool first = true;
         foreach (var camera in m_ListCameraCapture)
         {
             var pixels = render(camera);
-            if (collected is null)
+            if (first)
             {
-                collected = pixels;
+                pixels.Pixels.CopyTo(result.Pixels, 0);
+                first = false;
                 continue;
             }
-            for (int i = 0; i < collected.Length; i++)
-                collected[i] = BlendColor(collected[i], pixels[i]);
-        }
-        if (collected != null)
-        {
-            for (int i = 0; i < collected.Length; i++)
-                result.SetPixel(i % resWidth, i / resWidth, collected[i]);
+            blendOver(result.Pixels, pixels.Pixels);
         }
         return result;
     }
 
-    private Color[] render(Camera camera)
+    /// <summary><see cref="BlendColor"/> over whole RGBA buffers; fully opaque and fully clear pixels take the short way.</summary>
+    private static void blendOver(byte[] collected, byte[] layer)
+    {
+        for (int i = 0; i < collected.Length; i += 4)
+        {
+            byte alpha = layer[i + 3];
+            if (alpha == 0)
+                continue;
+            if (alpha == 255)
+            {
+                Buffer.BlockCopy(layer, i, collected, i, 4);
+                continue;
+            }
+            var mixed = BlendColor(Color.FromBytes(collected[i], collected[i + 1], collected[i + 2], collected[i + 3]), Color.FromBytes(layer[i], layer[i + 1], layer[i + 2], alpha));
+            collected[i] = mixed.R8;
+            collected[i + 1] = mixed.G8;
+            collected[i + 2] = mixed.B8;
+            collected[i + 3] = mixed.A8;
+        }
+    }
+
+    /// <summary>The camera's picture at the screen's size, only its own viewport kept.</summary>
+    private Bitmap render(Camera camera)
     {
         var target = new RenderTexture(resWidth, resHeight, "photo");
         var previous = camera.TargetTexture;
@@ -231,11 +248,15 @@ public class CommonCameraScene : Behaviour, INativeListener
             camera.Render();
             var picture = Engine.Graphics.ReadPixels(target);
             var rect = camera.PixelRect;
-            var pixels = new Color[resWidth * resHeight];
-            for (int y = (int)rect.Y; y < Math.Min(resHeight, (int)(rect.Y + rect.Height)); y++)
-                for (int x = (int)rect.X; x < Math.Min(resWidth, (int)(rect.X + rect.Width)); x++)
-                    pixels[y * resWidth + x] = picture.GetPixel(x, y);
-            return pixels;
+            if (rect.X <= 0 && rect.Y <= 0 && rect.Width >= resWidth && rect.Height >= resHeight && picture.Width == resWidth && picture.Height == resHeight)
+                return picture;
+            var kept = new Bitmap(resWidth, resHeight);
+            int x0 = Math.Max(0, (int)rect.X), y0 = Math.Max(0, (int)rect.Y);
+            int width = Math.Min(Math.Min(resWidth, picture.Width) - x0, (int)rect.Width);
+            int height = Math.Min(Math.Min(resHeight, picture.Height) - y0, (int)rect.Height);
+            if (width > 0 && height > 0)
+                Bitmap.CopyRect(picture, x0, y0, width, height, kept, x0, y0);
+            return kept;
         }
         finally
         {
