@@ -119,6 +119,8 @@ public static class Program
             log.Error($"No scene is named \"{scene}\"");
             return 2;
         }
+        if (hidden.Servant is { } servant)
+            Tavlo.Game.CommonData.s_ServantIdTaking = servant;
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
         engine.Scenes.Load(scene);
         return window.Run(engine);

@@ -118,7 +118,18 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         BeginTextureMode(rt);
         ClearBackground(ToRaylib(list.ClearColor));
         DrawQuads(list, Letterbox.Identity(new Vector2(target.Width, target.Height)), target);
+        EndTarget();
+    }
+
+    /// <summary>
+    /// Leaves a render target. raylib puts the viewport back but keeps the target's size as rlgl's
+    /// framebuffer size, which the window's camera passes and viewport read afterwards.
+    /// </summary>
+    private static void EndTarget()
+    {
         EndTextureMode();
+        RlglFramebuffer.SetWidth(GetRenderWidth());
+        RlglFramebuffer.SetHeight(GetRenderHeight());
     }
 
     public Bitmap CaptureScreen()
@@ -131,7 +142,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         ClearBackground(ToRaylib(_lastPresented?.ClearColor ?? EngineColor.Black));
         if (_lastPresented != null)
             DrawQuads(_lastPresented, Letterbox.Identity(ReferenceSize));
-        EndTextureMode();
+        EndTarget();
         return ReadTexture(rt.Texture);
     }
 

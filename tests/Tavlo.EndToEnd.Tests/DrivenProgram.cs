@@ -16,6 +16,12 @@ public sealed class DrivenProgram : IDisposable
     private readonly (int X, int Y) _window;
 
     public DrivenProgram(string display, string dataDir, params string[] extraArgs)
+        : this(display, dataDir, new Dictionary<string, string>(), extraArgs)
+    {
+    }
+
+    /// <param name="environment">Variables set for the program on top of the test's own (settings such as TAVLO_CAMERA).</param>
+    public DrivenProgram(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;
         var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
@@ -25,6 +31,8 @@ public sealed class DrivenProgram : IDisposable
         info.Environment["DISPLAY"] = display;
         // Keep the player's real data folder out of test runs.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        foreach (var (variable, setting) in environment)
+            info.Environment[variable] = setting;
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
