@@ -136,7 +136,7 @@ public class LoadingBenchmarks
     }
 
     /// <summary>The content builder's output (artifacts/content), found upwards from the benchmark's folder.</summary>
-    private static string FindBuiltContent()
+    internal static string FindBuiltContent()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

@@ -188,12 +188,25 @@ public sealed class ContentBuild
             jobs.Add(($"{images}_UI/frame_{rate}.png", () => UiPictures.Frame(rate)));
             jobs.Add(($"{images}_Map/circle_{rate}.png", () => UiPictures.SummonCircle(rate)));
         }
+        jobs.Add((images + "_Collection/background.png", CollectionPictures.ListBackground));
+        jobs.Add((images + "_Collection/secret_lock.png", CollectionPictures.SecretLock));
+        jobs.Add((images + "_Collection/secret_unlock.png", CollectionPictures.SecretUnlock));
+        jobs.Add((images + "_Collection/secret_glow.png", CollectionPictures.SecretGlow));
+        jobs.Add((images + "_Collection/favorite_on.png", () => CollectionPictures.Favorite(on: true)));
+        jobs.Add((images + "_Collection/favorite_off.png", () => CollectionPictures.Favorite(on: false)));
+        jobs.Add((images + "_Collection/levelup_burst.png", CollectionPictures.LevelUpBurst));
         jobs.Add((images + "_Map/ground.png", MapPictures.Ground));
         jobs.Add((images + "_Map/far.png", MapPictures.Far));
+        jobs.Add((images + "_Map/fields.png", FieldPictures.Fields));
         for (int i = 0; i < 3; i++)
         {
             int cloud = i;
             jobs.Add(($"{images}_Map/cloud_{cloud}.png", () => MapPictures.Cloud(cloud)));
+        }
+        foreach (string colour in SummonPictures.Colours)
+        {
+            foreach (string part in SummonPictures.Parts)
+                jobs.Add(($"{images}_Map/mc_{colour}_{part}.png", () => SummonPictures.Draw(colour, part)));
         }
         foreach (string landmark in MapPictures.Landmarks)
             jobs.Add(($"{images}_Map/landmark_{landmark}.png", () => MapPictures.Landmark(landmark)));

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Logging;
 
 namespace Tavlo.Engine.Assets;
@@ -88,6 +89,52 @@ public sealed class AssetArchive
             Log.Warning($"Asset {assetName} in archive {Name} could not be loaded as {typeof(T).Name}: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Decodes many pictures at once, so that the <see cref="Load{T}"/> calls for them that follow
+    /// find them ready: the entries are read in turn here, decoded side by side on the thread pool
+    /// (the sprite loader only reads its bytes), and kept as <see cref="Load{T}"/> keeps them. Names
+    /// the archive does not hold, pictures already loaded and pictures that do not decode are
+    /// skipped; the later <see cref="Load{T}"/> reports those. Answers how many were decoded.
+    /// </summary>
+    public int PreloadSprites(IEnumerable<string> assetNames)
+    {
+        var loader = _service.FindLoader(typeof(Sprite));
+        if (IsClosed || loader is null)
+            return 0;
+        var work = new List<(ZipArchiveEntry Entry, string Name, byte[] Bytes)>();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string name in assetNames)
+        {
+            if (!seen.Add(name) || !_entries.TryGetValue(name, out var entry))
+                continue;
+            if (_loaded.TryGetValue((entry.FullName, typeof(Sprite)), out var weak) && weak.TryGetTarget(out _))
+                continue;
+            work.Add((entry, name, ReadEntry(entry)));
+        }
+        var sprites = new object?[work.Count];
+        Parallel.For(0, work.Count, i =>
+        {
+            try
+            {
+                sprites[i] = loader(new AssetSource(this, work[i].Name, work[i].Bytes)) as Sprite;
+            }
+            catch (Exception ex) when (ex is InvalidDataException or FormatException or InvalidOperationException)
+            {
+                sprites[i] = null;
+            }
+        });
+        int decoded = 0;
+        for (int i = 0; i < work.Count; i++)
+        {
+            if (sprites[i] is not { } sprite)
+                continue;
+            _loaded[(work[i].Entry.FullName, typeof(Sprite))] = new WeakReference<object>(sprite);
+            _service.Track(sprite);
+            decoded++;
+        }
+        return decoded;
     }
 
     /// <summary>Frees the container and its file; loaded objects are kept.</summary>

@@ -94,6 +94,10 @@ public class LoadingScene : Behaviour
 
     public IEnumerator checkAllConfig()
     {
+        // A scene opened in a restarted process comes here without the title, so no event controller
+        // has read the flag: read it before the record loads, or its servants count as the tutorial's.
+        if (GameEndingManager.Instance is null)
+            CommonData.IsEndTutorial = Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
         ServantModel.getInstance()?.init();
         PlayerModel.getInstance()?.init();
         AppModel.getInstance()?.init();

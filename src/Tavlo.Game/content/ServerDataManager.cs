@@ -73,6 +73,13 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         return openAssetBundle(pack)?.Load<T>(ASSET_ROOT + path);
     }
 
+    /// <summary>Decodes the pictures at <paramref name="paths"/> of one archive side by side, ahead of their direct loads (opening the archive now if needed).</summary>
+    public void preloadSprites(IEnumerable<string> paths, string assetbundleName)
+    {
+        if (m_Config.m_ListPackInfo.TryGetValue(assetbundleName, out var pack))
+            openAssetBundle(pack)?.PreloadSprites(paths.Select(path => ASSET_ROOT + path));
+    }
+
     /// <summary>
     /// A task for the caller to run: the same as the direct form, but an archive that is not open yet
     /// is opened in the background. Tasks asking for the same archive start one open and all receive

@@ -109,6 +109,11 @@ public class ServantModel : BaseModel<ServantModel>
     public Sprite? getServantIconEmptySprite(int servantId)
         => load<Sprite>(ICON_EMPTY_PATH + servantId + ".png", ICON_BUNDLE) ?? load<Sprite>(DEFAULT_ICON_PATH, ICON_BUNDLE);
 
+    /// <summary>Decodes, side by side, the icons of <paramref name="iconIds"/> and the empty icons of <paramref name="emptyIconIds"/>, so that a screen of many icons asks for them without a long frame.</summary>
+    public void preloadIconSprites(IEnumerable<int> iconIds, IEnumerable<int> emptyIconIds)
+        => (m_ServerDataManager ?? ServerDataManager.getInstance())?.preloadSprites(
+            [.. iconIds.Select(id => ICON_PATH + id + ".png"), .. emptyIconIds.Select(id => ICON_EMPTY_PATH + id + ".png")], ICON_BUNDLE);
+
     public Sprite? getServantNameSprite(int servantId) => load<Sprite>(NAME_PATH + servantId + ".png", ICON_BUNDLE);
 
     public Sprite? getServantSprite(int servantId) => load<Sprite>(MAP_PATH + servantId + ".png", SERVANT_BUNDLE_PREFIX + servantId);

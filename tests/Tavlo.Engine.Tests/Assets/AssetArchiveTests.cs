@@ -93,6 +93,23 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Same(texture, archive.Load<Texture>(Root + "_Images/Card.png"));
     }
 
+    [Fact]
+    public void PreloadedSpritesAreWhatLaterLoadsReturnAndMissingOrBrokenOnesAreLeftToThem()
+    {
+        var archive = Assets.OpenBytes(Sample(), "sample")!;
+
+        int decoded = archive.PreloadSprites([Root + "_Images/Card.png", Root + "_images/card.PNG", Root + "_Images/Photo.jpg", Root + "_Images/Missing.png", Root + "_Images/Broken.png"]);
+
+        Assert.Equal(2, decoded);
+        Assert.Equal(0, archive.PreloadSprites([Root + "_Images/Card.png"]));
+        Assert.DoesNotContain(_host.LogSink.Entries, e => e.Level == LogLevel.Warning);
+        // Closed, the archive decodes nothing more: what comes back was decoded by the preload.
+        archive.Close();
+        Assert.Equal((6, 4), (archive.Load<Sprite>(Root + "_Images/Card.png")!.Texture.Width, archive.Load<Sprite>(Root + "_Images/Card.png")!.Texture.Height));
+        Assert.NotNull(archive.Load<Sprite>(Root + "_Images/Photo.jpg"));
+        Assert.Null(archive.Load<Sprite>(Root + "_Images/Broken.png"));
+    }
+
     [Theory]
     [InlineData(Root + "_Images/Missing.png", "not found in archive sample")]
     [InlineData(Root + "_Images/Broken.png", "could not be loaded as Texture")]

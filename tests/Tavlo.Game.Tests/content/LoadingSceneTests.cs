@@ -119,6 +119,29 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
+    public async Task ASceneOpenedInARestartedProcessKeepsTheReturningPlayersServantsThroughLoading()
+    {
+        using var world = await ServingAsync(Three);
+        CommonData.IsEndTutorial = true;
+        ServantModel.getInstance()!.init();
+        var player = PlayerModel.getInstance()!;
+        player.setName("リン");
+        player.setGender(PlayerModel.Gender.FEMALE);
+        foreach (int id in new[] { 1, 2, 3 })
+            player.getServant(id, true);
+        world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, 1);
+        world.Engine.Preferences.Save();
+        // A fresh process: the flag mirror is back at its start value and no title scene has run.
+        CommonData.IsEndTutorial = false;
+        LoadingScene.sNextScene = SceneName.LIST_SERVANT;
+
+        world.World.Open(SceneName.LOADING);
+        world.WaitForScene(SceneName.LIST_SERVANT);
+
+        Assert.Equal([1, 2, 3], PlayerModel.getInstance()!.getServantIdHave());
+    }
+
+    [Fact]
     public async Task ServerStoppedBetweenArchivesShowsTheNetworkPopupAndClosingItFetchesThatArchiveAgain()
     {
         using var world = await ServingAsync(Three);

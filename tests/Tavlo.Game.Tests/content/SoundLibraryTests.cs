@@ -29,7 +29,7 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
         string[] expected =
         [
             "BGM1", "BGM2", "BGM5", "BGM8", "BGM11", "sfx_press", "su5", "su6", "su7", "gm7", "sy1", "sy2", "sy8", "sy20",
-            "bgm_capture", "se_throw", "se_capture", "se_step", "se_appear", "se_popup_open", "se_popup_close", "se_page", "se_zoom", "se_hop",
+            "bgm_capture", "se_throw", "se_capture", "se_step", "se_appear", "se_popup_open", "se_popup_close", "se_page", "se_zoom", "se_hop", "se_levelup",
             .. Enumerable.Range(0, 15).Select(i => $"se_hit{i:00}"),
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), fixture.Wavs.Keys.Order(StringComparer.Ordinal));

@@ -82,6 +82,17 @@ public static class EffectSounds
         song.Track(new SparkleInstrument { GrainsPerSecond = 45, PeakAt = 0.4, Rise = 0.7 }, 0.4f, 0.3f, 0.5f).Play(0.2, 1.6, Notation.Midi("e6"));
     });
 
+    /// <summary>The level-up fanfare: a brass call up the major chord over a kick, a bell on top and sparkles.</summary>
+    public static StereoBuffer LevelUp() => Make(2.6, 13, 0.85f, song =>
+    {
+        song.Track(SubtractiveInstrument.Brass(), 0.24f, -0.15f, 0.35f).Line(0, "c5:.12 e5:.12 g5:.12 c6:1.2", 0.85f);
+        song.Track(SubtractiveInstrument.Brass(), 0.16f, 0.15f, 0.35f).Line(0.36, "e5:1.2", 0.7f).Line(0.36, "g5:1.2", 0.7f);
+        song.Track(FmInstrument.Bell(), 0.26f, 0.1f, 0.45f).Play(0.36, 1.1, Notation.Midi("c7"), 0.7f).Play(0.5, 1, Notation.Midi("g6"), 0.5f);
+        song.Track(new DrumInstrument(DrumKind.Kick), 0.45f, 0f, 0.3f).Play(0, 1, 36, 0.8f).Play(0.36, 1, 36, 1f);
+        song.Track(new DrumInstrument(DrumKind.OpenHat), 0.14f, 0.3f, 0.4f).Play(0.36, 1, 60, 0.8f);
+        song.Track(new SparkleInstrument { GrainsPerSecond = 60, PeakAt = 0.3 }, 0.4f, 0.25f, 0.5f).Play(0.3, 1.5, Notation.Midi("c6"));
+    });
+
     /// <summary>Hit tone <paramref name="index"/> of 15: a thump and a crack, then a bell that climbs the scale.</summary>
     public static StereoBuffer Hit(int index)
     {

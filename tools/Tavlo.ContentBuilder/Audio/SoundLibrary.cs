@@ -16,6 +16,7 @@ public static class SoundLibrary
     public const string PageTurnName = "se_page";
     public const string ZoomName = "se_zoom";
     public const string HopName = "se_hop";
+    public const string LevelUpName = "se_levelup";
 
     /// <summary>"se_hit00" … "se_hit14": the capture scene's rising hit tones, in order.</summary>
     public static string HitName(int index) => $"se_hit{index:00}";
@@ -69,6 +70,7 @@ public static class SoundLibrary
             new(PageTurnName, SoundKind.Effect, false, EffectSounds.PageTurn),
             new(ZoomName, SoundKind.Effect, false, EffectSounds.Zoom),
             new(HopName, SoundKind.Effect, false, EffectSounds.Hop),
+            new(LevelUpName, SoundKind.Effect, false, EffectSounds.LevelUp),
         ];
         for (int i = 0; i < EffectSounds.HitCount; i++)
         {

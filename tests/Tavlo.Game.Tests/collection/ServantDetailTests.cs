@@ -1,0 +1,150 @@
+using System.Numerics;
+using Tavlo.Engine.UI;
+
+namespace Tavlo.Game.Tests;
+
+/// <summary>The servant detail popup over the built content: filling, the favourite, the card picture, the archives.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class ServantDetailTests : IDisposable
+{
+    private readonly CollectionWorld _world = new();
+
+    public ServantDetailTests()
+    {
+        _world.Own(_world.Ordinary.Take(3));
+        foreach (int id in _world.Ordinary.Take(3))
+            _world.Download(id);
+        _world.Open(SceneName.MAP);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private PopupDetail Detail => _world.Detail;
+
+    private void open(int id)
+    {
+        _world.Scene.showDetail(id);
+        // Past the zoom, so taps land where the buttons are drawn.
+        _world.World.Host.StepSeconds(Detail.GetComponent<PopupFx>()!.m_TimeShow);
+    }
+
+    private void close()
+    {
+        Detail.onCloseDetail();
+        _world.World.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_detail_shows_the_class_name_description_and_card_and_the_favourite_button_cannot_be_tapped_on_the_favourite()
+    {
+        int favourite = _world.Player.getFavoriteID();
+        int other = _world.Ordinary.First(id => id != favourite);
+        if (!_world.Player.isServantGot(favourite))
+            _world.Download(favourite);
+
+        open(favourite);
+        var info = _world.Servants.getServantInfo(favourite)!;
+        Assert.Equal((info.type, info.name, info.description), (Detail.m_TextType!.Value, Detail.m_TextName!.Value, Detail.m_TextDescription!.Value));
+        Assert.Same(_world.Servants.getServantCardSprite(favourite), Detail.m_ImagePreview!.GetComponent<Image>()!.Sprite);
+        Assert.Same(Detail.m_FavoriteOn, Detail.m_ButtonFavorite!.GetComponent<Image>()!.Sprite);
+        Assert.False(Detail.m_ButtonFavorite.Interactable);
+        _world.Tap(Detail.m_ButtonFavorite);
+        Assert.False(CollectionWorld.Shown(Detail.m_PopupConfirm1!));
+
+        close();
+        open(other);
+        Assert.Same(Detail.m_FavoriteOff, Detail.m_ButtonFavorite.GetComponent<Image>()!.Sprite);
+        Assert.True(Detail.m_ButtonFavorite.Interactable);
+    }
+
+    [Fact]
+    public void Confirming_the_favourite_saves_the_record_at_once_and_shows_the_second_confirmation()
+    {
+        int chosen = _world.Ordinary.First(id => id != _world.Player.getFavoriteID() && _world.Player.isServantGot(id));
+        open(chosen);
+
+        _world.Tap(Detail.m_ButtonFavorite!);
+        Assert.True(CollectionWorld.Shown(Detail.m_PopupConfirm1!));
+        Detail.onConfirmAddFavorite();
+        _world.World.Host.Step(2);
+
+        Assert.False(CollectionWorld.Shown(Detail.m_PopupConfirm1!));
+        Assert.True(CollectionWorld.Shown(Detail.m_PopupConfirm2!));
+        Assert.False(Detail.m_ButtonFavorite!.Interactable);
+        Assert.Same(Detail.m_FavoriteOn, Detail.m_ButtonFavorite.GetComponent<Image>()!.Sprite);
+        var saved = new PlayerModel.PlayerInfo();
+        Assert.True(DataUtils.loadDataAES(GameRuntime.Folders.PersistentData + _world.Player.m_DataPath, ref saved));
+        Assert.Equal(chosen, saved.favoriteID);
+
+        Detail.onClosePopup();
+        _world.World.Host.Step(2);
+        Assert.False(CollectionWorld.Shown(Detail.m_PopupConfirm2!));
+    }
+
+    [Fact]
+    public void The_card_fills_the_popup_on_a_tap_and_a_second_tap_during_the_resize_is_ignored()
+    {
+        open(_world.Ordinary[0]);
+        var card = (RectTransform)Detail.m_ImagePreview!.Transform;
+        var normal = (card.OffsetMin, card.OffsetMax);
+
+        _world.Tap(Detail.m_ImagePreview);
+        _world.Tap(Detail.m_ImagePreview);
+
+        Assert.True(Detail.m_IsFullscreenMode);
+        _world.World.Host.Step(2);
+        Assert.False(Detail.m_IsImageAnimating);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (card.OffsetMin, card.OffsetMax));
+
+        _world.Tap(Detail.m_ImagePreview);
+        _world.World.Host.Step(2);
+        Assert.False(Detail.m_IsFullscreenMode);
+        Assert.Equal(normal, (card.OffsetMin, card.OffsetMax));
+    }
+
+    [Fact]
+    public void A_detail_closed_while_enlarged_opens_again_at_its_normal_size()
+    {
+        open(_world.Ordinary[0]);
+        var card = (RectTransform)Detail.m_ImagePreview!.Transform;
+        var normal = (card.OffsetMin, card.OffsetMax);
+        Detail.onSelectImage();
+        _world.World.Host.Step(3);
+        close();
+
+        open(_world.Ordinary[1]);
+
+        Assert.False(Detail.m_IsFullscreenMode);
+        Assert.Equal(normal, (card.OffsetMin, card.OffsetMax));
+        Assert.Equal(normal, (Detail.m_ImageOrgOffsetMin, Detail.m_ImageOrgOffsetMax));
+    }
+
+    [Fact]
+    public void Opening_another_servant_releases_the_archive_of_the_one_before_and_the_same_servant_releases_nothing()
+    {
+        int a = _world.Ordinary[0], b = _world.Ordinary[1];
+        bool isOpen(int id) => _world.Store.m_ListAssetBundle.ContainsKey(_world.Store.getResourceConfig().m_ListPackInfo["servant" + id].assetbundle_s);
+
+        open(a);
+        close();
+        open(a);
+        Assert.True(isOpen(a));
+        close();
+
+        open(b);
+        Assert.False(isOpen(a));
+        Assert.True(isOpen(b));
+    }
+
+    [Fact]
+    public void The_camera_button_hands_the_servant_to_the_camera_scene()
+    {
+        int id = _world.Ordinary[2];
+        open(id);
+
+        Detail.onARCamera();
+        _world.World.Host.StepUntil(() => _world.World.ActiveScene == SceneName.AR);
+
+        Assert.Equal(id, CommonData.s_ServantIdTaking);
+    }
+}
