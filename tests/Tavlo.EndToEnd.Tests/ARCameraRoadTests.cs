@@ -68,21 +68,45 @@ public sealed class ARCameraRoadTests : IDisposable
         Thread.Sleep(800);
         program.Shot(Path.Combine(_shots, "2-pinched.png"));
 
+        program.Tap(930, 110, 0.8);
+        program.Shot(Path.Combine(_shots, "3-help.png"));
+        program.Tap(540, 1100, 0.5);
+
         program.Tap(540, 1750, 1.5);
         program.WaitForLog("Save screenshot at ", 10);
         Thread.Sleep(500);
-        notBlank(program.Shot(Path.Combine(_shots, "3-preview.png")));
+        notBlank(program.Shot(Path.Combine(_shots, "4-preview.png")));
 
         program.Tap(770, 1770, 0);
         program.WaitForLog("nativeCallBack: ok", 10);
         Thread.Sleep(500);
-        program.Shot(Path.Combine(_shots, "4-saved.png"));
+        program.Shot(Path.Combine(_shots, "5-saved.png"));
         string photo = Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*.png"));
-        File.Copy(photo, Path.Combine(_shots, "5-album-photo.png"), overwrite: true);
+        File.Copy(photo, Path.Combine(_shots, "6-album-photo.png"), overwrite: true);
 
         program.Tap(540, 1090, 0.8);
         Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
         Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*"));
+        program.AssertNoErrorLines();
+    }
+
+    [SkippableFact]
+    public void ARefusedCameraIsExplainedAndClosingTheMessageLeadsBackToTheServantList()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
+        writeReturningPlayer();
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_CAMERA_PERMISSION"] = "denied" };
+        var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
+
+        program.WaitFor(() => program.Output.Split("Scene \"ARCamera\" loaded").Length > 2, 90, "the AR scene again after loading");
+        Thread.Sleep(1500);
+        notBlank(program.Shot(Path.Combine(_shots, "7-camera-refused.png")));
+
+        // The message box's OK button, below its centre.
+        program.Tap(540, 1130, 0);
+        program.WaitForLog("Scene \"ListServant\" loaded", 10);
         program.AssertNoErrorLines();
     }
 

@@ -23,8 +23,12 @@ public class ARCameraScene : CommonCameraScene
         m_ContentErrorSavePhoto = STORAGE_PERMISSION_MESSAGE;
         int servantId = CommonData.s_ServantIdTaking;
         Engine.Log.Info("Take screenshot with servant " + servantId);
-        if (m_CharacterImage != null && ServantModel.getInstance()?.getServantSprite(servantId) is { } sprite)
-            m_CharacterImage.Sprite = sprite;
+        if (m_CharacterImage is null)
+            return;
+        var sprite = ServantModel.getInstance()?.getServantSprite(servantId);
+        m_CharacterImage.Sprite = sprite;
+        // No picture (no servant chosen): nothing stands there, rather than a blank box.
+        m_CharacterImage.Enabled = sprite != null;
     }
 
     protected override void Update()
