@@ -137,6 +137,7 @@ public class CameraUIControl : Behaviour
         if (image != null)
         {
             image.Texture = texture.Texture;
+            image.Color = Color.White;
             image.Transform.LocalEulerAngles = rotationVector;
             image.UvRect = texture.VideoVerticallyMirrored ? fixedRect : defaultRect;
         }
