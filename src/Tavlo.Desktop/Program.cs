@@ -68,17 +68,22 @@ public static class Program
             BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
         };
 
+        bool runsEngine = hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null;
+        string serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
+        // The server comes up on a worker while the window opens; the title needs it only after a tap.
+        var serverStarting = runsEngine ? EmbeddedContentServer.StartEarly(options.ContentServer, serverFolder) : null;
         if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
         {
             log.Error(windowError);
+            EmbeddedContentServer.Abandon(serverStarting);
             return 1;
         }
         using (window)
         {
             int code = 0;
-            if (hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null)
+            if (runsEngine)
             {
-                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName), log, out settings, out var server))
+                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, serverStarting, serverFolder, log, out settings, out var server))
                     return 1;
                 using (server)
                     code = RunEngine(window, log, folders, settings, options, hidden, embeddedServer: server != null);
@@ -111,6 +116,7 @@ public static class Program
             Cameras = DesktopDevices.Cameras(settings, log),
             Gyroscope = DesktopDevices.Gyroscope(settings),
             Permissions = permissions,
+            CollectOnSceneChange = true,
         });
         DesktopDevices.RegisterPlugins(engine, settings, permissions, () => Raylib_cs.Raylib.GetWindowScaleDPI().X);
         ShowcaseScene.Register(engine);
@@ -126,7 +132,12 @@ public static class Program
         if (hidden.Servant is { } servant)
             Tavlo.Game.CommonData.s_ServantIdTaking = servant;
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+        if (options.MemoryReport)
+            MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
-        return window.Run(engine);
+        int code = window.Run(engine);
+        if (options.MemoryReport)
+            MemoryReport.Print("at exit");
+        return code;
     }
 }

@@ -51,4 +51,11 @@ public sealed record EngineOptions
 
     /// <summary>Runtime permissions; null: everything granted.</summary>
     public IPermissions? Permissions { get; init; }
+
+    /// <summary>
+    /// After each scene change, a full compacting collection that gives freed memory back to the
+    /// system. The change happens under a transition cover, so the pause is not seen; without it a
+    /// quiet scene allocates too little for the collector ever to return what the last one used.
+    /// </summary>
+    public bool CollectOnSceneChange { get; init; }
 }
