@@ -13,17 +13,22 @@ public sealed class CameraViewTests
         world.Open(SceneName.AR);
         var view = world.Find<CameraUIControl>();
         int loads = 0;
-        int widthAtLoad = 0;
-        view.OnCameraLoadDone += () =>
+        view.OnCameraLoadDone += () => loads++;
+        // Started in the scene's first frame, the stream has no frame yet and nothing was reported.
+        Assert.Equal(Tavlo.Engine.Devices.WebCamTexture.PlaceholderSize, view.activeCameraTexture!.Width);
+        Assert.False(view.m_HasTriggerLoad);
+
+        // Frame by frame: no load-done while the stream still reads as starting, then at once, and only once.
+        var seen = new List<(int Width, int Loads)>();
+        for (int frame = 0; frame < 10; frame++)
         {
-            loads++;
-            widthAtLoad = view.activeCameraTexture!.Width;
-        };
-
-        world.Host.Step(10);
-
-        Assert.Equal(1, loads);
-        Assert.True(widthAtLoad >= CameraUIControl.MIN_READY_WIDTH, $"load-done came at width {widthAtLoad}");
+            world.Host.Step();
+            seen.Add((view.activeCameraTexture?.Width ?? 0, loads));
+        }
+        int firstWide = seen.FindIndex(s => s.Width >= CameraUIControl.MIN_READY_WIDTH);
+        Assert.True(firstWide >= 0, "the camera never delivered a frame");
+        Assert.All(seen.Take(firstWide), s => Assert.Equal(0, s.Loads));
+        Assert.All(seen.Skip(firstWide), s => Assert.Equal(1, s.Loads));
         Assert.Same(view.backCameraTexture, view.activeCameraTexture);
         Assert.True(view.activeCameraTexture!.IsPlaying);
         Assert.False(view.frontCameraTexture!.IsPlaying);
