@@ -124,6 +124,7 @@ public static class Program
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
+        DesktopSharePlugin.Register(engine, settings);
         if (!engine.Scenes.IsRegistered(scene))
         {
             log.Error($"No scene is named \"{scene}\"");

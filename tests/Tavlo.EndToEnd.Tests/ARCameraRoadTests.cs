@@ -28,10 +28,6 @@ public sealed class ARCameraRoadTests : IDisposable
 
     private string Data => Path.Combine(_root, "data");
 
-    private string Media => Path.Combine(_root, "media");
-
-    private string Album => Path.Combine(Media, "Pictures", TavloSettings.Load().ProductName);
-
     public void Dispose()
     {
         _program?.Dispose();
@@ -45,8 +41,10 @@ public sealed class ARCameraRoadTests : IDisposable
         foreach (string tool in new[] { "xdotool", "ffmpeg" })
             Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         writeReturningPlayer();
-        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = Media };
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic" };
         var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
+        // The album is the product's folder in the user's Pictures folder (the run's own).
+        string album = Path.Combine(program.PicturesFolder, TavloSettings.Load().ProductName);
 
         const string loaded = "Scene \"ARCamera\" loaded";
         program.WaitForLog("Scene \"Loading\" loaded", 30);
@@ -81,12 +79,12 @@ public sealed class ARCameraRoadTests : IDisposable
         program.WaitForLog("nativeCallBack: ok", 10);
         Thread.Sleep(500);
         program.Shot(Path.Combine(_shots, "5-saved.png"));
-        string photo = Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*.png"));
+        string photo = Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*.png"));
         File.Copy(photo, Path.Combine(_shots, "6-album-photo.png"), overwrite: true);
 
         program.Tap(540, 1090, 0.8);
         Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
-        Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*"));
+        Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*"));
         program.AssertNoErrorLines();
     }
 
