@@ -123,6 +123,7 @@ public static class Program
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
+        CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         DesktopSharePlugin.Register(engine, settings);
         if (!engine.Scenes.IsRegistered(scene))
