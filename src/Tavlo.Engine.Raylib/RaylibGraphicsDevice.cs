@@ -115,6 +115,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _releaseUndrawn = false;
             EvictUnused(undrawnFor: 1);
+            NativeHeap.Trim();
         }
     }
 
