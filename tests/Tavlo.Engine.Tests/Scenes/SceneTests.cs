@@ -59,6 +59,22 @@ public sealed class SceneTests
         Assert.Same(first.GameObject, scenes.Find("Manager"));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheCollectionAfterASceneChangeIsAnnouncedOnceAfterTheNewScenesFirstFrames(bool collect, int expected)
+    {
+        using var host = new HeadlessHost(options: new EngineOptions { CollectOnSceneChange = collect });
+        var collected = new List<string>();
+        host.Engine.Scenes.Collected += scene => collected.Add(scene.Name);
+        host.Engine.Scenes.Register("Next", _ => { });
+        host.Engine.Scenes.Load("Next");
+        host.Step();
+        Assert.Empty(collected);
+        host.Step(5);
+        Assert.Equal(Enumerable.Repeat("Next", expected), collected);
+    }
+
     [Fact]
     public void ABackgroundLoadIsDoneOnALaterFrame()
     {
