@@ -117,6 +117,7 @@ public static class Program
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
+        CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         DesktopSharePlugin.Register(engine, settings);
         if (!engine.Scenes.IsRegistered(scene))
@@ -124,6 +125,8 @@ public static class Program
             log.Error($"No scene is named \"{scene}\"");
             return 2;
         }
+        if (hidden.Servant is { } servant)
+            Tavlo.Game.CommonData.s_ServantIdTaking = servant;
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
         if (options.MemoryReport)
             MemoryReport.Attach(engine);
