@@ -100,7 +100,7 @@ public sealed class HttpFetcherTests : IDisposable
     public void AFetchIntoAFileStreamsTheReplyThereAndTellsAFailedWriteFromAFailedFetch()
     {
         byte[] body = Pattern(300 * 1024 + 7);
-        using var server = new LoopbackHttpServer((path, stream) => path == "/short.bin"
+        using var server = new LoopbackHttpServer((request, stream) => request.Path == "/short.bin"
             ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
             : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
         string target = Path.Combine(_folder, "archive.bin");
@@ -186,7 +186,7 @@ public sealed class HttpFetcherTests : IDisposable
     [Fact]
     public void RedirectsAreFollowedOnlyToAllowedAddresses()
     {
-        using var server = new LoopbackHttpServer((path, stream) => path switch
+        using var server = new LoopbackHttpServer((request, stream) => request.Path switch
         {
             "/old" => LoopbackHttpServer.WriteReplyAsync(stream, "302 Found", [], "Location: /new"),
             "/new" => LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", "moved"u8.ToArray()),
@@ -288,9 +288,9 @@ public sealed class HttpFetcherTests : IDisposable
     {
         using var capped = new HttpFetcher(new Log(_sink), maxBodyBytes: 1000);
         byte[] body = Pattern(5000);
-        using var server = new LoopbackHttpServer(async (path, stream) =>
+        using var server = new LoopbackHttpServer(async (request, stream) =>
         {
-            await LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", path == "/declared" ? body.Length : null);
+            await LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", request.Path == "/declared" ? body.Length : null);
             await stream.WriteAsync(body);
         });
         string file = Path.Combine(_folder, "big.bin");
