@@ -10,7 +10,8 @@ namespace Tavlo.Engine.Tests.Net;
 
 public sealed class HttpFetcherTests : IDisposable
 {
-    private const int FrameCap = 5000;
+    // Loopback fetches end in milliseconds; a loaded machine may still starve them for seconds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly MemoryLogSink _sink = new();
     private readonly HttpFetcher _fetcher;
@@ -24,17 +25,19 @@ public sealed class HttpFetcherTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Steps frames (a poll each, a short nap between) until the condition holds; fails at the frame cap.</summary>
+    /// <summary>Steps frames (a poll each, a short nap between) until the condition holds; fails after <see cref="Patience"/>.</summary>
     private static void PollUntil(HttpFetcher fetcher, Func<bool> condition)
     {
-        for (int frame = 0; frame < FrameCap; frame++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; ; frame++)
         {
             fetcher.Poll();
             if (condition())
                 return;
+            if (waited.Elapsed > Patience)
+                Assert.Fail($"Condition not reached within {Patience} ({frame} frames)");
             Thread.Sleep(2);
         }
-        Assert.Fail($"Condition not reached within {FrameCap} frames");
     }
 
     private HttpFetch Fetch(string url, HttpFetcher? fetcher = null)
