@@ -11,6 +11,7 @@ namespace Tavlo.EndToEnd.Tests;
 public sealed class EntryRoadTests : IDisposable
 {
     private static readonly Color Night = Color.ParseHex("#1E2347");
+    private static readonly RectF Carousel = new(70, 150, 400, 520);
 
     private readonly ProgramRoad _road;
 
@@ -43,11 +44,13 @@ public sealed class EntryRoadTests : IDisposable
         program.Xdotool("keyup", "v", "keyup", "ctrl");
         Thread.Sleep(500);
         notBlank(_road.Shot("2-name-pasted"));
-        program.Tap(540, 1135, 1.2);
+        program.Tap(540, 1135, 0);
+        program.WaitFor(() => File.Exists(Path.Combine(_road.Data, "playerdata.dat")), 30, "the name to be saved");
         Assert.True(File.Exists(Path.Combine(_road.Data, "playerdata.dat")), "the name was not saved");
+        // The gender page slides in over the name's: photographed once it holds still.
+        var female = settled("3-gender-female");
 
         // An ordinary swipe, not a flick: 270 reference pixels to the left over 0.3 s.
-        var female = _road.Shot("3-gender-female");
         program.Xdotool("mousemove", $"{program.Window.X + 340}", $"{program.Window.Y + 450}", "mousedown", "1");
         for (int step = 1; step <= 6; step++)
         {
@@ -56,10 +59,10 @@ public sealed class EntryRoadTests : IDisposable
         }
         Thread.Sleep(30);
         program.Xdotool("mouseup", "1");
-        Thread.Sleep(1200);
-        var turned = _road.Shot("3-gender-swipe");
+        _road.GrabUntil("3-gender-swipe", s => female.CountDifferent(s, Carousel) > 5000, 10);
+        var turned = settled("3-gender-swipe");
         notBlank(turned);
-        Assert.True(female.CountDifferent(turned, new RectF(70, 150, 400, 520)) > 5000, "the carousel did not turn on an ordinary swipe");
+        Assert.True(female.CountDifferent(turned, Carousel) > 5000, "the carousel did not turn on an ordinary swipe");
         program.Tap(540, 1708, 2.5);
         notBlank(_road.Shot("3b-second-set"));
 
@@ -75,6 +78,18 @@ public sealed class EntryRoadTests : IDisposable
         _road.Shot("5-capture");
 
         program.AssertNoErrorLines();
+    }
+
+    /// <summary>The window once two grabs in a row show the carousel alike (at most 10 s).</summary>
+    private Screenshot settled(string name)
+    {
+        var last = _road.Shot(name);
+        return _road.GrabUntil(name, shot =>
+        {
+            bool still = last.CountDifferent(shot, Carousel) < 100;
+            last = shot;
+            return still;
+        }, 10);
     }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");
