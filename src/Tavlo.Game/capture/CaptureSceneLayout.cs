@@ -11,11 +11,10 @@ using Tavlo.Engine.UI;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The capture scene "servant_get1": a small 3D world drawn over the camera picture's place (the
-/// picture is a street drawn behind by its own camera until a live camera takes the
-/// "CameraView" canvas over), the servant standing on the ground five units ahead with its shadow,
-/// the shooter below the view, the stone button, the hidden count, the capture overlay and the
-/// parchment cover, and the scene's sound table on "Sound".
+/// The capture scene "servant_get1": a small 3D world drawn over the live camera picture (a street
+/// stands in until the camera's first frame), the servant standing on the ground five units ahead
+/// with its shadow, the shooter below the view, the stone button, the hidden count, the capture
+/// overlay and the parchment cover, the scene's sound table on "Sound", and the photo mode.
 /// </summary>
 public static class CaptureSceneLayout
 {
@@ -30,7 +29,6 @@ public static class CaptureSceneLayout
     public const string SERVANT = "Servant";
     public const string SHOOTER = "Shooter";
     public const string STONE_BUTTON = "StoneBtn";
-    public const string CAMERA_VIEW = "CameraView";
     public const string CAPTURE_OVERLAY = "Can";
     public const string COVER = "FadeLayer";
     public const string NUMBER_POP = "Pop";
@@ -59,11 +57,11 @@ public static class CaptureSceneLayout
         scene.Root("CaptureGuard").Add(new BaseScene());
         var sound = buildSound(scene);
 
-        buildCameraView(scene);
+        var webcam = CameraViewLayout.build(scene, PictureCache.load(ContentPaths.CAPTURE_STREET)?.Texture);
         var world = scene.Root(WORLD);
         var camera = world.Child("Main Camera").Place(CAMERA_AT, euler: new Vector3(CAMERA_PITCH, 0, 0));
         camera.GameObject.Tag = Camera.MainCameraTag;
-        camera.Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 });
+        var mainCamera = camera.Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 });
         world.Child("Ground").Place(new Vector3(0, -0.5f, 0)).Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
         var character = buildCharacter(world);
         var shooter = world.Child(SHOOTER).Place(SHOOTER_AT, euler: new Vector3(SHOOTER_PITCH, 0, 0));
@@ -92,6 +90,7 @@ public static class CaptureSceneLayout
         });
         thrower.OnHit.AddListener(counter.OnHit);
         counter.OnGet.AddListener(character.OnGet);
+        ServantGetSceneLayout.attach(scene, canvas, webcam, mainCamera, thrower, character, button.GameObject, [indicatorText.GameObject]);
     }
 
     private static SoundCtrl buildSound(Scene scene)
@@ -109,16 +108,6 @@ public static class CaptureSceneLayout
             SoundClip14 = hits,
             bgm = AudioManager.loadSound(MUSIC),
         });
-    }
-
-    /// <summary>The picture behind the world: its own camera draws it first, and the main camera only clears depth over it.</summary>
-    private static void buildCameraView(Scene scene)
-    {
-        var camera = scene.Root("CameraViewCamera").Add(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = UISprites.NIGHT, Depth = -1, CullingMask = 0 });
-        var view = scene.UiRoot(CAMERA_VIEW);
-        view.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceCamera, WorldCamera = camera, PlaneDistance = 1 });
-        var street = PictureCache.load(ContentPaths.CAPTURE_STREET);
-        view.Child("CameraImage").Fill().Add(new RawImage { Texture = street?.Texture, Color = UISprites.tint(street, UISprites.NIGHT), RaycastTarget = false });
     }
 
     private static characterAnime buildCharacter(Transform world)
