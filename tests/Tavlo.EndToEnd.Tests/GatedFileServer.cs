@@ -30,7 +30,7 @@ internal sealed class GatedFileServer : IDisposable
         });
     }
 
-    public string BaseUrl => _server.Url("").TrimEnd('/');
+    public string BaseUrl => _server.Url("");
 
     /// <summary>Lets <paramref name="count"/> more gated replies go out.</summary>
     public void Let(int count) => _gate.Release(count);
