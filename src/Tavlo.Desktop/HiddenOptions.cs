@@ -5,7 +5,8 @@ namespace Tavlo.Desktop;
 
 /// <summary>
 /// Options for developers and checks that the help text does not show: <c>--scene NAME</c> opens a
-/// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine,
+/// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine (with
+/// <c>--scene Map</c> the loop draws the map's own pixels),
 /// <c>--event-end DATE</c> moves the local date-time at which the event ends by itself (for example
 /// 2099-01-01 or 2099-01-01T18:00). They are taken out before the public options are parsed.
 /// </summary>

@@ -84,7 +84,11 @@ public static class Program
             }
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
-                code = FrameBenchScene.RunBare(window, log, bareFrames);
+            {
+                code = hidden.Scene == Tavlo.Game.SceneName.MAP
+                    ? MapBenchBare.Run(window, log, folders.Resources, bareFrames)
+                    : FrameBenchScene.RunBare(window, log, bareFrames);
+            }
             return code;
         }
     }

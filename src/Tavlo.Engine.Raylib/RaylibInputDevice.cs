@@ -110,6 +110,8 @@ public sealed class RaylibInputDevice : IInputDevice
             map.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
         for (var k = Key.F1; k <= Key.F12; k++)
             map.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
+            map.Add((k, KeyboardKey.Kp0 + (k - Key.Keypad0)));
         map.AddRange(
         [
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),

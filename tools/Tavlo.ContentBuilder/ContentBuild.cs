@@ -197,10 +197,16 @@ public sealed class ContentBuild
         jobs.Add((images + "_Collection/levelup_burst.png", CollectionPictures.LevelUpBurst));
         jobs.Add((images + "_Map/ground.png", MapPictures.Ground));
         jobs.Add((images + "_Map/far.png", MapPictures.Far));
+        jobs.Add((images + "_Map/fields.png", FieldPictures.Fields));
         for (int i = 0; i < 3; i++)
         {
             int cloud = i;
             jobs.Add(($"{images}_Map/cloud_{cloud}.png", () => MapPictures.Cloud(cloud)));
+        }
+        foreach (string colour in SummonPictures.Colours)
+        {
+            foreach (string part in SummonPictures.Parts)
+                jobs.Add(($"{images}_Map/mc_{colour}_{part}.png", () => SummonPictures.Draw(colour, part)));
         }
         foreach (string landmark in MapPictures.Landmarks)
             jobs.Add(($"{images}_Map/landmark_{landmark}.png", () => MapPictures.Landmark(landmark)));

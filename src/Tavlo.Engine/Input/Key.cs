@@ -10,4 +10,5 @@ public enum Key
     Enter, Escape, Backspace, Delete, Tab, Home, End, PageUp, PageDown, Insert, Space,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
 }

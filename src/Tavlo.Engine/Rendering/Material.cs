@@ -31,6 +31,7 @@ public sealed class Material
         ShaderName = source.ShaderName;
         Name = source.Name;
         MainTexturePropertyName = source.MainTexturePropertyName;
+        TintPropertyName = source.TintPropertyName;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
         foreach (var (k, v) in source._textures)
@@ -63,6 +64,15 @@ public sealed class Material
         get => _colors.TryGetValue(ColorProperty, out var c) ? c : Color.White;
         set => _colors[ColorProperty] = value;
     }
+
+    /// <summary>
+    /// A second colour property that the shader multiplies in ("_near" for a tint that a palette
+    /// drives), or null; it counts only once it is set.
+    /// </summary>
+    public string? TintPropertyName { get; set; }
+
+    /// <summary>What the draw is tinted with: "_Color" times the tint property when that is set.</summary>
+    public Color DrawColor => TintPropertyName is { } tint && _colors.TryGetValue(tint, out var c) ? Color * c : Color;
 
     /// <summary>Tiling of the main texture (uv × scale + offset).</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;

@@ -14,7 +14,7 @@ public sealed class MeshRenderer : Renderer
             return false;
         var texture = material.Kind == ShaderKind.UnlitColor ? null : material.MainTexture;
         var uv = new System.Numerics.Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
-        draw = new MeshDraw(WorldMatrixFor(camera), mesh, null, texture, material.Color, material.IsTransparent, uv);
+        draw = new MeshDraw(WorldMatrixFor(camera), mesh, null, texture, material.DrawColor, material.IsTransparent, uv);
         return true;
     }
 }

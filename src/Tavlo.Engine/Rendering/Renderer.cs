@@ -17,6 +17,13 @@ public abstract class Renderer : Objects.Behaviour
     /// <summary>The draw for <paramref name="camera"/>, or false when there is nothing to draw.</summary>
     internal abstract bool TryGetDraw(Camera camera, out MeshDraw draw);
 
+    /// <summary>Every draw for <paramref name="camera"/>; one unless the renderer draws many pieces (particles).</summary>
+    internal virtual void CollectDraws(Camera camera, List<MeshDraw> draws)
+    {
+        if (TryGetDraw(camera, out var draw))
+            draws.Add(draw);
+    }
+
     /// <summary>The object's world matrix, turned to face <paramref name="camera"/> when it has a <see cref="Billboard"/>.</summary>
     internal Matrix4x4 WorldMatrixFor(Camera camera)
         => GetComponent<Billboard>() is { } billboard ? billboard.WorldMatrixFacing(camera) : Transform.LocalToWorldMatrix;

@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IFrameSystem
     private readonly List<Renderer> _renderers = [];
     private readonly List<Entry> _opaque = [];
     private readonly List<Entry> _transparent = [];
+    private readonly List<MeshDraw> _pieces = [];
     private long _sequence;
 
     public FramePhase Phase => FramePhase.Draw;
@@ -115,10 +116,15 @@ public sealed class SceneRenderer : IFrameSystem
         var view = pass.View;
         foreach (var renderer in _renderers)
         {
-            if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.GameObject.Layer) || !renderer.TryGetDraw(camera, out var draw))
+            if (!renderer.IsActiveAndEnabled || !camera.Sees(renderer.GameObject.Layer))
                 continue;
-            float depth = Vector3.Transform(draw.World.Translation, view).Z;
-            (draw.Transparent ? _transparent : _opaque).Add(new Entry(draw, depth, renderer.SortingOrder, renderer.Sequence));
+            _pieces.Clear();
+            renderer.CollectDraws(camera, _pieces);
+            foreach (var draw in _pieces)
+            {
+                float depth = Vector3.Transform(draw.World.Translation, view).Z;
+                (draw.Transparent ? _transparent : _opaque).Add(new Entry(draw, depth, renderer.SortingOrder, renderer.Sequence));
+            }
         }
         if (canvases is { System: { } system } c)
         {

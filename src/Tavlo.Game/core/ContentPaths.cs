@@ -18,6 +18,11 @@ public static class ContentPaths
     public const string FEMALE_TUTORIAL_BACKGROUND = "_Images/_Tutorial/bg_female.png";
     public const string MALE_TUTORIAL_BACKGROUND = "_Images/_Tutorial/bg_male.png";
     public const string SUMMON_CIRCLE_SSR = "_Images/_Map/circle_SSR.png";
+    public const string MAP_FOLDER = "_Images/_Map/";
+    public const string MAP_GROUND = "_Images/_Map/ground.png";
+    public const string MAP_FAR = "_Images/_Map/far.png";
+    public const string MAP_FIELDS = "_Images/_Map/fields.png";
+    public const string AVATAR_FOLDER = "_Images/_Avatar/";
     public const string COLLECTION_BACKGROUND = "_Images/_Collection/background.png";
     public const string SECRET_LOCK = "_Images/_Collection/secret_lock.png";
     public const string SECRET_UNLOCK = "_Images/_Collection/secret_unlock.png";

@@ -25,7 +25,7 @@ public static class GameSetup
         [SceneName.TUTORIAL] = PlaceholderSceneLayout.build,
         [SceneName.GAME_PLAY] = PlaceholderSceneLayout.build,
         [SceneName.ENTRY] = EntrySceneLayout.build,
-        [SceneName.MAP] = PlaceholderSceneLayout.build,
+        [SceneName.MAP] = MapSceneLayout.build,
         [SceneName.MASTER_PROFILE] = PlaceholderSceneLayout.build,
         [SceneName.LIST_SERVANT] = ListServantSceneLayout.build,
         [SceneName.AR] = PlaceholderSceneLayout.build,

@@ -25,11 +25,13 @@ public sealed class CorinHop : Behaviour
     private Vector3 m_StartPosition;
     private Vector3 m_StartScale;
     private float m_Time;
+    private bool m_Started;
 
     protected override void Start()
     {
         m_StartPosition = Transform.LocalPosition;
         m_StartScale = Transform.LocalScale;
+        m_Started = true;
     }
 
     protected override void Update()
@@ -46,6 +48,9 @@ public sealed class CorinHop : Behaviour
 
     protected override void OnDisable()
     {
+        // Hidden before its first frame (as the map stores it): there is no start pose to go back to.
+        if (!m_Started)
+            return;
         Transform.LocalPosition = m_StartPosition;
         Transform.LocalScale = m_StartScale;
     }

@@ -213,4 +213,18 @@ public sealed class SceneRenderTests : IDisposable
         panel.GameObject.AddComponent(new Image { Color = color });
         return canvas;
     }
+
+    [Fact]
+    public void ANamedTintPropertyMultipliesTheDrawOnlyOnceItIsSet()
+    {
+        var camera = _world.Camera("Cam", new Vector3(0, 0, -3), Vector3.Zero, Sky);
+        var material = new Material { MainTexture = new Texture(WorldScene.Solid(Color.White, 4).Texture.Image!), TintPropertyName = "_near" };
+        _world.Mesh("Ground", Mesh.Quad, material, Vector3.Zero, scale: 2);
+        var centre = Screen(camera, Vector3.Zero);
+
+        Assert.Equal(Color.White, At(_world.Frame(), centre));
+        material.SetColor("_near", Color.FromBytes(255, 128, 0));
+        Assert.Equal(Color.FromBytes(255, 128, 0), At(_world.Frame(), centre));
+        Assert.Equal(Color.FromBytes(255, 128, 0), material.GetColor("_near"));
+    }
 }

@@ -34,6 +34,9 @@ public sealed class EndingWorld : IDisposable
         GameRuntime.Settings = Settings;
         EncryptUtils.configure(Settings);
         GameSetup.register(Engine);
+        // The play scene here only has to be one the controller watches; the real map would send a
+        // player without a Master on to the entry.
+        Engine.Scenes.Register(SceneName.MAP, GameSceneCommon.addGameManager);
     }
 
     public HeadlessHost Host { get; }

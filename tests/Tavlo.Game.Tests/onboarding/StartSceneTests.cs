@@ -21,6 +21,8 @@ public sealed class StartSceneTests : IDisposable
     private LoadingWorld Title(int termConfirm = 0, int tutorialEnd = 0)
     {
         var world = new LoadingWorld();
+        // Where the title leads is the point; the real map would go on to the entry without a Master.
+        world.World.Plain(SceneName.MAP, _ => { });
         GameRuntime.Settings = GameRuntime.Settings.With(contentServer: $"http://127.0.0.1:{((IPEndPoint)_silent.LocalEndpoint).Port}");
         world.Engine.Preferences.SetInt(CommonData.KEY_TERM, termConfirm);
         world.Engine.Preferences.SetInt(CommonData.KEY_END_TUTORIAL, tutorialEnd);

@@ -79,6 +79,7 @@ public static class MapPictures
             using (var crown = Shapes.Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, SKColor.Parse("#9ED27A"), SKColor.Parse("#4E8E3E"), SKColor.Parse("#2F6A2E")))
                 c.DrawCircle(x, y, r, crown);
         }
+        FieldPictures.FadeEdges(c, GroundSize);
     });
 
     private static float RiverX(float y) => y < 1300 ? 1450 + 80 * MathF.Sin(y / 300f) : 1400;

@@ -1,0 +1,46 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.EndToEnd.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class MapRoadTests : IDisposable
+{
+    private readonly XDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-e2e-map-").FullName;
+
+    public MapRoadTests(XDisplay display)
+    {
+        _display = display;
+    }
+
+    private string DataDir => Path.Combine(_folder, "data");
+
+    private string Shot => Path.Combine(_folder, "map.png");
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableFact]
+    public void A_returning_player_opening_the_map_directly_goes_through_loading_and_sees_the_illustrated_map()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+        EncryptUtils.configure(TavloSettings.Load());
+        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.FEMALE, player_name = "リン", favoriteID = 1, list_servant_get = [new PlayerModel.MyServantInfo { id = 1 }] };
+        Assert.True(DataUtils.saveDataAES(Path.Combine(DataDir, "playerdata.dat"), record));
+
+        var run = ProgramRun.Start(_display.Name, "--data-dir", DataDir, "--scene", SceneName.MAP, "--event-end", "2099-01-01", "--frames", "420", "--screenshot", Shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{string.Join('\n', run.ErrorLines)}");
+        int loading = run.Output.IndexOf("Scene \"Loading\" loaded", StringComparison.Ordinal);
+        Assert.True(loading > 0 && run.Output.IndexOf("Scene \"Map\" loaded", loading, StringComparison.Ordinal) > loading, run.Output);
+
+        var shot = new Screenshot(Shot);
+        // The gold "go" pill at the bottom centre (reference pixels halved), the ground everywhere above it.
+        Assert.True(Screenshot.Near(shot.At(270, 860), UISprites.GOLD, tolerance: 70), $"the go button at (270, 860) is {shot.At(270, 860)}");
+        Assert.True(shot.CountUnlike(new RectF(0, 300, 540, 400), Color.ParseHex("#2A2F5C")) > 150000, "the map's ground is not drawn");
+    }
+}
