@@ -8,9 +8,10 @@ namespace Tavlo.Desktop;
 /// scene directly, <c>--bench-bare N</c> times a plain raylib loop for comparison with the engine (with
 /// <c>--scene Map</c> the loop draws the map's own pixels),
 /// <c>--event-end DATE</c> moves the local date-time at which the event ends by itself (for example
-/// 2099-01-01 or 2099-01-01T18:00). They are taken out before the public options are parsed.
+/// 2099-01-01 or 2099-01-01T18:00), <c>--servant ID</c> names the servant being captured or shown
+/// (for opening the capture or card scene directly). They are taken out before the public options are parsed.
 /// </summary>
-public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime? EventEnd = null)
+public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime? EventEnd = null, int? Servant = null)
 {
     private static readonly string[] EventEndFormats = ["yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
 
@@ -19,6 +20,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
         string? scene = null;
         int? bare = null;
         DateTime? eventEnd = null;
+        int? servant = null;
         rest = [];
         hidden = null;
         for (int i = 0; i < args.Count; i++)
@@ -31,7 +33,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
                 value = name[(equals + 1)..];
                 name = name[..equals];
             }
-            if (name is not ("--scene" or "--bench-bare" or "--event-end"))
+            if (name is not ("--scene" or "--bench-bare" or "--event-end" or "--servant"))
             {
                 rest.Add(args[i]);
                 continue;
@@ -56,6 +58,15 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
                 }
                 eventEnd = end;
             }
+            else if (name == "--servant")
+            {
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                {
+                    error = $"--servant needs a servant id such as 12; got \"{value}\"";
+                    return false;
+                }
+                servant = id;
+            }
             else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames > 0)
             {
                 bare = frames;
@@ -66,7 +77,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
                 return false;
             }
         }
-        hidden = new HiddenOptions(scene, bare, eventEnd);
+        hidden = new HiddenOptions(scene, bare, eventEnd, servant);
         error = null;
         return true;
     }

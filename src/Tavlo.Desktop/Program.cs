@@ -111,12 +111,15 @@ public static class Program
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
+        CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         if (!engine.Scenes.IsRegistered(scene))
         {
             log.Error($"No scene is named \"{scene}\"");
             return 2;
         }
+        if (hidden.Servant is { } servant)
+            Tavlo.Game.CommonData.s_ServantIdTaking = servant;
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
         engine.Scenes.Load(scene);
         return window.Run(engine);

@@ -168,6 +168,7 @@ public sealed class WindowTests : IDisposable
     [Theory]
     [InlineData("--bench-bare", "many", "--bench-bare needs a whole number")]
     [InlineData("--scene", null, "--scene needs a value")]
+    [InlineData("--servant", "twelve", "--servant needs a servant id")]
     [InlineData("--window-size", "wide", "--window-size needs WIDTHxHEIGHT")]
     public void BadOptionsAreExplainedBeforeAnyWindowOpens(string option, string? value, string message)
     {

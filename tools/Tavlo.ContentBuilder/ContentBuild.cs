@@ -210,6 +210,7 @@ public sealed class ContentBuild
         }
         foreach (string landmark in MapPictures.Landmarks)
             jobs.Add(($"{images}_Map/landmark_{landmark}.png", () => MapPictures.Landmark(landmark)));
+        jobs.AddRange(CapturePictures.Jobs(images));
 
         var results = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
         // The slow pictures first, so the pool never waits on one long job at the end.

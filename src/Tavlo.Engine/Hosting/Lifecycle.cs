@@ -62,6 +62,9 @@ internal sealed class Lifecycle
         Guard(b, nameof(Behaviour.OnDisable), static x => x.OnDisable());
     }
 
+    public void CallCollisionEnter(Behaviour b, Collision collision)
+        => Guard(b, nameof(Behaviour.OnCollisionEnter), x => x.OnCollisionEnter(collision));
+
     public void RequestDestroy(GameObject go)
     {
         if (go.DestroyRequested || go.IsDestroyed)

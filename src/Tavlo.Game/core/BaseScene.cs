@@ -12,6 +12,10 @@ public class BaseScene : Behaviour
     {
         if (AppModel.getInstance() is { IsOK: false } && Engine.Scenes.ActiveScene.Name != SceneName.LOADING)
         {
+            // Without the title no event-ending controller has read the flags, and loading would
+            // repair the record as if the tutorial were still running: it would lose its servants.
+            CommonData.IsEndTutorial = Engine.Preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
+            CommonData.IsAgreeTerm = Engine.Preferences.GetInt(CommonData.KEY_TERM, 0) != 0;
             LoadingScene.sNextScene = Engine.Scenes.ActiveScene.Name;
             SceneUtils.loadSceneOld(SceneName.LOADING, 0, null);
         }

@@ -31,6 +31,20 @@ public static class ContentPaths
     public const string FAVORITE_OFF = "_Images/_Collection/favorite_off.png";
     public const string LEVEL_UP_BURST = "_Images/_Collection/levelup_burst.png";
 
+    public const string STONE_PICTURE = "_Images/_UI/stone.png";
+    public const string CAPTURE_STREET = "_Images/_Capture/street.png";
+    public const string CAPTURE_HIT = "_Images/_Capture/hit.png";
+    public const string CAPTURE_SHADOW = "_Images/_Capture/shadow.png";
+    public const string CAPTURE_DUST = "_Images/_Capture/dust.png";
+    public const string STONE_BUTTON = "_Images/_Capture/stone_button.png";
+    public const string STONE_BUTTON_PRESSED = "_Images/_Capture/stone_button_pressed.png";
+    public const string CAPTURE_BANNER = "_Images/_Capture/banner.png";
+    public const string CARD_BACKDROP = "_Images/_Card/backdrop.png";
+    public const string CARD_LIGHT = "_Images/_Card/light.png";
+    public const string CARD_BLANK = "_Images/_Card/blank.png";
+    /// <summary>"master_N.png" and "band_N.png" for the six cut-in variants (0–2 female).</summary>
+    public const string CUTIN_FOLDER = "_Images/_CutIn/";
+
     public const string TERMS_TEXT = "_Texts/terms.txt";
     public const string TUTORIAL_TEXT = "_Texts/tutorial.json";
 

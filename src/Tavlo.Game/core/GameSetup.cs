@@ -29,8 +29,8 @@ public static class GameSetup
         [SceneName.MASTER_PROFILE] = PlaceholderSceneLayout.build,
         [SceneName.LIST_SERVANT] = ListServantSceneLayout.build,
         [SceneName.AR] = PlaceholderSceneLayout.build,
-        [SceneName.GET_CARD] = PlaceholderSceneLayout.build,
-        [SceneName.BATTLE] = PlaceholderSceneLayout.build,
+        [SceneName.GET_CARD] = GetCardSceneLayout.build,
+        [SceneName.BATTLE] = CaptureSceneLayout.build,
     };
 
     /// <summary>Makes <paramref name="engine"/> the game's engine and registers the scenes and templates with it.</summary>

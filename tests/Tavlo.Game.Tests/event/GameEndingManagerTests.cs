@@ -178,6 +178,8 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         setStatus(s_Codes.StatusEndedCode);
         var world = run(EndingWorld.DuringEvent);
         world.StartAtTitle(tutorialFinished: true);
+        // A card scene that stays: the real one moves on to the list once its animation ends.
+        world.Engine.Scenes.Register(SceneName.GET_CARD, GameSceneCommon.addGameManager);
         world.Open(SceneName.GET_CARD);
         world.AwaitCheck();
         world.Host.StepSeconds(3);

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Objects;
+using Tavlo.Engine.Raylib;
+using Tavlo.Engine.Scenes;
+using Tavlo.Game;
+
+namespace Tavlo.Desktop;
+
+/// <summary>
+/// Frame times of the capture scene with ten stones always in flight (<c>--scene capture-bench</c>,
+/// with <c>--bench-bare N</c> for the bare loop in the same window afterwards, which also lifts the
+/// frame cap): the real scene opens through loading, then every frame tops the stones up to ten
+/// (a hit one is replaced at once) with the capture out of reach, and after a warm-up the wall
+/// time of <see cref="Frames"/> frames is printed and the program quits.
+/// </summary>
+public static class CaptureBenchScene
+{
+    public const string Name = "capture-bench";
+    public const int Stones = 10;
+    public const int WarmUpFrames = 120;
+    public const int Frames = 600;
+
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        var bench = scene.CreateObject("CaptureBench");
+        bench.DontDestroyOnLoad();
+        bench.AddComponent(new Driver());
+    }
+
+    private sealed class Driver : Behaviour
+    {
+        private readonly List<double> _times = new(Frames);
+        private long _last;
+        private int _warm;
+
+        protected override void Start() => SceneUtils.loadSceneOld(SceneName.BATTLE, 0, null);
+
+        protected override void Update()
+        {
+            if (Engine.Scenes.ActiveScene.Name != SceneName.BATTLE || AppModel.getInstance() is not { IsOK: true } || CanvasContrl.Instance is not { } thrower)
+                return;
+            if (Engine.Scenes.FindObjectOfType<HitCounter>() is { } counter)
+                counter.HitThreshold = int.MaxValue;
+            int flying = Engine.Scenes.FindObjectsOfType<stoneAnime>().Count;
+            for (; flying < Stones; flying++)
+                thrower.ShootStarOnce();
+
+            long now = Stopwatch.GetTimestamp();
+            if (_warm++ >= WarmUpFrames)
+                _times.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            _last = now;
+            if (_times.Count < Frames)
+                return;
+            Console.WriteLine($"Frame times (capture scene, {Stones} stones in flight): {FrameTimeReport.From(_times)}");
+            Engine.Quit();
+        }
+    }
+}

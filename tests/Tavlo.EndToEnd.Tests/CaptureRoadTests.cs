@@ -1,0 +1,78 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// A returning Master of level 9 (terms accepted, tutorial done, 36 servants saved) opens the capture
+/// scene directly: the program goes through loading to it, a held stone button throws until the
+/// capture, and the card scene leads to the servant list. The pictures stay in the test output
+/// folder ("capture-road") for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class CaptureRoadTests : IDisposable
+{
+    private static readonly Color Night = Color.ParseHex("#1E2347");
+
+    private readonly XDisplay _display;
+    private readonly string _data = Directory.CreateTempSubdirectory("tavlo-capture-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "capture-road");
+    private DrivenProgram? _program;
+
+    public CaptureRoadTests(XDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_shots);
+    }
+
+    public void Dispose()
+    {
+        _program?.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [SkippableFact]
+    public void AHeldStoneButtonCapturesTheServantAndTheCardLeadsToTheList()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
+        writeReturningPlayer(36);
+        var program = _program = new DrivenProgram(_display.Name!, _data, "--scene", SceneName.BATTLE, "--servant", "12");
+
+        // Opened first without the start-up, the scene sends the game through loading, which brings it back.
+        const string loaded = "Scene \"servant_get1\" loaded";
+        program.WaitForLog("Scene \"Loading\" loaded", 30);
+        program.WaitFor(() => program.Output.Split(loaded).Length > 2, 60, "the capture scene again after loading");
+        Thread.Sleep(1500);
+        var (x, y) = program.Window;
+        // The stone button, at half the reference size in the window.
+        program.Xdotool("mousemove", $"{x + 270}", $"{y + 810}", "mousedown", "1");
+        Thread.Sleep(900);
+        notBlank(program.Shot(Path.Combine(_shots, "1-throwing.png")));
+        program.WaitForLog("Captured servant 12", 15);
+        program.Xdotool("mouseup", "1");
+        Thread.Sleep(700);
+        notBlank(program.Shot(Path.Combine(_shots, "2-captured.png")));
+        program.WaitForLog("Scene \"GetCard\" loaded", 10);
+        Thread.Sleep(1700);
+        notBlank(program.Shot(Path.Combine(_shots, "3-card.png")));
+        program.WaitForLog("Scene \"ListServant\" loaded", 15);
+
+        program.AssertNoErrorLines();
+    }
+
+    private void writeReturningPlayer(int servants)
+    {
+        File.WriteAllText(Path.Combine(_data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+        EncryptUtils.configure(TavloSettings.Load());
+        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.FEMALE, player_name = "花子", favoriteID = 1, list_servant_get = [] };
+        // Servant 12 is not among them, so the capture adds it.
+        foreach (int id in Enumerable.Range(14, servants))
+            record.list_servant_get.Add(new PlayerModel.MyServantInfo { id = id });
+        Assert.True(DataUtils.saveDataAES(Path.Combine(_data, "playerdata.dat"), record));
+    }
+
+    private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");
+}
