@@ -11,6 +11,8 @@ namespace Tavlo.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GameRoadTests
 {
+    private const int StoneButtonY = 1620;
+
     private readonly XDisplay _display;
 
     public GameRoadTests(XDisplay display)
@@ -65,6 +67,140 @@ public sealed class GameRoadTests
         Thread.Sleep(1000);
         road.Step("practice-capture");
     }
+
+    [SkippableFact]
+    public void On_the_map_a_tapped_marker_is_captured_shown_as_a_card_found_in_the_list_made_favourite_and_the_map_comes_back()
+    {
+        using var road = open("2-capture");
+        road.PrepareReturningPlayer(3);
+        var program = road.Start();
+        road.WaitForScene(SceneName.START);
+        Thread.Sleep(1500);
+        program.Click(540, 1200, 0);
+        road.WaitForScene(SceneName.MAP, 120);
+        Thread.Sleep(1500);
+        road.Step("map");
+
+        program.Tap(540, Map.GoY, 0);
+        road.WaitForLog("Create new servant", 30);
+        Thread.Sleep(1000);
+        road.Step("walking-with-markers");
+        tapAMarker(road);
+        road.Step("zoom");
+        road.WaitForScene(SceneName.BATTLE, 30);
+        Thread.Sleep(1500);
+        road.Step("capture");
+
+        throwUntilCaptured(road);
+        int servant = capturedServant(program);
+        road.WaitForScene(SceneName.GET_CARD, 15);
+        Thread.Sleep(1700);
+        road.Step("card");
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2500);
+        road.Step("detail-of-new-servant");
+        Assert.Contains(servant, road.SavedRecord().list_servant_get!.Select(s => s.id));
+
+        program.Click(Detail.FavouriteX, Detail.FavouriteY, 1.2);
+        road.Step("favourite-confirm");
+        program.Tap(Detail.YesX, Detail.AnswerY, 1.2);
+        road.Step("favourite-done");
+        Assert.Equal(servant, road.SavedRecord().favoriteID);
+        program.Click(540, Detail.AnswerY, 1.2);
+        program.Click(540, Detail.CloseY, 1.2);
+        road.Step("list");
+        program.Tap(List.BackX, List.ButtonY, 0);
+        road.WaitForScene(SceneName.MAP);
+        Thread.Sleep(2000);
+        road.Step("map-again");
+        int back = program.Output.LastIndexOf("Scene \"Map\" loaded", StringComparison.Ordinal);
+        Assert.DoesNotContain($"Create new servant {servant}\n", program.Output[back..].ReplaceLineEndings("\n"));
+    }
+
+    /// <summary>
+    /// Presses the stone button, one stone a press below level 9, held presses and quick clicks in
+    /// turn, until the servant is captured.
+    /// </summary>
+    private static void throwUntilCaptured(PlayRoad road)
+    {
+        var program = road.Program!;
+        for (int press = 0; press < 80 && !program.Output.Contains("Captured servant ", StringComparison.Ordinal); press++)
+        {
+            if (press % 2 == 0)
+                program.Tap(540, StoneButtonY, 0.25, holdMs: 150);
+            else
+                program.Click(540, StoneButtonY, 0.4);
+            if (press == 1)
+                road.Step("stones-in-flight");
+        }
+        road.WaitForLog("Captured servant ", 15);
+    }
+
+    /// <summary>
+    /// Finds a marker where the picture changes most between two grabs a moment apart (markers hop,
+    /// spin and sparkle; the ground only drifts with the camera) and taps it, until the camera flies.
+    /// </summary>
+    private static void tapAMarker(PlayRoad road)
+    {
+        var program = road.Program!;
+        string picture = Path.Combine(road.Shots, "marker-search.png");
+        var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            var before = program.Shot(picture);
+            Thread.Sleep(150);
+            var after = program.Shot(picture);
+            const int cell = 40;
+            var cells = new List<(int X, int Y, int Changed)>();
+            for (int cy = Map.FieldTop; cy + cell <= Map.FieldBottom; cy += cell / 2)
+            {
+                for (int cx = 0; cx + cell <= after.Width; cx += cell / 2)
+                    cells.Add((cx + cell / 2, cy + cell / 2, before.CountDifferent(after, new RectF(cx, cy, cell, cell))));
+            }
+            var (x, y, changed) = cells.MaxBy(c => c.Changed);
+            if (changed < 60)
+                continue;
+            program.Click(x * 2, y * 2, 0.6);
+            // The zoom flies the camera onto the marker: most of the field changes at once.
+            if (program.Shot(picture).CountDifferent(after, field) > field.Width * field.Height / 3)
+                return;
+        }
+        Assert.Fail("no marker could be tapped; the log:\n" + program.Output);
+    }
+
+    /// <summary>The servant detail over the list, in reference pixels.</summary>
+    private static class Detail
+    {
+        public const int FavouriteX = 913;
+        public const int FavouriteY = 371;
+        public const int YesX = 350;
+        public const int AnswerY = 1112;
+        public const int ProfileX = 315;
+        public const int CameraX = 765;
+        public const int ButtonY = 1584;
+        public const int CloseY = 1740;
+    }
+
+    /// <summary>The servant list's buttons, in reference pixels.</summary>
+    private static class List
+    {
+        public const int BackX = 260;
+        public const int ProfileX = 820;
+        public const int ButtonY = 1816;
+    }
+
+    /// <summary>Where things are on the map, in window pixels (the field) and reference pixels (the buttons).</summary>
+    private static class Map
+    {
+        public const int FieldTop = 180;
+        public const int FieldBottom = 800;
+        public const int GoY = 1749;
+        public const int ListX = 190;
+        public const int ProfileX = 890;
+    }
+
+    private static int capturedServant(DrivenProgram program)
+        => int.Parse(System.Text.RegularExpressions.Regex.Matches(program.Output, @"Captured servant (\d+)")[^1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     private PlayRoad open(string name)
     {
