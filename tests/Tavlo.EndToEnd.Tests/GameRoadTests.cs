@@ -64,12 +64,33 @@ public sealed class GameRoadTests
         for (int page = 0; page < 4; page++)
             program.Click(540, 1000, 2.5);
         road.WaitForScene(SceneName.BATTLE, 30);
-        Thread.Sleep(1000);
+        Thread.Sleep(1500);
         road.Step("practice-capture");
+
+        throwUntilCaptured(road);
+        Assert.Equal(1, capturedServant(program));
+        road.WaitForScene(SceneName.GET_CARD, 15);
+        Thread.Sleep(1700);
+        road.Step("card");
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2500);
+        road.Step("level-up");
+        program.Click(540, 960, 0);
+        road.WaitForScene(SceneName.ENTRY, 20);
+        Thread.Sleep(1500);
+        road.Step("tutorial-after-capture");
+        for (int page = 0; page < 12 && !program.Output.Contains("Scene \"Map\" loaded", StringComparison.Ordinal); page++)
+            program.Click(540, 1000, 2.5);
+        road.WaitForScene(SceneName.MAP, 20);
+        Thread.Sleep(1500);
+        road.Step("map");
+        var saved = road.SavedRecord();
+        Assert.Equal([1], saved.list_servant_get!.Select(s => s.id));
+        Assert.Equal(1, road.SavedPreferences().GetProperty(CommonData.KEY_END_TUTORIAL).GetInt32());
     }
 
     [SkippableFact]
-    public void On_the_map_a_tapped_marker_is_captured_shown_as_a_card_found_in_the_list_made_favourite_and_the_map_comes_back()
+    public void On_the_map_a_tapped_marker_is_captured_carded_listed_and_made_favourite_and_after_a_restart_all_of_it_is_still_there()
     {
         using var road = open("2-capture");
         road.PrepareReturningPlayer(3);
@@ -115,6 +136,68 @@ public sealed class GameRoadTests
         road.Step("map-again");
         int back = program.Output.LastIndexOf("Scene \"Map\" loaded", StringComparison.Ordinal);
         Assert.DoesNotContain($"Create new servant {servant}\n", program.Output[back..].ReplaceLineEndings("\n"));
+
+        // Quit as a phone kills the game, and start again on the same folder.
+        var before = road.SavedRecord();
+        int spot = road.SavedPreferences().GetProperty(PlayerController.KEY_CURRENT_SPOT_INDEX).GetInt32();
+        road.Stop();
+        program = road.Start();
+        road.WaitForScene(SceneName.START);
+        Thread.Sleep(1500);
+        program.Tap(540, 1200, 0);
+        road.WaitForScene(SceneName.MAP, 60);
+        Thread.Sleep(2000);
+        road.Step("restart-map");
+        Assert.DoesNotContain("Scene \"Entry\" loaded", program.Output);
+        program.Click(Map.ListX, Map.GoY, 0);
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2000);
+        road.Step("restart-list");
+        var after = road.SavedRecord();
+        Assert.Equal(before.list_servant_get!.Select(s => s.id), after.list_servant_get!.Select(s => s.id));
+        Assert.Equal((servant, before.player_name), (after.favoriteID, after.player_name));
+        program.Click(List.BackX, List.ButtonY, 0);
+        road.WaitForScene(SceneName.MAP, 20);
+        Thread.Sleep(1000);
+        road.Step("restart-map-again");
+        // The map stored where the avatar stood when it was left, and read it back on both openings.
+        Assert.Equal(spot, road.SavedPreferences().GetProperty(PlayerController.KEY_CURRENT_SPOT_INDEX).GetInt32());
+    }
+
+    [SkippableFact]
+    public void The_server_moves_to_its_warning_period_while_the_player_is_on_the_map_and_then_ends_the_event()
+    {
+        // The controller reports the warning popup at error level.
+        using var road = open("6-event-ending", "SHOW WARNING");
+        road.PrepareReturningPlayer(3);
+        var program = road.Start();
+        road.WaitForScene(SceneName.START);
+        Thread.Sleep(1500);
+        program.Click(540, 1200, 0);
+        road.WaitForScene(SceneName.MAP, 120);
+        Thread.Sleep(1500);
+        road.Step("map");
+        program.Tap(540, Map.GoY, 0);
+
+        road.SetStatus("warning");
+        // The status is fetched every 30 seconds.
+        road.WaitForLog("SHOW WARNING", 75);
+        Thread.Sleep(1500);
+        var warning = road.Step("warning-popup");
+        Assert.True(Screenshot.Near(warning.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no warning popup: (80, 605) is {warning.At(80, 605)}");
+        program.Click(540, 1200, 1.5);
+        road.Step("warning-closed");
+        program.Tap(540, Map.GoY, 6);
+        road.Step("map-in-warning");
+
+        road.SetStatus("ended");
+        road.WaitForScene(SceneName.START, 75);
+        Thread.Sleep(3000);
+        var ended = road.Step("title-end-popup");
+        Assert.True(Screenshot.Near(ended.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no end popup: (80, 605) is {ended.At(80, 605)}");
+        program.Click(540, 1200, 2);
+        road.Step("title-after-end-popup");
+        Assert.DoesNotContain("Scene \"Loading\" loaded", program.Output[program.Output.LastIndexOf("Scene \"Start\" loaded", StringComparison.Ordinal)..]);
     }
 
     /// <summary>
@@ -202,12 +285,12 @@ public sealed class GameRoadTests
     private static int capturedServant(DrivenProgram program)
         => int.Parse(System.Text.RegularExpressions.Regex.Matches(program.Output, @"Captured servant (\d+)")[^1].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
-    private PlayRoad open(string name)
+    private PlayRoad open(string name, params string[] allowedErrors)
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "xclip", "ffmpeg" })
             Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
-        return new PlayRoad(_display.Name!, name);
+        return new PlayRoad(_display.Name!, name, allowedErrors);
     }
 
     private static void notBlank(Screenshot shot)
