@@ -165,6 +165,55 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
+    public void A_tenth_servant_raises_the_level_and_announces_the_first_secret_once_which_is_claimed_through_the_card_scene()
+    {
+        using var road = open("5-first-secret");
+        road.PrepareReturningPlayer(9);
+        var program = road.Start();
+        road.WaitForScene(SceneName.START);
+        Thread.Sleep(1500);
+        program.Click(540, 1200, 0);
+        road.WaitForScene(SceneName.MAP, 120);
+        Thread.Sleep(1500);
+        road.Step("map-level-4");
+        program.Tap(540, Map.GoY, 0);
+        road.WaitForLog("Create new servant", 30);
+        Thread.Sleep(800);
+        tapAMarker(road);
+        road.WaitForScene(SceneName.BATTLE, 30);
+        Thread.Sleep(1500);
+        throwUntilCaptured(road);
+        int tenth = capturedServant(program);
+        road.WaitForScene(SceneName.GET_CARD, 15);
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2500);
+        road.Step("level-up");
+        program.Click(540, 960, 1.5);
+        road.Step("detail-after-level-up");
+        program.Click(540, Detail.CloseY, 2);
+        var unlocked = road.Step("secret-unlocked");
+        Assert.True(Screenshot.Near(unlocked.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no unlock popup: (80, 605) is {unlocked.At(80, 605)}");
+        program.Click(540, List.UnlockOkY, 1.5);
+        road.Step("secret-row");
+
+        program.Tap(List.FirstSecretX, List.SecretY, 0);
+        road.WaitForScene(SceneName.GET_CARD, 15);
+        Thread.Sleep(1700);
+        road.Step("secret-card");
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2500);
+        road.Step("secret-detail");
+        program.Click(540, Detail.CloseY, 2);
+        var after = road.Step("list-after-claim");
+        Assert.False(Screenshot.Near(after.At(80, 605), UISprites.PARCHMENT, tolerance: 24), "the unlock popup was shown a second time");
+        var owned = road.SavedRecord().list_servant_get!.Select(s => s.id).ToList();
+        Assert.Equal(11, owned.Count);
+        Assert.Contains(tenth, owned);
+        Assert.Contains(ServantModel.SECRET1_ID, owned);
+        Assert.Equal(1, road.SavedPreferences().GetProperty(PlayerModel.KEY_POPUP_SECRET1).GetInt32());
+    }
+
+    [SkippableFact]
     public void The_server_moves_to_its_warning_period_while_the_player_is_on_the_map_and_then_ends_the_event()
     {
         // The controller reports the warning popup at error level.
@@ -270,6 +319,9 @@ public sealed class GameRoadTests
         public const int BackX = 260;
         public const int ProfileX = 820;
         public const int ButtonY = 1816;
+        public const int UnlockOkY = 1186;
+        public const int FirstSecretX = 250;
+        public const int SecretY = 463;
     }
 
     /// <summary>Where things are on the map, in window pixels (the field) and reference pixels (the buttons).</summary>
