@@ -24,7 +24,7 @@ public class ListServantBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string content = LoadingBenchmarks.FindBuiltContent();
+        string content = BuiltContent.Find();
         GameRuntime.ResetProcessState();
         string data = Directory.CreateTempSubdirectory("tavlo-bench-list-").FullName;
         _host = new HeadlessHost(options: new EngineOptions

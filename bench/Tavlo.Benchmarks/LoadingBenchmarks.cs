@@ -16,8 +16,11 @@ namespace Tavlo.Benchmarks;
 /// baseline, so Ratio is ours / curl's). <see cref="Loading"/> steps 60-per-second frames as fast as
 /// it can, so the figure is the download itself plus one frame's work per step;
 /// <see cref="LoadingAt60Fps"/> keeps real frame times, as the window does. Frames taken and the
-/// moments the downloads start and end are printed.
+/// moments the downloads start and end are printed. With <see cref="ReplyDelayMs"/> every reply
+/// comes that much later, like a distant server's round trip, and curl fetches with as many
+/// parallel connections as the loading scene.
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
 public class LoadingBenchmarks
 {
@@ -26,6 +29,8 @@ public class LoadingBenchmarks
     private string _content = "";
     private string[] _archives = [];
     private ContentServerHost? _host;
+    private DelayedFileServer? _delayed;
+    private string _baseUrl = "";
     private string _scratch = "";
     private HeadlessHost? _engine;
     private int _frames;
@@ -36,13 +41,23 @@ public class LoadingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _content = FindBuiltContent();
+        _content = BuiltContent.Find();
         _archives = Directory.GetFiles(Path.Combine(_content, "server"), "servant*.bin").Select(Path.GetFileName).ToArray()!;
         _host = ContentServerHost.StartAsync(Path.Combine(_content, "server")).GetAwaiter().GetResult();
+        if (ReplyDelayMs > 0)
+            _delayed = new DelayedFileServer(Path.Combine(_content, "server"), TimeSpan.FromMilliseconds(ReplyDelayMs));
+        _baseUrl = _delayed?.BaseUrl ?? _host.BaseUrl;
     }
 
+    [Params(0, 50)]
+    public int ReplyDelayMs { get; set; }
+
     [GlobalCleanup]
-    public void Cleanup() => _host?.StopAsync().GetAwaiter().GetResult();
+    public void Cleanup()
+    {
+        _delayed?.Dispose();
+        _host?.StopAsync().GetAwaiter().GetResult();
+    }
 
     [IterationSetup]
     public void FreshFolder()
@@ -68,11 +83,16 @@ public class LoadingBenchmarks
     public void Curl()
     {
         var start = new ProcessStartInfo("curl") { ArgumentList = { "-s", "--fail" } };
+        if (ReplyDelayMs > 0)
+        {
+            foreach (string argument in new[] { "--parallel", "--parallel-immediate", "--parallel-max", TavloSettings.Load().DownloadConnections.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                start.ArgumentList.Add(argument);
+        }
         foreach (string name in _archives)
         {
             start.ArgumentList.Add("-o");
             start.ArgumentList.Add(Path.Combine(_scratch, "data", name));
-            start.ArgumentList.Add(_host!.BaseUrl + "/" + name);
+            start.ArgumentList.Add(_baseUrl + "/" + name);
         }
         using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
         curl.WaitForExit();
@@ -93,7 +113,7 @@ public class LoadingBenchmarks
         GameRuntime.ResetProcessState();
         _engine = new HeadlessHost(FrameStep);
         var engine = _engine.Engine;
-        var settings = TavloSettings.Load().With(contentServer: _host!.BaseUrl);
+        var settings = TavloSettings.Load().With(contentServer: _baseUrl);
         GameRuntime.Engine = engine;
         GameRuntime.Settings = settings;
         GameRuntime.Folders = new AppFolders(Path.Combine(_scratch, "data"), Path.Combine(_content, "StreamingAssets"), Path.Combine(_content, "Resources"));
@@ -133,17 +153,5 @@ public class LoadingBenchmarks
             if (new FileInfo(Path.Combine(_scratch, "data", name)).Length != new FileInfo(Path.Combine(_content, "server", name)).Length)
                 throw new InvalidOperationException($"{name} was not downloaded whole");
         }
-    }
-
-    /// <summary>The content builder's output (artifacts/content), found upwards from the benchmark's folder.</summary>
-    internal static string FindBuiltContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            string content = Path.Combine(folder.FullName, "artifacts", "content");
-            if (Directory.Exists(Path.Combine(content, "server")) && Directory.Exists(Path.Combine(content, "StreamingAssets")))
-                return content;
-        }
-        throw new DirectoryNotFoundException("No built content (artifacts/content) above " + AppContext.BaseDirectory + "; build the solution first");
     }
 }

@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --screenshot FILE       save a screenshot to FILE (PNG) before quitting
           --frames N              quit after N frames
           --bench-frames N        measure frame times over N frames, print them and quit
+          --memory-report         print the managed heap and the resident memory at every scene change
           --help                  show this text and quit
 
         A value may also follow an equals sign: --frames=120.
@@ -45,6 +46,8 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public int? BenchFrames { get; private set; }
+
+    public bool MemoryReport { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -80,7 +83,7 @@ public sealed class DesktopOptions
                 return false;
             }
 
-            if (name is "--fullscreen" or "--help")
+            if (name is "--fullscreen" or "--help" or "--memory-report")
             {
                 if (inlineValue != null)
                 {
@@ -89,6 +92,8 @@ public sealed class DesktopOptions
                 }
                 if (name == "--fullscreen")
                     parsed.Fullscreen = true;
+                else if (name == "--memory-report")
+                    parsed.MemoryReport = true;
                 else
                     parsed.Help = true;
                 continue;
@@ -114,7 +119,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--window-size" or "--fullscreen" or "--content-server"
-        or "--screenshot" or "--frames" or "--bench-frames" or "--help";
+        or "--screenshot" or "--frames" or "--bench-frames" or "--memory-report" or "--help";
 
     private string? Apply(string name, string value)
     {

@@ -20,11 +20,30 @@ public sealed class EmbeddedContentServer : IDisposable
 
     public string Root => _host.Root;
 
+    /// <summary>Starts the embedded server on a worker, so that it comes up while the window opens; null with an external server.</summary>
+    public static Task<ContentServerHost>? StartEarly(string? externalServer, string folder)
+        => externalServer is null ? Task.Run(() => ContentServerHost.StartAsync(folder)) : null;
+
+    /// <summary>Stops a server started by <see cref="StartEarly"/> that the program will not use after all.</summary>
+    public static void Abandon(Task<ContentServerHost>? starting)
+    {
+        if (starting is null)
+            return;
+        try
+        {
+            starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The program is quitting for another reason, which it has reported; a server that never came up changes nothing.
+        }
+    }
+
     /// <summary>
     /// The settings the game runs with: pointed at <paramref name="externalServer"/> when given,
-    /// otherwise at a newly started embedded server (returned in <paramref name="server"/>).
+    /// otherwise at the embedded server <paramref name="starting"/> brings up (returned in <paramref name="server"/>).
     /// </summary>
-    public static bool TryConfigure(TavloSettings settings, string? externalServer, string folder, Log log,
+    public static bool TryConfigure(TavloSettings settings, string? externalServer, Task<ContentServerHost>? starting, string folder, Log log,
         out TavloSettings configured, out EmbeddedContentServer? server)
     {
         server = null;
@@ -35,7 +54,7 @@ public sealed class EmbeddedContentServer : IDisposable
         }
         try
         {
-            server = new EmbeddedContentServer(ContentServerHost.StartAsync(folder).GetAwaiter().GetResult());
+            server = new EmbeddedContentServer((starting ?? ContentServerHost.StartAsync(folder)).GetAwaiter().GetResult());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -67,17 +67,22 @@ public static class Program
             BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
         };
 
+        bool runsEngine = hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null;
+        string serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
+        // The server comes up on a worker while the window opens; the title needs it only after a tap.
+        var serverStarting = runsEngine ? EmbeddedContentServer.StartEarly(options.ContentServer, serverFolder) : null;
         if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
         {
             log.Error(windowError);
+            EmbeddedContentServer.Abandon(serverStarting);
             return 1;
         }
         using (window)
         {
             int code = 0;
-            if (hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null)
+            if (runsEngine)
             {
-                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName), log, out settings, out var server))
+                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, serverStarting, serverFolder, log, out settings, out var server))
                     return 1;
                 using (server)
                     code = RunEngine(window, log, folders, settings, options, hidden, embeddedServer: server != null);
@@ -106,6 +111,7 @@ public static class Program
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
             VideoDecoders = new FfmpegVideoDecoderFactory(),
+            CollectOnSceneChange = true,
         });
         ShowcaseScene.Register(engine);
         WorldShowcaseScene.Register(engine);
@@ -121,7 +127,12 @@ public static class Program
         if (hidden.Servant is { } servant)
             Tavlo.Game.CommonData.s_ServantIdTaking = servant;
         log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+        if (options.MemoryReport)
+            MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
-        return window.Run(engine);
+        int code = window.Run(engine);
+        if (options.MemoryReport)
+            MemoryReport.Print("at exit");
+        return code;
     }
 }

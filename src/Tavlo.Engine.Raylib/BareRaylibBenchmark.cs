@@ -12,23 +12,20 @@ namespace Tavlo.Engine.Raylib;
 /// </summary>
 public static class BareRaylibBenchmark
 {
-    public static unsafe FrameTimeReport Run(DesktopWindow window, IReadOnlyList<Bitmap> images, IReadOnlyList<(int Texture, RectF Rect)> sprites,
+    public static unsafe FrameTimeReport Run(DesktopWindow window, Bitmap image, IReadOnlyList<RectF> sprites,
         IReadOnlyList<(string Text, Vector2 Position)> labels, float labelSize, string fontPath, int frames)
     {
-        var textures = new Texture2D[images.Count];
-        for (int i = 0; i < images.Count; i++)
+        Texture2D texture;
+        fixed (byte* pixels = image.Pixels)
         {
-            fixed (byte* pixels = images[i].Pixels)
+            texture = LoadTextureFromImage(new Raylib_cs.Image
             {
-                textures[i] = LoadTextureFromImage(new Raylib_cs.Image
-                {
-                    Data = pixels,
-                    Width = images[i].Width,
-                    Height = images[i].Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                });
-            }
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
         window.Graphics.UpdateLetterbox();
         var box = window.Graphics.Letterbox;
@@ -36,27 +33,26 @@ public static class BareRaylibBenchmark
         var font = LoadFontEx(fontPath, (int)MathF.Ceiling(labelSize * box.Scale), codepoints, codepoints.Length);
 
         var times = new List<double>(frames);
-        for (int frame = 0; frame < frames && !WindowShouldClose(); frame++)
+        for (int frame = 0; frame < FrameTimeReport.WarmUpFrames + frames && !WindowShouldClose(); frame++)
         {
             long start = Stopwatch.GetTimestamp();
             BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
-            foreach (var (texture, rect) in sprites)
+            ClearBackground(new Raylib_cs.Color(245, 245, 245, 255));
+            foreach (var rect in sprites)
             {
-                var tex = textures[texture];
                 var at = box.ToWindow(rect.Min);
-                DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
                     new Rectangle(at.X, at.Y, rect.Width * box.Scale, rect.Height * box.Scale), Vector2.Zero, 0, Raylib_cs.Color.White);
             }
             foreach (var (text, position) in labels)
-                DrawTextEx(font, text, box.ToWindow(position), labelSize * box.Scale, 0, Raylib_cs.Color.Black);
+                DrawTextEx(font, text, box.ToWindow(position), labelSize * box.Scale, 1, Raylib_cs.Color.Black);
             EndDrawing();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (frame >= FrameTimeReport.WarmUpFrames)
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         UnloadFont(font);
-        foreach (var texture in textures)
-            UnloadTexture(texture);
+        UnloadTexture(texture);
         return FrameTimeReport.From(times);
     }
 }

@@ -103,7 +103,8 @@ public sealed class DesktopWindow : IDisposable
             if (_options.ScreenshotPath != null && frame == lastFrame)
                 Graphics.RequestWindowCapture();
             Graphics.DrawFrame();
-            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (frame > FrameTimeReport.WarmUpFrames)
+                times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (frame == lastFrame)
                 break;
         }

@@ -23,9 +23,9 @@ public sealed record DesktopWindowOptions
     /// <summary>Write a PNG of the window after the last frame (<see cref="Frames"/>, or 1 when not given).</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>Measure the time of this many frames, print the median and 99th percentile, and quit.</summary>
+    /// <summary>Measure the time of this many frames after the warm-up frames, print the median and 99th percentile, and quit.</summary>
     public int? BenchFrames { get; init; }
 
     /// <summary>The frame after which the loop ends, or null to run until the window is closed.</summary>
-    public int? LastFrame => BenchFrames ?? Frames ?? (ScreenshotPath != null ? 1 : null);
+    public int? LastFrame => BenchFrames + FrameTimeReport.WarmUpFrames ?? Frames ?? (ScreenshotPath != null ? 1 : null);
 }

@@ -5,6 +5,9 @@ namespace Tavlo.Engine.Raylib;
 /// <summary>Median and 99th percentile of measured frame times.</summary>
 public readonly record struct FrameTimeReport(int Frames, double MedianMs, double P99Ms)
 {
+    /// <summary>Frames run before timing starts (shader compiles, first uploads, atlas pages), as in the bare reference program.</summary>
+    public const int WarmUpFrames = 60;
+
     /// <summary>Nearest-rank percentiles of <paramref name="milliseconds"/> (unsorted is fine).</summary>
     public static FrameTimeReport From(IReadOnlyCollection<double> milliseconds)
     {

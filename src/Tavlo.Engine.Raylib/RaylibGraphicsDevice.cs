@@ -21,8 +21,16 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Side of a shared page; pictures up to half of it go on pages.</summary>
     public const int AtlasPageSize = 2048;
 
+    /// <summary>
+    /// Frames a texture may go undrawn before it leaves the GPU and this device lets go of it (it is
+    /// uploaded again if it is drawn later). A scene's pictures are thus freed soon after the scene
+    /// goes, without the scenes having to say what they owned.
+    /// </summary>
+    public const int EvictAfterFrames = 180;
+
     // One vertex-limit check per run of quads rather than per quad.
     private const int VerticesPerCheck = 1024;
+    private const int EvictionSweepFrames = 60;
 
     private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = [];
@@ -34,6 +42,9 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private bool _captureWindow;
     private Bitmap? _windowCapture;
     private bool _disposed;
+    private long _frameNumber;
+    private bool _releaseUndrawn;
+    private readonly List<Texture> _unused = [];
 
     public RaylibGraphicsDevice(Log log)
     {
@@ -69,6 +80,8 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Draws what was presented in this frame and shows it; called once per frame by the window loop.</summary>
     public void DrawFrame()
     {
+        if (++_frameNumber % EvictionSweepFrames == 0)
+            EvictUnused(EvictAfterFrames);
         var list = _frame;
         _frame = null;
         if (list != null)
@@ -98,6 +111,11 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             _windowCapture = ReadScreen();
         }
         EndDrawing();
+        if (_releaseUndrawn && list != null)
+        {
+            _releaseUndrawn = false;
+            EvictUnused(undrawnFor: 1);
+        }
     }
 
     /// <summary>Asks the next <see cref="DrawFrame"/> to keep a copy of the whole window (bars included).</summary>
@@ -302,6 +320,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 WriteSlot(uploaded.Page, uploaded.Slot, image);
             uploaded.Version = texture.Version;
         }
+        uploaded.LastUsed = _frameNumber;
 
         // Outside 0…1 a picture repeats or clamps at its own edge, which only its own texture can do.
         if (texture.WrapMode == WrapMode.Clamp && TextureAtlasPage.Fits(image.Width, image.Height, AtlasPageSize) && StaysInside(run))
@@ -421,6 +440,20 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             UpdateTextureRec(page.Handle, new Rectangle(slot.X, slot.Y, w, h), pixels);
     }
 
+    public void ReleaseUndrawnAfterNextFrame() => _releaseUndrawn = true;
+
+    private void EvictUnused(long undrawnFor)
+    {
+        foreach (var (texture, uploaded) in _textures)
+        {
+            if (_frameNumber - uploaded.LastUsed >= undrawnFor)
+                _unused.Add(texture);
+        }
+        foreach (var texture in _unused)
+            Release(texture);
+        _unused.Clear();
+    }
+
     private void Free(Uploaded uploaded)
     {
         if (uploaded.Own is { } own)
@@ -508,6 +541,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private sealed class Uploaded
     {
         public int Version;
+        public long LastUsed;
         public Texture2D? Own;
         public FilterMode Filter;
         public WrapMode Wrap;

@@ -40,6 +40,9 @@ public sealed record TavloSettings
     /// </summary>
     public string EventEnd { get; init; } = "2027-04-06T00:00:00";
 
+    /// <summary>How many archives the loading scene fetches at once (1 to 16).</summary>
+    public int DownloadConnections { get; init; } = 4;
+
     /// <summary><see cref="EventEnd"/> as a local date-time.</summary>
     public DateTime EventEndTime()
         => DateTime.ParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None);
@@ -103,6 +106,8 @@ public sealed record TavloSettings
             throw new InvalidDataException($"The content server setting is not an http(s) address: {ContentServer}");
         if (!DateTime.TryParseExact(EventEnd, EventEndFormats, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
             throw new InvalidDataException($"The event end setting is not a local date-time such as 2027-04-06T00:00:00: {EventEnd}");
+        if (DownloadConnections is < 1 or > 16)
+            throw new InvalidDataException($"The download connections setting must be 1 to 16: {DownloadConnections}");
         if (!isStatusCode(StatusWarningCode))
             throw new InvalidDataException($"The warning status code must be 16 ASCII letters and digits: {StatusWarningCode}");
         if (!isStatusCode(StatusEndedCode))

@@ -15,7 +15,7 @@ public sealed class DesktopOptionsTests
     {
         var options = Parse(
             "--data-dir", "/tmp/tavlo data", "--window-size", "540x960", "--fullscreen",
-            "--content-server=https://content.example.org/", "--screenshot", "shot.png", "--frames=120", "--bench-frames", "600");
+            "--content-server=https://content.example.org/", "--screenshot", "shot.png", "--frames=120", "--bench-frames", "600", "--memory-report");
 
         Assert.Equal("/tmp/tavlo data", options.DataDir);
         Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
@@ -24,6 +24,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("shot.png", options.Screenshot);
         Assert.Equal(120, options.Frames);
         Assert.Equal(600, options.BenchFrames);
+        Assert.True(options.MemoryReport);
         Assert.False(options.Help);
     }
 
@@ -81,7 +82,7 @@ public sealed class DesktopOptionsTests
     public void HelpIsRecognisedAndTheTextNamesEveryOption(string flag)
     {
         Assert.True(Parse(flag, "--frames", "3").Help);
-        foreach (string option in new[] { "--data-dir", "--window-size", "--fullscreen", "--content-server", "--screenshot", "--frames", "--bench-frames", "--help" })
+        foreach (string option in new[] { "--data-dir", "--window-size", "--fullscreen", "--content-server", "--screenshot", "--frames", "--bench-frames", "--memory-report", "--help" })
             Assert.Contains(option, DesktopOptions.HelpText);
     }
 }

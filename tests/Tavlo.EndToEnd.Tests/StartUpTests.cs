@@ -45,7 +45,10 @@ public sealed class StartUpTests : IDisposable
             Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         string[] archives = Directory.GetFiles(_served, "servant*.bin").Select(Path.GetFileName).ToArray()!;
         Assert.True(archives.Length > 10, "the built server folder holds too few archives to watch a download");
-        var program = _program = new DrivenProgram(_display.Name!, _data);
+        // Several archives arrive at once, so on loopback the whole download would be over between
+        // two screen grabs; a server that answers late stretches it over seconds.
+        using var server = new DelayedFileServer(_served, TimeSpan.FromMilliseconds(100));
+        var program = _program = new DrivenProgram(_display.Name!, _data, "--content-server", server.BaseUrl);
         Thread.Sleep(3000);
 
         var title = shot(program, "1-title");

@@ -6,10 +6,12 @@ using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
+using Image = Tavlo.Engine.UI.Image;
+using Text = Tavlo.Engine.UI.Text;
 
 namespace Tavlo.Desktop;
 
-/// <summary>The frame-time screen built from the interface toolkit, and the same screen drawn by a bare raylib loop.</summary>
+/// <summary>The reference program's frame-time load built from the interface toolkit, and the same load drawn by a bare raylib loop.</summary>
 public static class FrameBenchScene
 {
     public const string Name = "bench";
@@ -20,28 +22,29 @@ public static class FrameBenchScene
     public static int RunBare(DesktopWindow window, Log log, int frames)
     {
         var (font, _) = FontLocator.Locate(log);
-        var report = BareRaylibBenchmark.Run(window, FrameBenchLayout.MakeTextures(), FrameBenchLayout.Images(),
-            FrameBenchLayout.Labels(), FrameBenchLayout.LabelSize, font, frames);
+        var report = BareRaylibBenchmark.Run(window, FrameBenchLayout.MakeTexture(), FrameBenchLayout.Images(),
+            FrameBenchLayout.Labels().Select(at => (FrameBenchLayout.LabelText, at)).ToArray(), FrameBenchLayout.LabelSize, font, frames);
         Console.WriteLine($"Frame times (bare raylib): {report}");
         return 0;
     }
 
     private static void Build(Scene scene)
     {
+        scene.Engine.GetSystem<CanvasRenderSystem>()!.ClearColor = FrameBenchLayout.Background;
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas());
-        var sprites = FrameBenchLayout.MakeTextures().Select((image, i) => Sprite.Create(image, $"bench{i}")).ToArray();
+        var sprite = Sprite.Create(FrameBenchLayout.MakeTexture(), "bench");
         int n = 0;
-        foreach (var (texture, rect) in FrameBenchLayout.Images())
+        foreach (var rect in FrameBenchLayout.Images())
         {
             canvas.Child($"Image{n++}").Pin(Anchor.TopLeft, rect.Size, new Vector2(rect.X, -rect.Y))
-                .Add(new Image { Color = Color.White, Sprite = sprites[texture], RaycastTarget = false });
+                .Add(new Image { Sprite = sprite, RaycastTarget = false });
         }
         n = 0;
-        foreach (var (text, position) in FrameBenchLayout.Labels())
+        foreach (var at in FrameBenchLayout.Labels())
         {
-            canvas.Child($"Label{n++}").Pin(Anchor.TopLeft, new Vector2(200, 40), new Vector2(position.X, -position.Y))
-                .Add(new Text { Value = text, FontSize = FrameBenchLayout.LabelSize, Color = Color.Black });
+            canvas.Child($"Label{n++}").Pin(Anchor.TopLeft, new Vector2(1000, 60), new Vector2(at.X, -at.Y))
+                .Add(new Text { Value = FrameBenchLayout.LabelText, FontSize = FrameBenchLayout.LabelSize, Color = Color.Black, RaycastTarget = false });
         }
     }
 }

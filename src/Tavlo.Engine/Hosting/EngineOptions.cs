@@ -41,4 +41,11 @@ public sealed record EngineOptions
 
     /// <summary>Movie decoding; null: a <see cref="NullVideoDecoderFactory"/>, on which every movie fails at once.</summary>
     public IVideoDecoderFactory? VideoDecoders { get; init; }
+
+    /// <summary>
+    /// After each scene change, a full compacting collection that gives freed memory back to the
+    /// system. The change happens under a transition cover, so the pause is not seen; without it a
+    /// quiet scene allocates too little for the collector ever to return what the last one used.
+    /// </summary>
+    public bool CollectOnSceneChange { get; init; }
 }

@@ -33,7 +33,7 @@ public sealed class GameEngine : IDisposable
         Time = new FrameTime { MaxDeltaTime = options.MaxDeltaTime };
         Lifecycle = new Lifecycle(this, Log);
         Tasks = new TaskRunner(Time, Log);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager(this) { CollectOnSceneChange = options.CollectOnSceneChange };
         Templates = new TemplateRegistry();
         Tweens = new TweenRunner(this);
         AddSystem(Tweens);

@@ -22,6 +22,7 @@ public sealed class HttpFetch
     private bool _finished;
     private string? _error;
     private byte[]? _bytes;
+    private bool _writeFailed;
     private bool _abortRequested;
 
     private string? _text;
@@ -46,8 +47,14 @@ public sealed class HttpFetch
     /// <summary>Why the fetch failed (also for a non-2xx reply), or null while running and on success.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>The reply body on success, else null.</summary>
+    /// <summary>The reply body on success, else null (also for a fetch into a file).</summary>
     public byte[]? Bytes { get; private set; }
+
+    /// <summary>The file the reply is streamed into, or null when it is held in <see cref="Bytes"/>.</summary>
+    public string? ToFile { get; internal init; }
+
+    /// <summary>The fetch failed because its file could not be written (for example a full disk), not because of the network.</summary>
+    public bool WriteFailed { get; private set; }
 
     /// <summary>The reply body as UTF-8 text with a leading byte-order mark removed, or null without a body.</summary>
     public string? Text
@@ -78,6 +85,11 @@ public sealed class HttpFetch
         }
     }
 
+    internal SemaphoreSlim? Connections { get; init; }
+
+    /// <summary>Set by the worker around file operations, so that their failures count as write failures.</summary>
+    internal bool WritingFile { get; set; }
+
     /// <summary>Cancelled by <see cref="Abort"/> and when the fetcher is disposed.</summary>
     internal CancellationToken Token { get; }
 
@@ -105,7 +117,7 @@ public sealed class HttpFetch
         }
     }
 
-    internal void Succeed(byte[] bytes)
+    internal void Succeed(byte[]? bytes)
     {
         lock (_lock)
         {
@@ -113,6 +125,18 @@ public sealed class HttpFetch
                 return;
             _finished = true;
             _bytes = bytes;
+        }
+    }
+
+    internal void FailWrite(string error)
+    {
+        lock (_lock)
+        {
+            if (_finished)
+                return;
+            _finished = true;
+            _error = error;
+            _writeFailed = true;
         }
     }
 
@@ -146,6 +170,7 @@ public sealed class HttpFetch
             {
                 Error = _error;
                 Bytes = _bytes;
+                WriteFailed = _writeFailed;
                 if (_error == null)
                     Progress = 1;
                 IsDone = true;

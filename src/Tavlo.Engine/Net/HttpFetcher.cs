@@ -40,11 +40,25 @@ public sealed class HttpFetcher : IDisposable
         };
     }
 
-    public HttpFetch Get(string url)
+    public HttpFetch Get(string url) => Start(url, null, null);
+
+    /// <summary>
+    /// A GET whose reply is streamed into <paramref name="path"/> (created or truncated) instead of
+    /// held in memory; <see cref="HttpFetch.Bytes"/> stays null. A failure leaves whatever was
+    /// written; <see cref="HttpFetch.WriteFailed"/> tells a failed write from a failed fetch.
+    /// </summary>
+    /// <param name="connections">Shared by fetches that may run only so many at a time; they wait for it in the order they were started.</param>
+    public HttpFetch GetToFile(string url, string path, SemaphoreSlim? connections = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Start(url, path, connections);
+    }
+
+    private HttpFetch Start(string url, string? toFile, SemaphoreSlim? connections)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(url);
-        var fetch = new HttpFetch(url, _stopping.Token);
+        var fetch = new HttpFetch(url, _stopping.Token) { ToFile = toFile, Connections = connections };
         _running.Add(fetch);
 
         if (Path.IsPathFullyQualified(url))
@@ -109,9 +123,19 @@ public sealed class HttpFetcher : IDisposable
     private void Start(HttpFetch fetch, Func<Task> work)
         => _ = Task.Run(async () =>
         {
+            bool holdsConnection = false;
             try
             {
+                if (fetch.Connections is { } connections)
+                {
+                    await connections.WaitAsync(fetch.Token);
+                    holdsConnection = true;
+                }
                 await work();
+            }
+            catch (Exception e) when (fetch.WritingFile && e is IOException or UnauthorizedAccessException)
+            {
+                fetch.FailWrite($"Writing {fetch.ToFile} failed: {e.Message}");
             }
             catch (OperationCanceledException)
             {
@@ -129,6 +153,8 @@ public sealed class HttpFetcher : IDisposable
             }
             finally
             {
+                if (holdsConnection)
+                    fetch.Connections!.Release();
                 fetch.EndWorker();
             }
         });
@@ -146,7 +172,7 @@ public sealed class HttpFetcher : IDisposable
             return;
         }
         await using (file)
-            fetch.Succeed(await ReadBodyAsync(fetch, file, file.Length, fetch.Token));
+            await ReadIntoFetchAsync(fetch, file, file.Length, fetch.Token);
     }
 
     private async Task DownloadAsync(HttpFetch fetch, Uri uri)
@@ -175,13 +201,52 @@ public sealed class HttpFetcher : IDisposable
             }
 
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token);
-            fetch.Succeed(await ReadBodyAsync(fetch, body, response.Content.Headers.ContentLength, idle.Token, idle));
+            await ReadIntoFetchAsync(fetch, body, response.Content.Headers.ContentLength, idle.Token, idle);
             return;
         }
     }
 
     private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private async Task ReadIntoFetchAsync(HttpFetch fetch, Stream body, long? length, CancellationToken token, CancellationTokenSource? idle = null)
+    {
+        if (fetch.ToFile is null)
+        {
+            fetch.Succeed(await ReadBodyAsync(fetch, body, length, token, idle));
+            return;
+        }
+        if (length > _maxBodyBytes)
+            throw new InvalidDataException(TooLarge(length.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        fetch.WritingFile = true;
+        await using (var file = new FileStream(fetch.ToFile, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+        {
+            fetch.WritingFile = false;
+            fetch.ReportProgress(0, length);
+            var buffer = new byte[BufferSize];
+            long received = 0;
+            while (true)
+            {
+                idle?.CancelAfter(_timeout);
+                int n = await body.ReadAsync(buffer, token);
+                if (n == 0)
+                    break;
+                received += n;
+                if (received > (length ?? _maxBodyBytes))
+                    throw new InvalidDataException(length is null ? TooLarge("more than " + _maxBodyBytes) : $"The reply is longer than its stated {length} bytes");
+                fetch.WritingFile = true;
+                await file.WriteAsync(buffer.AsMemory(0, n), token);
+                fetch.WritingFile = false;
+                fetch.ReportProgress(received, length);
+            }
+            if (received < length)
+                throw new IOException($"The reply ended after {received} of {length} bytes");
+            fetch.WritingFile = true;
+            await file.FlushAsync(token);
+        }
+        fetch.WritingFile = false;
+        fetch.Succeed(null);
+    }
 
     /// <summary>Reads the whole body within the size cap, reporting progress; <paramref name="idle"/> is re-armed before every read.</summary>
     private async Task<byte[]> ReadBodyAsync(HttpFetch fetch, Stream body, long? length, CancellationToken token, CancellationTokenSource? idle = null)

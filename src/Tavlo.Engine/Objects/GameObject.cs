@@ -53,6 +53,9 @@ public sealed class GameObject
     /// <summary>"Root/Child/Grandchild", for log lines.</summary>
     public string Path => Transform.Parent is null ? Name : $"{Transform.Parent.GameObject.Path}/{Name}";
 
+    /// <summary>The scene whose root list holds this object, or null when it has a parent or is gone.</summary>
+    internal Scene? RootScene => _rootScene;
+
     internal int SceneRootIndex => _rootScene?.IndexOfRoot(this) ?? -1;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -160,8 +163,9 @@ public sealed class GameObject
 
     internal void EnterSceneRoots(Scene? scene)
     {
-        _rootScene = scene;
+        // Added before the scene is recorded, so that a stale entry of this object is compacted away first.
         scene?.AddRoot(this);
+        _rootScene = scene;
     }
 
     internal void LeaveSceneRoots()

@@ -1,33 +1,69 @@
+using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
 namespace Tavlo.Engine.Platform;
 
-/// <summary>Asks the operating system on every read; the answer can change while the game runs.</summary>
+/// <summary>
+/// The operating system's answer, asked at most once per <see cref="DefaultMaxAge"/>: per-frame
+/// readers get the cached answer, and a change still shows within a fraction of a second.
+/// </summary>
 public sealed class SystemNetworkReachability : INetworkReachability
 {
+    public static readonly TimeSpan DefaultMaxAge = TimeSpan.FromMilliseconds(250);
+
     private readonly bool _loopbackIsReachable;
+    private readonly long _maxAgeTicks;
+    private readonly Func<IEnumerable<InterfaceState>> _read;
+    private readonly Func<long> _timestamp;
+    private NetworkReachability _answer;
+    private long _answeredAt;
+    private bool _answered;
 
     /// <param name="loopbackIsReachable">
     /// Counts a machine with only a loopback interface as on a local network. Set when the content
     /// server itself is on loopback (the embedded one), where such a machine can still reach it.
     /// </param>
-    public SystemNetworkReachability(bool loopbackIsReachable = false) => _loopbackIsReachable = loopbackIsReachable;
+    /// <param name="maxAge">How long an answer serves; <see cref="DefaultMaxAge"/> unless given, zero asks on every read.</param>
+    public SystemNetworkReachability(bool loopbackIsReachable = false, TimeSpan? maxAge = null)
+        : this(loopbackIsReachable, maxAge ?? DefaultMaxAge, ReadInterfaces, Stopwatch.GetTimestamp)
+    {
+    }
+
+    /// <param name="read">The interfaces as the system reports them.</param>
+    /// <param name="timestamp">A monotonic clock in <see cref="Stopwatch"/> ticks.</param>
+    internal SystemNetworkReachability(bool loopbackIsReachable, TimeSpan maxAge, Func<IEnumerable<InterfaceState>> read, Func<long> timestamp)
+    {
+        _loopbackIsReachable = loopbackIsReachable;
+        _maxAgeTicks = (long)(maxAge.TotalSeconds * Stopwatch.Frequency);
+        _read = read;
+        _timestamp = timestamp;
+    }
 
     public NetworkReachability Reachability
     {
         get
         {
-            NetworkInterface[] interfaces;
-            try
+            long now = _timestamp();
+            if (!_answered || now - _answeredAt >= _maxAgeTicks)
             {
-                interfaces = NetworkInterface.GetAllNetworkInterfaces();
+                _answer = Classify(_read(), _loopbackIsReachable);
+                _answeredAt = now;
+                _answered = true;
             }
-            catch (NetworkInformationException)
-            {
-                interfaces = [];
-            }
-            return Classify(interfaces.Select(Describe), _loopbackIsReachable);
+            return _answer;
+        }
+    }
+
+    private static IEnumerable<InterfaceState> ReadInterfaces()
+    {
+        try
+        {
+            return NetworkInterface.GetAllNetworkInterfaces().Select(Describe).ToArray();
+        }
+        catch (NetworkInformationException)
+        {
+            return [];
         }
     }
 

@@ -7,6 +7,7 @@ namespace Tavlo.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
+    private bool _rootsLeft;
 
     internal Scene(GameEngine engine, string name, bool isPersistent)
     {
@@ -24,7 +25,14 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects
+    {
+        get
+        {
+            CompactRoots();
+            return _roots;
+        }
+    }
 
     /// <summary>
     /// Creates an object in this scene (under <paramref name="parent"/> when given). Pass a derived
@@ -40,16 +48,35 @@ public sealed class Scene
         return go;
     }
 
-    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+    internal int IndexOfRoot(GameObject go)
+    {
+        CompactRoots();
+        return _roots.IndexOf(go);
+    }
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void AddRoot(GameObject go)
+    {
+        CompactRoots();
+        _roots.Add(go);
+    }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    // Roots leave in batches (a scene's worth destroyed in one frame), so the list is compacted
+    // once when it is next read instead of shifted once per object that leaves.
+    internal void RemoveRoot(GameObject go) => _rootsLeft = true;
 
     internal void MoveRoot(GameObject go, int index)
     {
+        CompactRoots();
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    private void CompactRoots()
+    {
+        if (!_rootsLeft)
+            return;
+        _rootsLeft = false;
+        _roots.RemoveAll(go => go.RootScene != this);
     }
 
     public override string ToString() => Name;

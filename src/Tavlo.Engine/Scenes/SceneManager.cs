@@ -1,3 +1,4 @@
+using System.Runtime;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 
@@ -30,6 +31,14 @@ public sealed class SceneManager
     public IEnumerable<string> RegisteredNames => _builders.Keys;
 
     public event Action<Scene>? SceneLoaded;
+
+    // The new scene's first frame is drawn (and the device lets go of the old pictures) before the collection.
+    private const int FramesBeforeCollecting = 2;
+
+    private int _collectInFrames;
+
+    /// <summary>See <see cref="Hosting.EngineOptions.CollectOnSceneChange"/>.</summary>
+    internal bool CollectOnSceneChange { get; init; }
 
     /// <summary>Raised after the old scene's objects were destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
@@ -124,6 +133,11 @@ public sealed class SceneManager
     /// <summary>Called at the start of each frame: advances background loads and applies a due one.</summary>
     internal void ApplyPending()
     {
+        if (_collectInFrames > 0 && --_collectInFrames == 0)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         SceneLoadOperation? due = null;
         foreach (var op in _pending.ToArray())
         {
@@ -167,6 +181,12 @@ public sealed class SceneManager
             _engine.Log.Error($"Building scene '{name}' failed", ex);
         }
         _engine.Log.Info($"Scene \"{name}\" loaded");
+        if (CollectOnSceneChange)
+        {
+            // The old scene's pictures stay on the device until a frame of the new one is drawn without them.
+            _engine.Graphics.ReleaseUndrawnAfterNextFrame();
+            _collectInFrames = FramesBeforeCollecting;
+        }
         Raise(SceneLoaded, scene, nameof(SceneLoaded));
     }
 

@@ -15,6 +15,8 @@ public sealed class TaskRunner
     private readonly Log _log;
     private readonly List<RunningTask> _tasks = [];
     private readonly List<RunningTask> _snapshot = [];
+    // Tasks by their owner's object, so that stopping one object's tasks does not scan every task.
+    private readonly Dictionary<GameObject, List<RunningTask>> _byObject = [];
     private bool _endOfFramePhase;
 
     internal TaskRunner(FrameTime time, Log log)
@@ -23,7 +25,7 @@ public sealed class TaskRunner
         _log = log;
     }
 
-    public int RunningCount => _tasks.Count;
+    public int RunningCount => _tasks.Count(static t => t.Handle.IsRunning);
 
     internal TaskHandle Start(Behaviour owner, IEnumerator routine)
     {
@@ -38,34 +40,41 @@ public sealed class TaskRunner
             return task.Handle;
         }
         _tasks.Add(task);
+        if (!_byObject.TryGetValue(owner.GameObject, out var ofObject))
+            _byObject[owner.GameObject] = ofObject = [];
+        ofObject.Add(task);
         Advance(task);
         return task.Handle;
     }
 
+    // A stop costs only the owner's own tasks however many others run: stopped tasks leave the
+    // list of all tasks in the next resume phase, but their routines are disposed at once.
     internal void Stop(TaskHandle handle)
     {
         handle.IsRunning = false;
-        RemoveStopped();
+        if (_byObject.TryGetValue(handle.Owner.GameObject, out var ofObject))
+            DisposeStopped(ofObject);
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var task in _tasks)
+        if (!_byObject.TryGetValue(owner.GameObject, out var ofObject))
+            return;
+        foreach (var task in ofObject)
         {
             if (task.Handle.Owner == owner)
                 task.Handle.IsRunning = false;
         }
-        RemoveStopped();
+        DisposeStopped(ofObject);
     }
 
     internal void StopAllOf(GameObject gameObject)
     {
-        foreach (var task in _tasks)
-        {
-            if (task.Handle.Owner.GameObject == gameObject)
-                task.Handle.IsRunning = false;
-        }
-        RemoveStopped();
+        if (!_byObject.Remove(gameObject, out var ofObject))
+            return;
+        foreach (var task in ofObject)
+            task.Handle.IsRunning = false;
+        DisposeStopped(ofObject);
     }
 
     /// <summary>The task phase: resumes every task whose wait is over (except end-of-frame waits).</summary>
@@ -120,9 +129,30 @@ public sealed class TaskRunner
     {
         // Collected first: a finally block may start or stop tasks.
         var stopped = _tasks.FindAll(static t => !t.Handle.IsRunning);
-        _tasks.RemoveAll(static t => !t.Handle.IsRunning);
+        _tasks.RemoveAll(Forget);
         foreach (var task in stopped)
             Dispose(task);
+    }
+
+    private void DisposeStopped(List<RunningTask> tasks)
+    {
+        // Collected first: a finally block may start or stop tasks.
+        foreach (var task in tasks.FindAll(static t => !t.Handle.IsRunning))
+            Dispose(task);
+    }
+
+    private bool Forget(RunningTask task)
+    {
+        if (task.Handle.IsRunning)
+            return false;
+        var gameObject = task.Handle.Owner.GameObject;
+        if (_byObject.TryGetValue(gameObject, out var ofObject))
+        {
+            ofObject.Remove(task);
+            if (ofObject.Count == 0)
+                _byObject.Remove(gameObject);
+        }
+        return true;
     }
 
     private void Dispose(RunningTask task)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using Tavlo.Engine.Net;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Storage;
@@ -44,6 +45,9 @@ public class LoadingScene : Behaviour
     public GameObject? m_DownloadGroup;
     public bool m_IsPaused;
 
+    private readonly List<(ServerDataManager.ResourcePackInfo row, HttpFetch fetch)> _downloads = [];
+    private SemaphoreSlim? _connections;
+
     static LoadingScene() => GameRuntime.RegisterReset(() =>
     {
         sNextScene = SceneName.MAP;
@@ -65,6 +69,14 @@ public class LoadingScene : Behaviour
         StartTask(checkConnect());
     }
 
+    // Fetches still queued or running when the scene goes would otherwise finish into nobody's hands.
+    protected override void OnDestroy()
+    {
+        foreach (var (_, fetch) in _downloads)
+            fetch.Abort();
+        _downloads.Clear();
+    }
+
     protected override void OnApplicationPause(bool paused) => IsPaused = paused;
 
     protected override void OnApplicationFocus(bool focused) => IsPaused = !focused;
@@ -83,9 +95,7 @@ public class LoadingScene : Behaviour
         while (Engine.Network.Reachability == NetworkReachability.NotReachable)
         {
             m_IsCheckConnect = false;
-            bool closed = false;
-            showNetworkErrorMessage(() => closed = true);
-            yield return Wait.Until(() => closed);
+            yield return untilClosed(showNetworkErrorMessage);
         }
         m_IsCheckConnect = true;
         StartTask(checkAllConfig());
@@ -125,9 +135,7 @@ public class LoadingScene : Behaviour
                 yield break;
             }
             GameRuntime.Log.Warning("Check config fail: " + model.GameObject.Name);
-            bool closed = false;
-            InfoPopup.showPopup(ERROR_TITLE, CONFIG_ERROR_MESSAGE, () => closed = true, 0);
-            yield return Wait.Until(() => closed);
+            yield return untilClosed(close => InfoPopup.showPopup(ERROR_TITLE, CONFIG_ERROR_MESSAGE, close, 0));
         }
     }
 
@@ -144,9 +152,7 @@ public class LoadingScene : Behaviour
                 break;
             }
             GameRuntime.Log.Warning("***" + fetch.Error);
-            bool closed = false;
-            showNetworkErrorMessage(() => closed = true);
-            yield return Wait.Until(() => closed);
+            yield return untilClosed(showNetworkErrorMessage);
         }
 
         var controller = GameEndingManager.Instance;
@@ -188,6 +194,13 @@ public class LoadingScene : Behaviour
         GameRuntime.Log.Info("Count: " + rows.Count);
     }
 
+    /// <summary>
+    /// Fetches every missing archive, several at once, streaming each into its temporary file. Every
+    /// fetch that has ended is taken in on the frame it ends; <see cref="m_Progress"/> counts the
+    /// stored archives and the bar adds the share of the fetches under way, never falling back.
+    /// Failures wait for the fetches still running, then one popup; closing it fetches again only
+    /// the archives that failed.
+    /// </summary>
     public IEnumerator downloadData()
     {
         var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
@@ -197,68 +210,62 @@ public class LoadingScene : Behaviour
             if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
                 deleteQuietly(row.localPath);
         }
-        int missing = 0;
+        var missing = new List<ServerDataManager.ResourcePackInfo>();
         foreach (var row in rows)
         {
             if (File.Exists(row.localPath))
                 totalSizeDownloaded += new FileInfo(row.localPath).Length;
             else
-                missing++;
+                missing.Add(row);
         }
-        if (missing == 0)
+        if (missing.Count == 0)
             yield break;
 
         m_DownloadGroup?.SetActive(true);
-        float share = 1f / missing;
+        float share = 1f / missing.Count;
         m_Progress = 0;
-        foreach (var row in rows)
+        float shown = 0;
+        while (missing.Count > 0)
         {
-            if (File.Exists(row.localPath))
+            _downloads.AddRange(missing.Select(row => (row, startDownload(row.url, row.localPath))));
+            missing.Clear();
+            long storageNeeded = -1;
+            while (_downloads.Count > 0)
             {
-                updateProgress(m_Progress);
-                yield return Wait.EndOfFrame;
-                continue;
+                yield return null;
+                float running = 0;
+                for (int i = 0; i < _downloads.Count; i++)
+                {
+                    var (row, fetch) = _downloads[i];
+                    if (!fetch.IsDone)
+                    {
+                        running += fetch.Progress;
+                        continue;
+                    }
+                    _downloads.RemoveAt(i--);
+                    if (takeIn(row, fetch, ref storageNeeded))
+                        m_Progress += share;
+                    else
+                        missing.Add(row);
+                }
+                shown = Math.Max(shown, m_Progress + share * running);
+                updateProgress(shown);
             }
-            yield return startDownload(row.url, row.localPath, share);
-            m_Progress += share;
-            if (File.Exists(row.localPath))
-                totalSizeDownloaded += new FileInfo(row.localPath).Length;
+            if (missing.Count == 0)
+                break;
+            // Retried in the configuration's order, whatever order they failed in.
+            missing.Sort((a, b) => rows.IndexOf(a).CompareTo(rows.IndexOf(b)));
+            yield return storageNeeded >= 0
+                ? untilClosed(close => showMemoryErrorMessage(requiredMegabytes(storageNeeded), close))
+                : untilClosed(showNetworkErrorMessage);
         }
     }
 
-    public IEnumerator startDownload(string url, string localPath, float percent)
+    /// <summary>Starts the fetch of one archive into its temporary file; it waits for one of the shared connections.</summary>
+    public HttpFetch startDownload(string url, string localPath)
     {
-        byte[] bytes;
-        while (true)
-        {
-            var fetch = Engine.Http.Get(url);
-            while (!fetch.IsDone)
-            {
-                updateProgress(m_Progress + percent * fetch.Progress);
-                yield return null;
-            }
-            // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
-            string? error = fetch.Error ?? (ServerDataManager.isEncryptedArchive(fetch.Bytes ?? []) ? null : "The reply is not an archive: " + url);
-            if (error is null)
-            {
-                bytes = fetch.Bytes!;
-                break;
-            }
-            GameRuntime.Log.Warning("***" + error);
-            bool closed = false;
-            showNetworkErrorMessage(() => closed = true);
-            yield return Wait.Until(() => closed);
-        }
-
-        // One line per archive: kept out of the console.
-        GameRuntime.Log.Debug(localPath);
-        while (!writeArchive(localPath, bytes))
-        {
-            bool closed = false;
-            showMemoryErrorMessage(requiredMegabytes(bytes.Length), () => closed = true);
-            yield return Wait.Until(() => closed);
-        }
-        updateProgress(1);
+        _connections ??= new SemaphoreSlim(GameRuntime.Settings.DownloadConnections);
+        return Engine.Http.GetToFile(url, localPath + TEMP_SUFFIX, _connections);
     }
 
     public IEnumerator nextScene()
@@ -302,6 +309,47 @@ public class LoadingScene : Behaviour
         return (int)((mib + STORAGE_STEP_MIB - 1) / STORAGE_STEP_MIB * STORAGE_STEP_MIB);
     }
 
+    /// <summary>Opens a popup through <paramref name="show"/>, handing it the close callback, and ends when the player closes it.</summary>
+    private static IEnumerator untilClosed(Action<Action> show)
+    {
+        bool closed = false;
+        show(() => closed = true);
+        yield return Wait.Until(() => closed);
+    }
+
+    /// <summary>
+    /// Gives a finished fetch its archive's final name. A failed fetch or write leaves no temporary
+    /// file; a failed write sets <paramref name="storageNeeded"/> to the bytes the archive needs.
+    /// </summary>
+    private bool takeIn(ServerDataManager.ResourcePackInfo row, HttpFetch fetch, ref long storageNeeded)
+    {
+        string temp = row.localPath + TEMP_SUFFIX;
+        if (fetch.Error is not null)
+        {
+            GameRuntime.Log.Warning("***" + fetch.Error);
+            deleteQuietly(temp);
+            if (fetch.WriteFailed)
+                storageNeeded = Math.Max(storageNeeded, 0);
+            return false;
+        }
+        // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
+        if (!ServerDataManager.isEncryptedArchiveFile(temp))
+        {
+            GameRuntime.Log.Warning("***The reply is not an archive: " + row.url);
+            deleteQuietly(temp);
+            return false;
+        }
+        // One line per archive: kept out of the console.
+        GameRuntime.Log.Debug(row.localPath);
+        if (!storeArchive(row.localPath, out long length))
+        {
+            storageNeeded = Math.Max(storageNeeded, length);
+            return false;
+        }
+        totalSizeDownloaded += length;
+        return true;
+    }
+
     /// <summary>The "androidurl" value of the reply: a JSON object, or a JSON string literal that holds one.</summary>
     internal static string? readEndingAddress(string reply)
     {
@@ -324,20 +372,20 @@ public class LoadingScene : Behaviour
         }
     }
 
-    // The archive goes to a temporary name first and is renamed over the old one, so a write cut
-    // short never carries the final name and no moment passes without a file.
-    private static bool writeArchive(string localPath, byte[] bytes)
+    // The archive was streamed to a temporary name, so a write cut short never carries the final
+    // name; the rename over the final name is atomic.
+    private static bool storeArchive(string localPath, out long length)
     {
         string temp = localPath + TEMP_SUFFIX;
+        length = 0;
         try
         {
-            if (File.Exists(temp))
-                File.Delete(temp);
+            length = new FileInfo(temp).Length;
             string folder = Path.GetDirectoryName(Path.GetFullPath(localPath))!;
             long free = s_FreeSpace(folder);
-            if (free < bytes.LongLength + CommonData.MIN_FREESPACE_TO_DOWNLOAD)
-                throw new IOException($"Not enough free space in {folder}: {free} bytes free, {bytes.LongLength} to write");
-            AtomicFile.WriteAllBytes(localPath, bytes, temp);
+            if (free < CommonData.MIN_FREESPACE_TO_DOWNLOAD)
+                throw new IOException($"Not enough free space in {folder}: {free} bytes free after writing {length}");
+            AtomicFile.Replace(temp, localPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

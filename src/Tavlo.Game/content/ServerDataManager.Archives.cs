@@ -121,6 +121,26 @@ public partial class ServerDataManager
         }
     }
 
+    /// <summary>Whether a downloaded file is an archive in the encrypted layout whose container reads, read through a view rather than whole.</summary>
+    public static bool isEncryptedArchiveFile(string path)
+    {
+        try
+        {
+            using var view = openPlainView(path);
+            if (view is not PlainArchiveView)
+            {
+                GameRuntime.Log.Warning("Downloaded file is not an archive in the encrypted layout: " + path);
+                return false;
+            }
+            return isContainerReadable(view);
+        }
+        catch (Exception e) when (isDamaged(e))
+        {
+            GameRuntime.Log.Warning("Downloaded bytes are not an archive: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Whether downloaded bytes are an archive in the encrypted layout whose container reads.</summary>
     public static bool isEncryptedArchive(byte[] data)
     {

@@ -5,15 +5,34 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The built-in pictures (paths under the resources folder, as in <see cref="ContentPaths"/>),
-/// decoded once per process and kept, misses included, so a missing or broken file warns once and is
-/// not read again. One cache for the scenes, the page sets and the interface pieces; safe to use
-/// from the background loading tasks.
+/// decoded once and kept while they fit in a budget of decoded pixels; the least recently asked-for
+/// ones go first (a scene that still shows one keeps it alive, and a later ask decodes it again).
+/// Misses are kept too, so a missing or broken file warns once and is not read again. One cache for
+/// the scenes, the page sets and the interface pieces; safe to use from the background loading tasks.
 /// </summary>
 public static class PictureCache
 {
-    private static readonly Dictionary<string, Sprite?> s_Sprites = new(StringComparer.Ordinal);
+    /// <summary>Four full-screen pictures: scenes hold what they show, so this only spares decoding again on a quick return.</summary>
+    public const long DEFAULT_BUDGET_BYTES = 32L * 1024 * 1024;
+
+    private static readonly Dictionary<string, LinkedListNode<(string file, Sprite? sprite)>> s_Sprites = new(StringComparer.Ordinal);
+    private static readonly LinkedList<(string file, Sprite? sprite)> s_Recent = new();
+    private static long s_Bytes;
+
+    /// <summary>The budget; a test may lower it.</summary>
+    internal static long s_BudgetBytes = DEFAULT_BUDGET_BYTES;
 
     static PictureCache() => GameRuntime.RegisterReset(clear);
+
+    /// <summary>Decoded bytes held now.</summary>
+    internal static long heldBytes
+    {
+        get
+        {
+            lock (s_Sprites)
+                return s_Bytes;
+        }
+    }
 
     /// <summary>The sprite of the picture at <paramref name="path"/>; null, after a warning, when the file is missing or does not decode.</summary>
     public static Sprite? load(string path, Vector4 border = default)
@@ -23,7 +42,11 @@ public static class PictureCache
         lock (s_Sprites)
         {
             if (s_Sprites.TryGetValue(file, out var cached))
-                return cached;
+            {
+                s_Recent.Remove(cached);
+                s_Recent.AddFirst(cached);
+                return cached.Value.sprite;
+            }
         }
         Sprite? sprite = null;
         if (!File.Exists(file))
@@ -33,13 +56,32 @@ public static class PictureCache
         else
             GameRuntime.Log.Warning("Picture does not decode: " + path);
         lock (s_Sprites)
-            s_Sprites[file] = sprite;
+        {
+            if (s_Sprites.TryGetValue(file, out var raced))
+                return raced.Value.sprite;
+            s_Sprites[file] = s_Recent.AddFirst((file, sprite));
+            s_Bytes += sizeOf(sprite);
+            // The newest picture stays even when it alone is over the budget.
+            while (s_Bytes > s_BudgetBytes && s_Recent.Last is { } oldest && oldest != s_Recent.First)
+            {
+                s_Recent.RemoveLast();
+                s_Sprites.Remove(oldest.Value.file);
+                s_Bytes -= sizeOf(oldest.Value.sprite);
+            }
+        }
         return sprite;
     }
+
+    private static long sizeOf(Sprite? sprite) => sprite?.Texture.Image is { } image ? (long)image.Width * image.Height * 4 : 0;
 
     private static void clear()
     {
         lock (s_Sprites)
+        {
             s_Sprites.Clear();
+            s_Recent.Clear();
+            s_Bytes = 0;
+            s_BudgetBytes = DEFAULT_BUDGET_BYTES;
+        }
     }
 }

@@ -97,6 +97,59 @@ public sealed class HttpFetcherTests : IDisposable
     }
 
     [Fact]
+    public void AFetchIntoAFileStreamsTheReplyThereAndTellsAFailedWriteFromAFailedFetch()
+    {
+        byte[] body = Pattern(300 * 1024 + 7);
+        using var server = new LoopbackHttpServer((path, stream) => path == "/short.bin"
+            ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
+            : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+        string target = Path.Combine(_folder, "archive.bin");
+
+        var stored = _fetcher.GetToFile(server.Url("/archive.bin"), target);
+        var unwritable = _fetcher.GetToFile(server.Url("/archive.bin"), Path.Combine(_folder, "no-such-folder", "archive.bin"));
+        var cut = _fetcher.GetToFile(server.Url("/short.bin"), Path.Combine(_folder, "short.bin"));
+        PollUntil(_fetcher, () => stored.IsDone && unwritable.IsDone && cut.IsDone);
+
+        Assert.Equal((null, false, 1f), (stored.Error, stored.WriteFailed, stored.Progress));
+        Assert.Null(stored.Bytes);
+        Assert.Equal(body, File.ReadAllBytes(target));
+        Assert.True(unwritable.WriteFailed);
+        Assert.StartsWith("Writing ", unwritable.Error);
+        Assert.False(cut.WriteFailed);
+        Assert.NotNull(cut.Error);
+    }
+
+    [Fact]
+    public void FetchesSharingConnectionsRunOnlySoManyAtOnce()
+    {
+        int open = 0, mostOpen = 0;
+        using var server = new LoopbackHttpServer(async (_, stream) =>
+        {
+            int now = Interlocked.Increment(ref open);
+            InterlockedMax(ref mostOpen, now);
+            await Task.Delay(30);
+            Interlocked.Decrement(ref open);
+            await LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", "x"u8.ToArray());
+        });
+        var connections = new SemaphoreSlim(2);
+
+        var fetches = Enumerable.Range(0, 6).Select(i => _fetcher.GetToFile(server.Url($"/{i}.bin"), Path.Combine(_folder, $"{i}.bin"), connections)).ToList();
+        PollUntil(_fetcher, () => fetches.All(f => f.IsDone));
+
+        Assert.All(fetches, f => Assert.Null(f.Error));
+        Assert.InRange(mostOpen, 1, 2);
+        Assert.Equal(2, connections.CurrentCount);
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+
+    [Fact]
     public void TextIsUtf8WithoutAByteOrderMarkAndAnUnknownLengthStillCompletes()
     {
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("\"EVT-WARN-7Q2M9X4\"\r\nサーバー")];

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.NetworkInformation;
 using Tavlo.Engine.Platform;
 
@@ -64,4 +65,27 @@ public sealed class SeamTests
     [Fact]
     public void ThisMachineCountsAsReachableWhenLoopbackIs()
         => Assert.NotEqual(NetworkReachability.NotReachable, new SystemNetworkReachability(loopbackIsReachable: true).Reachability);
+
+    [Fact]
+    public void ReachabilityAsksTheSystemAtMostOncePerMaxAgeAndSeesAChangeAfterIt()
+    {
+        int reads = 0;
+        long now = 0;
+        var up = true;
+        var reachability = new SystemNetworkReachability(false, TimeSpan.FromSeconds(1), () =>
+        {
+            reads++;
+            return [new SystemNetworkReachability.InterfaceState(NetworkInterfaceType.Ethernet, up)];
+        }, () => now);
+
+        var seen = new List<NetworkReachability> { reachability.Reachability };
+        up = false;
+        now += Stopwatch.Frequency / 2;
+        seen.Add(reachability.Reachability);
+        now += Stopwatch.Frequency / 2;
+        seen.Add(reachability.Reachability);
+
+        Assert.Equal([NetworkReachability.ReachableViaLocalAreaNetwork, NetworkReachability.ReachableViaLocalAreaNetwork, NetworkReachability.NotReachable], seen);
+        Assert.Equal(2, reads);
+    }
 }

@@ -197,4 +197,21 @@ public sealed class SceneTests
     }
 
     private sealed class Keeperless : Behaviour;
+
+    [Fact]
+    public void RootsThatLeaveAndComeBackKeepOneEntryInOrder()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scenes.ActiveScene;
+        var roots = Enumerable.Range(0, 5).Select(i => scene.CreateObject("R" + i)).ToArray();
+        var holder = scene.CreateObject("Holder");
+
+        roots[1].Destroy();
+        roots[3].Destroy();
+        host.Step();
+        roots[2].Transform.SetParent(holder.Transform, worldPositionStays: false);
+        roots[2].Transform.SetParent(null, worldPositionStays: false);
+
+        Assert.Equal(["R0", "R4", "Holder", "R2"], scene.RootObjects.Select(r => r.Name));
+    }
 }

@@ -38,8 +38,7 @@ public sealed class LoadingSceneTests
                 if (shares.Count == 0 || shares[^1] != live.m_Progress)
                     shares.Add(live.m_Progress);
                 float bar = live.m_DownloadProgress!.getValue();
-                // The bar only falls back after a file's 100% moment.
-                barFell |= bar < lastBar && lastBar < 0.999f;
+                barFell |= bar < lastBar;
                 lastBar = bar;
             }
             return world.World.ActiveScene == SceneName.ENTRY;
@@ -50,19 +49,22 @@ public sealed class LoadingSceneTests
         Assert.All(rows, row => Assert.True(File.Exists(row.localPath), row.localPath));
         Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
         Assert.False(barFell);
-        Assert.Equal(rows.Count, shares.Count - 1);
-        for (int i = 0; i < shares.Count; i++)
-            Assert.Equal(i / (double)rows.Count, shares[i], 4);
+        // Several archives can be stored in one frame: the share moves in whole archives, up to all of them.
+        Assert.All(shares, share => Assert.Equal(Math.Round(share * rows.Count), share * rows.Count, 2));
+        Assert.Equal(shares.Order(), shares);
+        Assert.Equal(1, shares[^1], 4);
         Assert.True(world.Store.isValidate());
         Assert.Empty(world.World.Errors);
     }
 
-    [Fact]
-    public async Task ThreeMissingArchivesMoveTheBarByThirdsWithTheFetchInside()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task ThreeMissingArchivesMoveTheBarByThirdsWithTheFetchesInside(int connections)
     {
         using var world = await ServingAsync(Three);
+        GameRuntime.Settings = GameRuntime.Settings with { DownloadConnections = connections };
         world.World.Open(SceneName.LOADING);
-        var scene = world.Scene!;
         var seen = new List<(float share, float bar, string label)>();
         world.World.Host.StepUntilBackground(() =>
         {
@@ -71,10 +73,13 @@ public sealed class LoadingSceneTests
             return world.World.ActiveScene == SceneName.ENTRY;
         });
 
-        Assert.Equal([0, 0.3333, 0.6667, 1], seen.Select(s => Math.Round(s.share, 4)).Distinct());
-        // Within a file the bar stays between the finished share and the next one, or shows the file's 100%.
-        Assert.All(seen, s => Assert.True(s.bar >= s.share - 1e-5f && (s.bar <= s.share + 1 / 3f + 1e-5f || s.bar == 1), $"{s}"));
-        Assert.True(seen.Count(s => s.label == "100%") >= 3);
+        var shares = seen.Select(s => Math.Round(s.share, 4)).Distinct().ToList();
+        Assert.Subset(new HashSet<double> { 0, 0.3333, 0.6667, 1 }, shares.ToHashSet());
+        Assert.Equal(shares.Order(), shares);
+        // The bar holds the stored share plus the fetches under way, and never falls back.
+        Assert.All(seen, s => Assert.InRange(s.bar, s.share - 1e-5f, 1));
+        Assert.Equal(seen.Select(s => s.bar).Order(), seen.Select(s => s.bar));
+        Assert.Equal("100%", seen[^1].label);
         Assert.All(Three, name => Assert.True(File.Exists(world.PersistentPath(name))));
     }
 
@@ -142,27 +147,31 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public async Task ServerStoppedBetweenArchivesShowsTheNetworkPopupAndClosingItFetchesThatArchiveAgain()
+    public async Task ArchivesTheServerFailsShowOneNetworkPopupAndClosingItFetchesOnlyThoseAgain()
     {
         using var world = await ServingAsync(Three);
-        int port = new Uri(world.Server!.BaseUrl).Port;
+        File.Delete(Path.Combine(world.ServerRoot, "servant2.bin"));
+        File.Delete(Path.Combine(world.ServerRoot, "servant3.bin"));
         world.World.Open(SceneName.LOADING);
-        world.World.Host.StepUntilBackground(() => File.Exists(world.PersistentPath("servant1.bin")));
-        await world.StopServerAsync();
 
         var popup = world.WaitForPopup();
         Assert.Equal(LoadingScene.NETWORK_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
         Assert.Equal(LoadingScene.ERROR_TITLE, popup.m_LbTitle!.Value);
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "***"));
-        int missing = Three.Count(n => !File.Exists(world.PersistentPath(n)));
-        Assert.InRange(missing, 1, 2);
+        Assert.Equal([true, false, false], Three.Select(n => File.Exists(world.PersistentPath(n))));
+        Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
+        Assert.Equal(1 / 3f, world.Scene!.m_Progress, 4);
         world.World.Host.StepSeconds(1);
         Assert.Single(world.Popups);
 
-        await world.StartServerAsync(port);
+        var stored = File.GetLastWriteTimeUtc(world.PersistentPath("servant1.bin"));
+        File.Delete(Path.Combine(world.ServerRoot, "servant1.bin"));
+        world.Serve("servant2.bin", "servant3.bin");
         world.Close(popup);
         world.WaitForScene(SceneName.ENTRY);
-        Assert.All(Three, name => Assert.Equal(new FileInfo(Path.Combine(world.ServerRoot, name)).Length, new FileInfo(world.PersistentPath(name)).Length));
+        Assert.All(Three, name => Assert.Equal(new FileInfo(Path.Combine(LoadingWorld.BuiltServer, name)).Length, new FileInfo(world.PersistentPath(name)).Length));
+        Assert.Equal(stored, File.GetLastWriteTimeUtc(world.PersistentPath("servant1.bin")));
+        Assert.Empty(world.World.Errors);
     }
 
     [Fact]
@@ -188,7 +197,7 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public async Task AFullDiskShowsTheStoragePopupAndClosingItWritesTheSameBytesAgain()
+    public async Task AFullDiskShowsTheStoragePopupAndClosingItFetchesAndWritesTheArchiveAgain()
     {
         using var world = await ServingAsync("servant1.bin");
         LoadingScene.s_FreeSpace = _ => 3 * 1024 * 1024;
@@ -198,7 +207,6 @@ public sealed class LoadingSceneTests
         Assert.Equal("ストレージの空き容量が不足しています\n50MB以上の空き容量が確保されるよう\nストレージの整理をお願いいたします", LoadingWorld.MessageOf(popup));
         Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "servant1.bin*"));
 
-        await world.StopServerAsync();
         LoadingScene.s_FreeSpace = _ => long.MaxValue;
         world.Close(popup);
         world.WaitForScene(SceneName.ENTRY);
