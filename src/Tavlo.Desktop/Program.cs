@@ -119,6 +119,7 @@ public static class Program
         MovieScene.Register(engine);
         CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
+        DesktopSharePlugin.Register(engine, settings);
         if (!engine.Scenes.IsRegistered(scene))
         {
             log.Error($"No scene is named \"{scene}\"");

@@ -135,9 +135,16 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var rt = GetTarget(target);
         BeginTextureMode(rt);
         ClearBackground(ToRaylib(list.ClearColor));
+        // A target keeps its alpha for whoever reads it: blend alpha as "over" too, so that ink on an
+        // opaque panel stays opaque (the screen's blending would leave it partly transparent).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
         DrawQuads(list, Letterbox.Identity(new Vector2(target.Width, target.Height)), target);
+        EndBlendMode();
         EndTextureMode();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     public Bitmap CaptureScreen()
     {

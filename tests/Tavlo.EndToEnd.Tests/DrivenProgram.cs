@@ -14,6 +14,7 @@ public sealed class DrivenProgram : IDisposable
     private readonly StringBuilder _output = new();
     private readonly Process _process;
     private readonly (int X, int Y) _window;
+    private readonly string _userDirs = Directory.CreateTempSubdirectory("tavlo-e2e-config-").FullName;
 
     public DrivenProgram(string display, string dataDir, params string[] extraArgs)
     {
@@ -25,6 +26,10 @@ public sealed class DrivenProgram : IDisposable
         info.Environment["DISPLAY"] = display;
         // Keep the player's real data folder out of test runs.
         info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        // And the user's Pictures folder, where shared pictures go: one of this run's own.
+        Directory.CreateDirectory(PicturesFolder);
+        File.WriteAllText(Path.Combine(_userDirs, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{PicturesFolder}\"\n");
+        info.Environment["XDG_CONFIG_HOME"] = _userDirs;
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
@@ -36,6 +41,9 @@ public sealed class DrivenProgram : IDisposable
         int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
         _window = (value("X"), value("Y"));
     }
+
+    /// <summary>The program's Pictures folder (under this run's own configuration folder, removed with it).</summary>
+    public string PicturesFolder => Path.Combine(_userDirs, "Pictures");
 
     /// <summary>Everything the program printed so far.</summary>
     public string Output
@@ -132,5 +140,6 @@ public sealed class DrivenProgram : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
+        Directory.Delete(_userDirs, recursive: true);
     }
 }

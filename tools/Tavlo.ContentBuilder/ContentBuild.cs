@@ -170,6 +170,8 @@ public sealed class ContentBuild
             // One help list serves both genders: its pages show the guide only.
             jobs.Add(($"{images}_Tutorial/help_{help++}.png", () => TutorialPictures.Page(motif, null, rows)));
         }
+        foreach (var (path, draw) in ProfilePictures.Jobs)
+            jobs.Add((images + path, draw));
         jobs.Add((images + "_UI/panel.png", () => UiPictures.Panel(dark: false)));
         jobs.Add((images + "_UI/panel_dark.png", () => UiPictures.Panel(dark: true)));
         foreach (string kind in new[] { "gold", "teal", "grey" })

@@ -144,7 +144,11 @@ public sealed class SceneRenderer : IFrameSystem
                 {
                     var quads = list.RentQuadList();
                     system.DrawInto(canvas, quads);
-                    var world = camera.ScreenToPlaneMatrix(canvas.PlaneDistance);
+                    // The canvas is laid out on the screen; a camera drawing into a target of another size stretches it to fill the target.
+                    var surface = camera.SurfaceSize;
+                    var laidOut = canvas.ScreenSize;
+                    var fill = laidOut.X > 0 && laidOut.Y > 0 ? Matrix4x4.CreateScale(surface.X / laidOut.X, surface.Y / laidOut.Y, 1) : Matrix4x4.Identity;
+                    var world = fill * camera.ScreenToPlaneMatrix(canvas.PlaneDistance);
                     _transparent.Add(new Entry(new MeshDraw(world, null, quads, null, Color.White, true, MeshDraw.IdentityUv), canvas.PlaneDistance, canvas.SortingOrder, canvas.Sequence));
                 }
             }

@@ -23,6 +23,10 @@ public static class ContentPaths
     public const string MAP_FAR = "_Images/_Map/far.png";
     public const string MAP_FIELDS = "_Images/_Map/fields.png";
     public const string AVATAR_FOLDER = "_Images/_Avatar/";
+    public const string PROFILE_CARD = "_Images/_Profile/card.png";
+    public const string PROFILE_BAR = "_Images/_Profile/bar_back.png";
+    public const string PROFILE_BAR_FILL = "_Images/_Profile/bar_fill.png";
+    public const string SHARE_BACKGROUND = "_Images/_Profile/share_bg.png";
     public const string COLLECTION_BACKGROUND = "_Images/_Collection/background.png";
     public const string SECRET_LOCK = "_Images/_Collection/secret_lock.png";
     public const string SECRET_UNLOCK = "_Images/_Collection/secret_unlock.png";

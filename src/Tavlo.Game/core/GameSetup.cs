@@ -26,7 +26,7 @@ public static class GameSetup
         [SceneName.GAME_PLAY] = PlaceholderSceneLayout.build,
         [SceneName.ENTRY] = EntrySceneLayout.build,
         [SceneName.MAP] = MapSceneLayout.build,
-        [SceneName.MASTER_PROFILE] = PlaceholderSceneLayout.build,
+        [SceneName.MASTER_PROFILE] = MasterProfileSceneLayout.build,
         [SceneName.LIST_SERVANT] = ListServantSceneLayout.build,
         [SceneName.AR] = PlaceholderSceneLayout.build,
         [SceneName.GET_CARD] = GetCardSceneLayout.build,

@@ -170,6 +170,30 @@ public sealed class SceneRenderTests : IDisposable
         Assert.DoesNotContain(_world.Drawn.Commands.SkipWhile(c => c.PassName != CanvasRenderSystem.InterfacePass), c => c.QuadCount > 0);
     }
 
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(300, 150)]
+    public void CameraSpaceCanvasFillsATargetOfAnotherSizeWhenItsCameraRendersOnDemand(int width, int height)
+    {
+        var camera = _world.Camera("Cam", Vector3.Zero, Vector3.Zero, Color.Clear);
+        var canvas = CanvasWithPanel(CanvasRenderMode.ScreenSpaceCamera, Color.Red);
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 10;
+        var panel = (RectTransform)canvas.Transform.GetChild(0);
+        panel.AnchorMax = new Vector2(0.5f, 1);
+        _world.Frame();
+
+        var target = new RenderTexture(width, height);
+        camera.TargetTexture = target;
+        camera.Render();
+        var pixels = _world.Engine.Graphics.ReadPixels(target);
+
+        Assert.Equal(Color.Red, pixels.GetPixel(2, 2));
+        Assert.Equal(Color.Red, pixels.GetPixel(width / 2 - 2, height - 2));
+        Assert.Equal(0f, pixels.GetPixel(width / 2 + 2, 2).A);
+        Assert.Equal(0f, pixels.GetPixel(width - 2, height - 2).A);
+    }
+
     [Fact]
     public void CameraSpaceCanvasWithoutACameraDrawsAsBefore()
     {

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.Desktop;
+
+/// <summary>
+/// The desktop's share plug-in. Each of the four share methods keeps the picture and the text in the
+/// share folder (the product's folder in the user's Pictures, "Shared"), one pair per share that never
+/// replaces an earlier one, then opens the service's web share page in the browser when there is
+/// one. The work runs off the engine's thread; the answer ("ok" or "failed") reaches
+/// <see cref="SNSModule.OnShared"/> of "SNSListener" on a later frame.
+/// </summary>
+public sealed class DesktopSharePlugin : INativeObject
+{
+    public const string ShareFolderName = "Shared";
+    public const string Success = "ok";
+    public const string Failure = "failed";
+
+    private readonly NativeBridge _bridge;
+    private readonly Log _log;
+    private readonly Func<string, bool> _openBrowser;
+    private readonly Func<DateTime> _now;
+    private readonly object _naming = new();
+
+    public DesktopSharePlugin(NativeBridge bridge, Log log, string shareFolder, Func<string, bool>? openBrowser = null, Func<DateTime>? now = null)
+    {
+        _bridge = bridge;
+        _log = log;
+        ShareFolder = shareFolder;
+        _openBrowser = openBrowser ?? DesktopBrowser.Open;
+        _now = now ?? (() => DateTime.Now);
+    }
+
+    public string ShareFolder { get; }
+
+    /// <summary>Offers the plug-in to the game under its class name, sharing into the user's Pictures folder.</summary>
+    public static void Register(GameEngine engine, TavloSettings settings)
+    {
+        var bridge = NativeBridge.Of(engine);
+        string folder = Path.Combine(PicturesFolder.Locate(), settings.ProductName, ShareFolderName);
+        bridge.Register(SNSModule.CLASS_NAME, () => new DesktopSharePlugin(bridge, engine.Log, folder));
+    }
+
+    public void Call(string method, params object?[] args)
+    {
+        if (!ShareWebPages.Methods.Contains(method))
+            throw new MissingMethodException($"The share plug-in has no method \"{method}\"");
+        string text = args.Length > 0 ? args[0] as string ?? "" : "";
+        string imagePath = args.Length > 1 ? args[1] as string ?? "" : "";
+        // Copied before the call returns: the game replaces its picture with the next share.
+        var picture = ReadPicture(imagePath);
+        Task.Run(() => _bridge.SendMessage(SNSModule.LISTENER_NAME, nameof(SNSModule.OnShared), Share(method, text, picture) ? Success : Failure));
+    }
+
+    private byte[]? ReadPicture(string imagePath)
+    {
+        try
+        {
+            return File.ReadAllBytes(imagePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warning($"Share: the picture {imagePath} cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    private bool Share(string method, string text, byte[]? picture)
+    {
+        if (picture is null)
+            return false;
+        try
+        {
+            Directory.CreateDirectory(ShareFolder);
+            string stem = Reserve();
+            File.WriteAllBytes(stem + ".png", picture);
+            File.WriteAllText(stem + ".txt", text);
+            _log.Info($"Share {method}: saved {stem}.png and its text");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Share {method}: the share folder {ShareFolder} cannot be written: {ex.Message}");
+            return false;
+        }
+        if (ShareWebPages.For(method, text) is { } page)
+        {
+            try
+            {
+                if (!_openBrowser(page))
+                    _log.Info($"Share {method}: no browser to open the share page");
+            }
+            catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+            {
+                _log.Warning($"Share {method}: the browser did not start: {ex.Message}");
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A file stem for this share that no earlier share holds: the time, and a number when two come in one second.</summary>
+    private string Reserve()
+    {
+        lock (_naming)
+        {
+            string stamp = "share_" + _now().ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+            string stem = Path.Combine(ShareFolder, stamp);
+            for (int n = 2; File.Exists(stem + ".png") || File.Exists(stem + ".txt"); n++)
+                stem = Path.Combine(ShareFolder, stamp + "_" + n.ToString(CultureInfo.InvariantCulture));
+            // Taken now, so a share running beside this one picks another name.
+            using (File.Create(stem + ".png"))
+            {
+            }
+            return stem;
+        }
+    }
+}

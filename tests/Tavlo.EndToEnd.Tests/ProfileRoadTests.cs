@@ -1,0 +1,81 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// A returning player's profile opened with <c>--scene MasterProfile</c> in the real program: through
+/// loading to the card, then a share whose composed picture is read back. The pictures stay in the
+/// test output folder ("profile-road") for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProfileRoadTests : IDisposable
+{
+    private readonly XDisplay _display;
+    private readonly string _data = Directory.CreateTempSubdirectory("tavlo-profile-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "profile-road");
+
+    public ProfileRoadTests(XDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_shots);
+    }
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [SkippableFact]
+    public void AReturningPlayersProfileOpensThroughLoadingAndTwoQuickPressesShareOneOpaqueCentredPicture()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(!OnPath(tool), tool + " is not installed");
+        File.WriteAllText(Path.Combine(_data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+        EncryptUtils.configure(TavloSettings.Load(AppContext.BaseDirectory));
+        var record = new PlayerModel.PlayerInfo
+        {
+            gender = PlayerModel.Gender.FEMALE,
+            player_name = "リリア",
+            favoriteID = 12,
+            list_servant_get = [.. Enumerable.Range(1, 40).Select(id => new PlayerModel.MyServantInfo { id = id })],
+        };
+        Assert.True(DataUtils.saveDataAES(Path.Combine(_data, "playerdata.dat"), record));
+
+        using var program = new DrivenProgram(_display.Name!, _data, "--scene", SceneName.MASTER_PROFILE);
+        program.WaitFor(() => CountOf(program.Output, "Scene \"MasterProfile\" loaded") == 2, 60, "the profile after loading");
+        Thread.Sleep(1500);
+        var profile = program.Shot(Path.Combine(_shots, "profile.png"));
+        // Window pixels: the parchment between the card's window and its name plate; the level's ink.
+        Assert.True(Screenshot.Near(profile.At(270, 622), UISprites.PARCHMENT, tolerance: 30), $"no card at (270, 622): {profile.At(270, 622)}");
+        Assert.True(profile.CountUnlike(new RectF(180, 690, 100, 44), UISprites.PARCHMENT) > 40, "no level drawn on the card");
+
+        program.Click(540, 1754, 0);
+        program.Click(540, 1754, 0);
+        program.WaitForLog("Share Tweet: saved", 20);
+        program.AssertNoErrorLines();
+
+        string composedPath = Path.Combine(_data, "screenshot", "screenshot.png");
+        File.Copy(composedPath, Path.Combine(_shots, "share.png"), overwrite: true);
+        var composed = Bitmap.Decode(File.ReadAllBytes(composedPath));
+        var background = Bitmap.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", ContentPaths.SHARE_BACKGROUND)));
+        Assert.Equal((2048, 1024), (composed.Width, composed.Height));
+        Assert.DoesNotContain(Enumerable.Range(0, 2048 * 1024), j => composed.Pixels[j * 4 + 3] != 255);
+        Assert.Equal(background.GetPixel(60, 500), composed.GetPixel(60, 500));
+        Assert.Equal(background.GetPixel(1990, 500), composed.GetPixel(1990, 500));
+        var middle = composed.GetPixel(1024, 745);
+        Assert.True(Screenshot.Near((middle.R8, middle.G8, middle.B8), UISprites.PARCHMENT, tolerance: 30), $"the card's parchment is not in the middle: {middle}");
+
+        var shared = Directory.GetFiles(Path.Combine(program.PicturesFolder, "Tavlo", "Shared")).Select(Path.GetExtension).Order().ToList();
+        Assert.Equal([".png", ".txt"], shared);
+    }
+
+    private static int CountOf(string text, string line)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + line.Length, StringComparison.Ordinal))
+            count++;
+        return count;
+    }
+
+    private static bool OnPath(string tool) => XDisplay.FindOnPath(tool) is not null;
+}
