@@ -2,6 +2,7 @@ using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
+using Tavlo.Desktop.Platform;
 using Tavlo.Settings;
 
 namespace Tavlo.Desktop;
@@ -101,6 +102,7 @@ public static class Program
     private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, bool embeddedServer)
     {
         string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
+        var permissions = DesktopDevices.Permissions(settings);
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
@@ -111,8 +113,12 @@ public static class Program
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
             VideoDecoders = new FfmpegVideoDecoderFactory(),
+            Cameras = DesktopDevices.Cameras(settings, log),
+            Gyroscope = DesktopDevices.Gyroscope(settings),
+            Permissions = permissions,
             CollectOnSceneChange = true,
         });
+        DesktopDevices.RegisterPlugins(engine, settings, permissions, () => Raylib_cs.Raylib.GetWindowScaleDPI().X);
         ShowcaseScene.Register(engine);
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);

@@ -141,7 +141,18 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         BeginBlendMode(BlendMode.CustomSeparate);
         DrawQuads(list, Letterbox.Identity(new Vector2(target.Width, target.Height)), target);
         EndBlendMode();
+        EndTarget();
+    }
+
+    /// <summary>
+    /// Leaves a render target. raylib puts the viewport back but keeps the target's size as rlgl's
+    /// framebuffer size, which the window's camera passes and viewport read afterwards.
+    /// </summary>
+    private static void EndTarget()
+    {
         EndTextureMode();
+        RlglFramebuffer.SetWidth(GetRenderWidth());
+        RlglFramebuffer.SetHeight(GetRenderHeight());
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -156,7 +167,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         ClearBackground(ToRaylib(_lastPresented?.ClearColor ?? EngineColor.Black));
         if (_lastPresented != null)
             DrawQuads(_lastPresented, Letterbox.Identity(ReferenceSize));
-        EndTextureMode();
+        EndTarget();
         return ReadTexture(rt.Texture);
     }
 

@@ -18,7 +18,7 @@ public sealed partial class RaylibGraphicsDevice
                 continue;
             BeginTextureMode(GetTarget(target));
             DrawCameraPass(pass, Letterbox.Identity(new Vector2(target.Width, target.Height)));
-            EndTextureMode();
+            EndTarget();
         }
     }
 

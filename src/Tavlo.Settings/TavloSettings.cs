@@ -34,6 +34,21 @@ public sealed record TavloSettings
     /// <summary>Product name used for the album folder of saved photos.</summary>
     public string ProductName { get; init; } = "Tavlo";
 
+    /// <summary>The desktop's camera: "flashcap" (the machine's cameras), "synthetic" (a test pattern) or "none".</summary>
+    public string Camera { get; init; } = "flashcap";
+
+    /// <summary>The desktop's motion sensor: "none", or "mouse" (turned by dragging with the middle button).</summary>
+    public string Gyroscope { get; init; } = "none";
+
+    /// <summary>The desktop's answer to the camera permission: "granted" or "denied".</summary>
+    public string CameraPermission { get; init; } = "granted";
+
+    /// <summary>The desktop's answer to the permission to save photos: "granted" or "denied".</summary>
+    public string StoragePermission { get; init; } = "granted";
+
+    /// <summary>The folder that holds "Pictures", the album's parent; empty: the user's home folder.</summary>
+    public string MediaFolder { get; init; } = "";
+
     /// <summary>
     /// Local date-time (ISO 8601, no zone) after which the event counts as ended even without the
     /// ended status code, once a status has been received.
@@ -71,14 +86,21 @@ public sealed record TavloSettings
             statusEndedCode: Get(environment, "TAVLO_STATUS_ENDED"),
             officialSite: Get(environment, "TAVLO_OFFICIAL_SITE"),
             productName: Get(environment, "TAVLO_PRODUCT_NAME"),
-            eventEnd: Get(environment, "TAVLO_EVENT_END"));
+            eventEnd: Get(environment, "TAVLO_EVENT_END"),
+            camera: Get(environment, "TAVLO_CAMERA"),
+            gyroscope: Get(environment, "TAVLO_GYROSCOPE"),
+            cameraPermission: Get(environment, "TAVLO_CAMERA_PERMISSION"),
+            storagePermission: Get(environment, "TAVLO_STORAGE_PERMISSION"),
+            mediaFolder: Get(environment, "TAVLO_MEDIA_FOLDER"));
     }
 
     /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
     public TavloSettings With(
         string? contentServer = null, string? cipherKey = null, string? cipherIV = null,
         string? statusWarningCode = null, string? statusEndedCode = null,
-        string? officialSite = null, string? productName = null, string? eventEnd = null)
+        string? officialSite = null, string? productName = null, string? eventEnd = null,
+        string? camera = null, string? gyroscope = null, string? cameraPermission = null, string? storagePermission = null,
+        string? mediaFolder = null)
     {
         var next = this with
         {
@@ -90,6 +112,11 @@ public sealed record TavloSettings
             OfficialSite = officialSite ?? OfficialSite,
             ProductName = productName ?? ProductName,
             EventEnd = eventEnd ?? EventEnd,
+            Camera = camera ?? Camera,
+            Gyroscope = gyroscope ?? Gyroscope,
+            CameraPermission = cameraPermission ?? CameraPermission,
+            StoragePermission = storagePermission ?? StoragePermission,
+            MediaFolder = mediaFolder ?? MediaFolder,
         };
         next.Validate();
         return next;
@@ -112,8 +139,18 @@ public sealed record TavloSettings
             throw new InvalidDataException($"The warning status code must be 16 ASCII letters and digits: {StatusWarningCode}");
         if (!isStatusCode(StatusEndedCode))
             throw new InvalidDataException($"The ended status code must be 16 ASCII letters and digits: {StatusEndedCode}");
+        CheckChoice("camera", Camera, "flashcap", "synthetic", "none");
+        CheckChoice("gyroscope", Gyroscope, "none", "mouse");
+        CheckChoice("camera permission", CameraPermission, "granted", "denied");
+        CheckChoice("storage permission", StoragePermission, "granted", "denied");
         if (StatusWarningCode == StatusEndedCode)
             throw new InvalidDataException("The warning and ended status codes must differ.");
+    }
+
+    private static void CheckChoice(string name, string value, params string[] choices)
+    {
+        if (!choices.Contains(value, StringComparer.Ordinal))
+            throw new InvalidDataException($"The {name} setting must be one of {string.Join(", ", choices)}; got \"{value}\"");
     }
 
     private static bool isStatusCode(string code) => code.Length == 16 && code.All(char.IsAsciiLetterOrDigit);
@@ -122,7 +159,7 @@ public sealed record TavloSettings
     private bool PrintMembers(System.Text.StringBuilder builder)
     {
         builder.Append(System.Globalization.CultureInfo.InvariantCulture,
-            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}");
+            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}, Camera = {Camera}, Gyroscope = {Gyroscope}, CameraPermission = {CameraPermission}, StoragePermission = {StoragePermission}, MediaFolder = {MediaFolder}");
         return true;
     }
 

@@ -17,6 +17,12 @@ public sealed class DrivenProgram : IDisposable
     private readonly string _userDirs = Directory.CreateTempSubdirectory("tavlo-e2e-config-").FullName;
 
     public DrivenProgram(string display, string dataDir, params string[] extraArgs)
+        : this(display, dataDir, new Dictionary<string, string>(), extraArgs)
+    {
+    }
+
+    /// <param name="environment">Variables set for the program on top of the test's own (settings such as TAVLO_CAMERA).</param>
+    public DrivenProgram(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;
         var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
@@ -30,6 +36,8 @@ public sealed class DrivenProgram : IDisposable
         Directory.CreateDirectory(PicturesFolder);
         File.WriteAllText(Path.Combine(_userDirs, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{PicturesFolder}\"\n");
         info.Environment["XDG_CONFIG_HOME"] = _userDirs;
+        foreach (var (variable, setting) in environment)
+            info.Environment[variable] = setting;
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };

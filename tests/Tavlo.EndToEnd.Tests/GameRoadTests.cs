@@ -12,6 +12,7 @@ namespace Tavlo.EndToEnd.Tests;
 public sealed class GameRoadTests
 {
     private const int StoneButtonY = 1620;
+    private const int EndingPopupButtonY = 1200;
 
     private readonly XDisplay _display;
 
@@ -229,26 +230,36 @@ public sealed class GameRoadTests
         program.Tap(540, Map.GoY, 0);
 
         road.SetStatus("warning");
-        // The status is fetched every 30 seconds.
-        road.WaitForLog("SHOW WARNING", 75);
+        // The status is fetched every 30 seconds; in a play scene the confirm popup asks once, and remembers it.
+        program.WaitFor(() => File.ReadAllText(Path.Combine(road.DataDir, "preferences.json")).Contains("\"key_confirm\": true", StringComparison.Ordinal),
+            75, "the confirm popup on the map");
         Thread.Sleep(1500);
-        var warning = road.Step("warning-popup");
-        Assert.True(Screenshot.Near(warning.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no warning popup: (80, 605) is {warning.At(80, 605)}");
-        program.Click(540, 1200, 1.5);
-        road.Step("warning-closed");
-        program.Tap(540, Map.GoY, 6);
+        popupShown(road.Step("confirm-popup"), "confirm");
+        program.Click(540, EndingPopupButtonY, 0);
+        road.WaitForScene(SceneName.START, 20);
+        road.WaitForLog("SHOW WARNING", 20);
+        Thread.Sleep(1500);
+        popupShown(road.Step("title-warning-popup"), "warning");
+        program.Tap(540, EndingPopupButtonY, 0);
+        road.WaitForScene(SceneName.LOADING, 20);
+        road.WaitForScene(SceneName.MAP, 60);
+        Thread.Sleep(2000);
         road.Step("map-in-warning");
+        program.Tap(540, Map.GoY, 8);
+        road.Step("map-in-warning-walking");
+        Assert.True(File.Exists(Path.Combine(road.DataDir, "ending_a.bin")), "the ending archive was not fetched");
 
         road.SetStatus("ended");
         road.WaitForScene(SceneName.START, 75);
         Thread.Sleep(3000);
-        var ended = road.Step("title-end-popup");
-        Assert.True(Screenshot.Near(ended.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no end popup: (80, 605) is {ended.At(80, 605)}");
+        popupShown(road.Step("title-end-popup"), "end");
         program.Click(540, 1200, 2);
-        road.Step("title-after-end-popup");
+        road.Step("title-after-a-tap");
         Assert.DoesNotContain("Scene \"Loading\" loaded", program.Output[program.Output.LastIndexOf("Scene \"Start\" loaded", StringComparison.Ordinal)..]);
     }
 
+    private static void popupShown(Screenshot shot, string which)
+        => Assert.True(Screenshot.Near(shot.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no {which} popup: (80, 605) is {shot.At(80, 605)}");
     /// <summary>
     /// Presses the stone button, one stone a press below level 9, held presses and quick clicks in
     /// turn, until the servant is captured.

@@ -1,4 +1,5 @@
 using Tavlo.Engine.Audio;
+using Tavlo.Engine.Devices;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
@@ -41,6 +42,15 @@ public sealed record EngineOptions
 
     /// <summary>Movie decoding; null: a <see cref="NullVideoDecoderFactory"/>, on which every movie fails at once.</summary>
     public IVideoDecoderFactory? VideoDecoders { get; init; }
+
+    /// <summary>The cameras; null: <see cref="NoCameraDevices"/>.</summary>
+    public ICameraDevices? Cameras { get; init; }
+
+    /// <summary>The motion sensor; null: <see cref="NoGyroscope"/>.</summary>
+    public IGyroscopeDevice? Gyroscope { get; init; }
+
+    /// <summary>Runtime permissions; null: everything granted.</summary>
+    public IPermissions? Permissions { get; init; }
 
     /// <summary>
     /// After each scene change, a full compacting collection that gives freed memory back to the

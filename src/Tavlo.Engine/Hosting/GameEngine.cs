@@ -1,4 +1,5 @@
 using Tavlo.Engine.Audio;
+using Tavlo.Engine.Devices;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
@@ -56,6 +57,10 @@ public sealed class GameEngine : IDisposable
         AddSystem(new AudioSystem(Audio));
         VideoDecoders = options.VideoDecoders ?? new NullVideoDecoderFactory();
         AddSystem(new VideoSystem());
+        Cameras = options.Cameras ?? new NoCameraDevices();
+        Gyroscope = new Gyroscope(options.Gyroscope ?? new NoGyroscope());
+        AddSystem(Gyroscope);
+        Permissions = options.Permissions ?? new SettablePermissions();
     }
 
     public Log Log { get; }
@@ -90,6 +95,12 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Opens movies for <see cref="VideoPlayer"/>s.</summary>
     public IVideoDecoderFactory VideoDecoders { get; }
+
+    public ICameraDevices Cameras { get; }
+
+    public Gyroscope Gyroscope { get; }
+
+    public IPermissions Permissions { get; }
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }

@@ -34,6 +34,11 @@ public sealed class SimulatedInputDevice : IInputDevice
     /// <summary>Moves the mouse without pressing (hover, wheel target).</summary>
     public void MoveMouse(Vector2 position) => _events.Hover(position);
 
+    /// <summary>Presses a mouse button that is not a finger (the right or middle one) at <paramref name="position"/>.</summary>
+    public void ButtonDown(MouseButtons button, Vector2 position) => _events.ButtonDown(button, position);
+
+    public void ButtonUp(MouseButtons button, Vector2 position) => _events.ButtonUp(button, position);
+
     public void KeyDown(Key key) => _events.KeyDown(key);
 
     public void KeyUp(Key key) => _events.KeyUp(key);

@@ -5,4 +5,7 @@ public interface INativeObject
 {
     /// <summary>Calls the instance method <paramref name="method"/>; a name the plug-in lacks fails with <see cref="MissingMethodException"/>.</summary>
     void Call(string method, params object?[] args);
+
+    /// <summary>Calls a method that answers; a plug-in with no answering methods fails every such call with <see cref="MissingMethodException"/>.</summary>
+    T Call<T>(string method, params object?[] args) => throw new MissingMethodException(GetType().Name, method);
 }

@@ -28,7 +28,7 @@ public static class GameSetup
         [SceneName.MAP] = MapSceneLayout.build,
         [SceneName.MASTER_PROFILE] = MasterProfileSceneLayout.build,
         [SceneName.LIST_SERVANT] = ListServantSceneLayout.build,
-        [SceneName.AR] = PlaceholderSceneLayout.build,
+        [SceneName.AR] = ARCameraSceneLayout.build,
         [SceneName.GET_CARD] = GetCardSceneLayout.build,
         [SceneName.BATTLE] = CaptureSceneLayout.build,
     };

@@ -11,10 +11,10 @@ namespace Tavlo.Game.Tests;
 /// </summary>
 public sealed class GameSandbox : IDisposable
 {
-    public GameSandbox(TavloSettings? settings = null)
+    public GameSandbox(TavloSettings? settings = null, EngineOptions? options = null)
     {
         GameRuntime.ResetProcessState();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(options: options);
         Directory.CreateDirectory(Folders.Resources);
         Directory.CreateDirectory(Folders.StreamingAssets);
         Settings = settings ?? new TavloSettings();

@@ -1,0 +1,125 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// A returning Master opens the AR photo scene directly with the test-pattern camera: the program goes
+/// through loading to it, a pinch with the right button enlarges the servant, the shutter shows the preview, and the
+/// save puts the photo into the album folder and leaves none in the data folder. The pictures stay in
+/// the test output folder ("ar-camera") for a look, with the album's photo beside them.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ARCameraRoadTests : IDisposable
+{
+    private static readonly Color Night = Color.ParseHex("#1E2347");
+
+    private readonly XDisplay _display;
+    private readonly string _root = Directory.CreateTempSubdirectory("tavlo-ar-").FullName;
+    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "ar-camera");
+    private DrivenProgram? _program;
+
+    public ARCameraRoadTests(XDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_shots);
+    }
+
+    private string Data => Path.Combine(_root, "data");
+
+    private string Media => Path.Combine(_root, "media");
+
+    private string Album => Path.Combine(Media, "Pictures", TavloSettings.Load().ProductName);
+
+    public void Dispose()
+    {
+        _program?.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [SkippableFact]
+    public void APinchedServantIsPhotographedOverTheCameraPictureAndSavedToTheAlbum()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
+        writeReturningPlayer();
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = Media };
+        var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
+
+        const string loaded = "Scene \"ARCamera\" loaded";
+        program.WaitForLog("Scene \"Loading\" loaded", 30);
+        program.WaitFor(() => program.Output.Split(loaded).Length > 2, 60, "the AR scene again after loading");
+        Thread.Sleep(1500);
+        var live = program.Shot(Path.Combine(_shots, "1-live.png"));
+        notBlank(live);
+
+        var (x, y) = program.Window;
+        // The right button pinches: its two fingers spread as the pointer leaves the point where it went
+        // down, and the scale follows their spread from the first frame they are apart: 40 to 60 is 1.5 times.
+        program.Xdotool("mousemove", $"{x + 270}", $"{y + 480}", "mousedown", "3");
+        foreach (int offset in new[] { 40, 50, 60 })
+        {
+            program.Xdotool("mousemove", $"{x + 270 + offset}", $"{y + 480}");
+            Thread.Sleep(120);
+        }
+        program.Xdotool("mouseup", "3");
+        Thread.Sleep(800);
+        program.Shot(Path.Combine(_shots, "2-pinched.png"));
+
+        program.Tap(930, 110, 0.8);
+        program.Shot(Path.Combine(_shots, "3-help.png"));
+        program.Tap(540, 1100, 0.5);
+
+        program.Tap(540, 1750, 1.5);
+        program.WaitForLog("Save screenshot at ", 10);
+        Thread.Sleep(500);
+        notBlank(program.Shot(Path.Combine(_shots, "4-preview.png")));
+
+        program.Tap(770, 1770, 0);
+        program.WaitForLog("nativeCallBack: ok", 10);
+        Thread.Sleep(500);
+        program.Shot(Path.Combine(_shots, "5-saved.png"));
+        string photo = Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*.png"));
+        File.Copy(photo, Path.Combine(_shots, "6-album-photo.png"), overwrite: true);
+
+        program.Tap(540, 1090, 0.8);
+        Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
+        Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*"));
+        program.AssertNoErrorLines();
+    }
+
+    [SkippableFact]
+    public void ARefusedCameraIsExplainedAndClosingTheMessageLeadsBackToTheServantList()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
+        writeReturningPlayer();
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_CAMERA_PERMISSION"] = "denied" };
+        var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
+
+        program.WaitFor(() => program.Output.Split("Scene \"ARCamera\" loaded").Length > 2, 90, "the AR scene again after loading");
+        Thread.Sleep(1500);
+        notBlank(program.Shot(Path.Combine(_shots, "7-camera-refused.png")));
+
+        // The message box's OK button, below its centre.
+        program.Tap(540, 1130, 0);
+        program.WaitForLog("Scene \"ListServant\" loaded", 10);
+        program.AssertNoErrorLines();
+    }
+
+    private void writeReturningPlayer()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
+        EncryptUtils.configure(TavloSettings.Load());
+        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.MALE, player_name = "太郎", favoriteID = 12, list_servant_get = [] };
+        foreach (int id in Enumerable.Range(1, 20))
+            record.list_servant_get.Add(new PlayerModel.MyServantInfo { id = id });
+        Assert.True(DataUtils.saveDataAES(Path.Combine(Data, "playerdata.dat"), record));
+    }
+
+    private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");
+}

@@ -1,0 +1,145 @@
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Rendering;
+
+namespace Tavlo.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class CameraViewTests
+{
+    [Fact]
+    public void AGrantedCameraStartsTheBackStreamAndReportsLoadDoneOnceOnTheFirstWideFrame()
+    {
+        using var world = new CameraWorld();
+        world.Open(SceneName.AR);
+        var view = world.Find<CameraUIControl>();
+        int loads = 0;
+        view.OnCameraLoadDone += () => loads++;
+        // Started in the scene's first frame, the stream has no frame yet and nothing was reported.
+        Assert.Equal(Tavlo.Engine.Devices.WebCamTexture.PlaceholderSize, view.activeCameraTexture!.Width);
+        Assert.False(view.m_HasTriggerLoad);
+
+        // Frame by frame: no load-done while the stream still reads as starting, then at once, and only once.
+        var seen = new List<(int Width, int Loads)>();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            world.Host.Step();
+            seen.Add((view.activeCameraTexture?.Width ?? 0, loads));
+        }
+        int firstWide = seen.FindIndex(s => s.Width >= CameraUIControl.MIN_READY_WIDTH);
+        Assert.True(firstWide >= 0, "the camera never delivered a frame");
+        Assert.All(seen.Take(firstWide), s => Assert.Equal(0, s.Loads));
+        Assert.All(seen.Skip(firstWide), s => Assert.Equal(1, s.Loads));
+        Assert.Same(view.backCameraTexture, view.activeCameraTexture);
+        Assert.True(view.activeCameraTexture!.IsPlaying);
+        Assert.False(view.frontCameraTexture!.IsPlaying);
+        Assert.Equal(CameraClearFlags.Depth, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.Null(world.OpenPopup);
+        Assert.Same(view.activeCameraTexture.Texture, view.image!.Texture);
+        Assert.Equal(new System.Numerics.Vector2(view.activeCameraTexture.Width, view.activeCameraTexture.Height), view.imageParent!.SizeDelta);
+        // The scene's delayed objects came with the picture.
+        var scene = world.Find<ARCameraScene>();
+        Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+    }
+
+    [Fact]
+    public void OnAOneThousandEightyByNineteenTwentyScreenTheStreamsAsk1280By720()
+    {
+        using var world = new CameraWorld();
+        world.Open(SceneName.AR);
+        world.Host.Step(3);
+
+        Assert.Equal((1280, 720), CameraUIControl.requestedSize(world.Engine.Graphics.ReferenceSize));
+        var stream = Assert.Single(world.Cameras.Opened);
+        Assert.Equal((1280, 720), (stream.RequestedWidth, stream.RequestedHeight));
+    }
+
+    [Theory]
+    [InlineData(0, false, 0f, 0f, 1f, 1f)]
+    [InlineData(90, false, -90f, 0f, 1f, 1f)]
+    [InlineData(0, true, 0f, 1f, 1f, -1f)]
+    public void TheCameraPictureIsTurnedByMinusTheRotationAndFlippedWhenMirrored(int rotation, bool mirrored, float z, float uvY, float uvWidth, float uvHeight)
+    {
+        using var world = new CameraWorld(rotation, mirrored);
+        world.Open(SceneName.AR);
+        world.Host.Step(10);
+
+        var view = world.Find<CameraUIControl>();
+        Assert.Equal(z, view.rotationVector.Z);
+        Assert.Equal(z, NormalisedZ(view.image!.Transform.LocalEulerAngles.Z), 3);
+        Assert.Equal(new RectF(0, uvY, uvWidth, uvHeight), view.image.UvRect);
+    }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    public void ARefusedCameraShowsThePopupAndClosingItRunsTheScenesCallbackOnce(bool skipCheck, bool expectLoadDone, bool expectError)
+    {
+        using var world = new CameraWorld();
+        world.Plugin.CameraAllowed = false;
+        world.Open(SceneName.AR);
+        var view = world.Find<CameraUIControl>();
+        int loads = 0, errors = 0;
+        view.SkipCheckCameraLoadDone = skipCheck;
+        view.OnCameraLoadDone = () => loads++;
+        view.OnClosePopupError = () => errors++;
+        world.Host.Step(3);
+
+        var popup = world.OpenPopup;
+        Assert.NotNull(popup);
+        Assert.Equal(CameraUIControl.POPUP_MESSAGE, popup.m_LbMessage!.Value);
+        Assert.False(view.GameObject.ActiveSelf);
+        Assert.Equal(CameraClearFlags.SolidColor, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.Null(view.activeCameraTexture);
+
+        world.ClosePopup();
+        world.Host.Step(120);
+
+        Assert.Equal(expectLoadDone ? 1 : 0, loads);
+        Assert.Equal(expectError ? 1 : 0, errors);
+        Assert.False(view.m_HasShowPopup);
+    }
+
+    [Fact]
+    public void TheARSceneGoesBackToTheServantListAfterTheRefusedCameraPopup()
+    {
+        using var world = new CameraWorld();
+        world.Plugin.CameraAllowed = false;
+        world.Open(SceneName.AR);
+        world.Host.Step(3);
+
+        world.ClosePopup();
+        world.Host.StepSeconds(2);
+
+        Assert.Equal(SceneName.LIST_SERVANT, world.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ACameraPermissionNotYetGrantedIsAskedForAndThePictureWaitsForTheHalfSecond()
+    {
+        using var world = new CameraWorld();
+        world.Permissions.Set(BaseUtils.CAMERA_PERMISSION, false);
+        world.Open(SceneName.AR);
+        world.Host.StepSeconds(0.3f);
+
+        Assert.Equal([BaseUtils.CAMERA_PERMISSION], world.Permissions.Requests);
+        Assert.Empty(world.Cameras.Opened);
+
+        world.Host.StepSeconds(0.5f);
+        Assert.Single(world.Cameras.Opened);
+    }
+
+    [Fact]
+    public void WithoutAnyCameraTheSceneLogsItAndStillShowsItsObjectsOverItsOwnBackground()
+    {
+        using var world = new CameraWorld(withCamera: false);
+        world.Open(SceneName.AR);
+        world.Host.Step(5);
+
+        Assert.Contains(world.Sandbox.Log.Entries, e => e.Message == "No devices cameras found");
+        var scene = world.Find<ARCameraScene>();
+        Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        Assert.DoesNotContain(world.Sandbox.Log.Entries, e => e.Message.StartsWith("Still waiting", StringComparison.Ordinal));
+    }
+
+    private static float NormalisedZ(float degrees) => degrees > 180 ? degrees - 360 : degrees;
+}
