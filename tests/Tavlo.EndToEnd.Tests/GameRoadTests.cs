@@ -91,7 +91,7 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
-    public void On_the_map_a_tapped_marker_is_captured_carded_listed_and_made_favourite_and_after_a_restart_all_of_it_is_still_there()
+    public void On_the_map_a_tapped_marker_is_captured_carded_listed_made_favourite_photographed_and_shared_and_after_a_restart_all_of_it_is_still_there()
     {
         using var road = open("2-capture");
         road.PrepareReturningPlayer(3);
@@ -129,9 +129,41 @@ public sealed class GameRoadTests
         road.Step("favourite-done");
         Assert.Equal(servant, road.SavedRecord().favoriteID);
         program.Click(540, Detail.AnswerY, 1.2);
-        program.Click(540, Detail.CloseY, 1.2);
-        road.Step("list");
-        program.Tap(List.BackX, List.ButtonY, 0);
+
+        // The AR camera from the detail: a photo of the servant over the camera picture, into the album.
+        program.Tap(Detail.CameraX, Detail.ButtonY, 0);
+        road.WaitForScene(SceneName.AR, 20);
+        Thread.Sleep(1500);
+        road.Step("ar-camera");
+        program.Tap(540, Camera.ShutterY, 0);
+        road.WaitForLog("Save screenshot at ", 15);
+        Thread.Sleep(500);
+        road.Step("ar-preview");
+        program.Click(Camera.SaveX, Camera.SaveY, 0);
+        road.WaitForLog("nativeCallBack: ok", 15);
+        Thread.Sleep(500);
+        road.Step("ar-saved");
+        Assert.Single(Directory.GetFiles(road.Album, CommonData.ScreenShotPrefix + "*.png"));
+        program.Click(540, Camera.SavedCloseY, 0.8);
+        program.Tap(Camera.BackX, Camera.BackY, 0);
+        road.WaitForScene(SceneName.LIST_SERVANT, 20);
+        Thread.Sleep(2000);
+        var back = road.Step("back-from-ar");
+
+        // The profile with the new favourite, shared: the share folder holds the picture and its text.
+        if (Screenshot.Near(back.At(270, Detail.CloseY / 2), UISprites.TEAL, tolerance: 40))
+            program.Click(Detail.ProfileX, Detail.ButtonY, 0);
+        else
+            program.Click(List.ProfileX, List.ButtonY, 0);
+        road.WaitForScene(SceneName.MASTER_PROFILE, 20);
+        Thread.Sleep(1500);
+        road.Step("profile");
+        program.Click(540, Profile.ShareY, 0);
+        road.WaitForLog("Share Tweet: saved", 20);
+        Thread.Sleep(500);
+        road.Step("profile-shared");
+        Assert.Equal([".png", ".txt"], Directory.GetFiles(Path.Combine(program.PicturesFolder, "Tavlo", "Shared")).Select(Path.GetExtension).Order());
+        program.Tap(Profile.BackX, Profile.BackY, 0);
         road.WaitForScene(SceneName.MAP);
         Thread.Sleep(2000);
         road.Step("map-again");
@@ -219,7 +251,8 @@ public sealed class GameRoadTests
     {
         // The controller reports the warning popup at error level.
         using var road = open("6-event-ending", "SHOW WARNING");
-        road.PrepareReturningPlayer(3);
+        // The avatar stands one spot before the ending character's.
+        road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [PlayerController.KEY_CURRENT_SPOT_INDEX] = ServantsController.CORIN_APPEAR_INDEX - 1 });
         var program = road.Start();
         road.WaitForScene(SceneName.START);
         Thread.Sleep(1500);
@@ -322,6 +355,25 @@ public sealed class GameRoadTests
         public const int CameraX = 765;
         public const int ButtonY = 1584;
         public const int CloseY = 1740;
+    }
+
+    /// <summary>The AR camera's buttons and its photo panels, in reference pixels.</summary>
+    private static class Camera
+    {
+        public const int ShutterY = 1750;
+        public const int SaveX = 770;
+        public const int SaveY = 1770;
+        public const int SavedCloseY = 1090;
+        public const int BackX = 270;
+        public const int BackY = 170;
+    }
+
+    /// <summary>The Master profile's buttons, in reference pixels.</summary>
+    private static class Profile
+    {
+        public const int ShareY = 1754;
+        public const int BackX = 165;
+        public const int BackY = 104;
     }
 
     /// <summary>The servant list's buttons, in reference pixels.</summary>

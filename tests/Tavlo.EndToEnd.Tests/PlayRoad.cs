@@ -40,6 +40,11 @@ public sealed class PlayRoad : IDisposable
 
     public string ServerRoot => Path.Combine(_folder, "server");
 
+    public string MediaFolder => Path.Combine(_folder, "media");
+
+    /// <summary>The album folder, where saved photos go.</summary>
+    public string Album => Path.Combine(MediaFolder, "Pictures", TavloSettings.Load().ProductName);
+
     /// <summary>Where the step pictures go; kept after the run for a look.</summary>
     public string Shots { get; }
 
@@ -57,7 +62,9 @@ public sealed class PlayRoad : IDisposable
     {
         Program?.Dispose();
         _logPosition = 0;
-        Program = new DrivenProgram(_display, DataDir, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
+        // The test-pattern camera stands in for a real one; photos go to an album folder of this road's own.
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = MediaFolder };
+        Program = new DrivenProgram(_display, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
         return Program;
     }
 
