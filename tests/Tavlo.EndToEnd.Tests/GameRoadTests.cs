@@ -148,10 +148,10 @@ public sealed class GameRoadTests
         program.Tap(Camera.BackX, Camera.BackY, 0);
         road.WaitForScene(SceneName.LIST_SERVANT, 20);
         Thread.Sleep(2000);
-        var back = road.Step("back-from-ar");
+        var fromCamera = road.Step("back-from-ar");
 
         // The profile with the new favourite, shared: the share folder holds the picture and its text.
-        if (Screenshot.Near(back.At(270, Detail.CloseY / 2), UISprites.TEAL, tolerance: 40))
+        if (Screenshot.Near(fromCamera.At(270, Detail.CloseY / 2), UISprites.TEAL, tolerance: 40))
             program.Click(Detail.ProfileX, Detail.ButtonY, 0);
         else
             program.Click(List.ProfileX, List.ButtonY, 0);
