@@ -137,7 +137,11 @@ public static class Program
         if (options.MemoryReport)
             MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
-        int code = window.Run(engine);
+        // A game scene opened directly for frame times is timed once it is up, not while loading runs first.
+        Func<bool>? measureFrom = options.BenchFrames != null && hidden.Scene != null && Tavlo.Game.GameSetup.SCENE_BUILDERS.ContainsKey(scene)
+            ? () => engine.Scenes.ActiveScene.Name == scene && (scene == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
+            : null;
+        int code = window.Run(engine, measureFrom);
         if (options.MemoryReport)
             MemoryReport.Print("at exit");
         return code;
