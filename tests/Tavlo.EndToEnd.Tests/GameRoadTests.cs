@@ -297,7 +297,7 @@ public sealed class GameRoadTests
     /// Presses the stone button, one stone a press below level 9, held presses and quick clicks in
     /// turn, until the servant is captured.
     /// </summary>
-    private static void throwUntilCaptured(PlayRoad road)
+    internal static void throwUntilCaptured(PlayRoad road)
     {
         var program = road.Program!;
         for (int press = 0; press < 80 && !program.Output.Contains("Captured servant ", StringComparison.Ordinal); press++)
@@ -316,7 +316,7 @@ public sealed class GameRoadTests
     /// Finds a marker where the picture changes most between two grabs a moment apart (markers hop,
     /// spin and sparkle; the ground only drifts with the camera) and taps it, until the camera flies.
     /// </summary>
-    private static void tapAMarker(PlayRoad road)
+    internal static void tapAMarker(PlayRoad road)
     {
         var program = road.Program!;
         string picture = Path.Combine(road.Shots, "marker-search.png");
