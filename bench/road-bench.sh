@@ -5,4 +5,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 TAVLO_ROAD_BENCH=1 dotnet test tests/Tavlo.EndToEnd.Tests -c Release --filter "FullyQualifiedName~RoadBenchmark" \
-  --logger "console;verbosity=detailed" | sed -n '/^ *Standard Output Messages:/,/^$/p'
+  --logger "console;verbosity=detailed"

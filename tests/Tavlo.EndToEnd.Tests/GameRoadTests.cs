@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -108,7 +109,6 @@ public sealed class GameRoadTests
         Thread.Sleep(1000);
         road.Step("walking-with-markers");
         tapAMarker(road);
-        road.Step("zoom");
         road.WaitForScene(SceneName.BATTLE, 30);
         Thread.Sleep(1500);
         road.Step("capture");
@@ -314,7 +314,7 @@ public sealed class GameRoadTests
 
     /// <summary>
     /// Finds a marker where the picture changes most between two grabs a moment apart (markers hop,
-    /// spin and sparkle; the ground only drifts with the camera) and taps it, until the camera flies.
+    /// spin and sparkle; the ground only drifts with the camera) and taps it, until the capture scene opens.
     /// </summary>
     internal static void tapAMarker(PlayRoad road)
     {
@@ -336,9 +336,17 @@ public sealed class GameRoadTests
             var (x, y, changed) = cells.MaxBy(c => c.Changed);
             if (changed < 60)
                 continue;
+            int captures = Regex.Count(program.Output, CaptureLoaded);
             program.Click(x * 2, y * 2, 0.6);
-            // The zoom flies the camera onto the marker: most of the field changes at once.
-            if (program.Shot(picture).CountDifferent(after, field) > field.Width * field.Height / 3)
+            // The zoom flies the camera onto the marker: most of the field changes at once (so does a
+            // camera that sets out after the avatar, so the capture scene must follow).
+            if (program.Shot(picture).CountDifferent(after, field) <= field.Width * field.Height / 3)
+                continue;
+            File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
+            var zoom = System.Diagnostics.Stopwatch.StartNew();
+            while (zoom.Elapsed < TimeSpan.FromSeconds(10) && Regex.Count(program.Output, CaptureLoaded) == captures)
+                Thread.Sleep(50);
+            if (Regex.Count(program.Output, CaptureLoaded) > captures)
                 return;
         }
         Assert.Fail("no marker could be tapped; the log:\n" + program.Output);
@@ -386,6 +394,8 @@ public sealed class GameRoadTests
         public const int FirstSecretX = 250;
         public const int SecretY = 463;
     }
+
+    private const string CaptureLoaded = "Scene \"servant_get1\" loaded";
 
     /// <summary>Where things are on the map, in window pixels (the field) and reference pixels (the buttons).</summary>
     private static class Map
