@@ -62,8 +62,8 @@ public sealed class GameRoadTests
             program.Click(540, 1000, 2.5);
         Thread.Sleep(3000);
         notBlank(road.Step("movie"));
-        Thread.Sleep(13000);
-        for (int page = 0; page < 4; page++)
+        // Taps on through the rest of the movie and the pages after it, until the practice capture opens.
+        for (int tap = 0; tap < 24 && !program.Output.Contains(CaptureLoaded, StringComparison.Ordinal); tap++)
             program.Click(540, 1000, 2.5);
         road.WaitForScene(SceneName.BATTLE, 30);
         Thread.Sleep(1500);
@@ -321,8 +321,23 @@ public sealed class GameRoadTests
         var program = road.Program!;
         string picture = Path.Combine(road.Shots, "marker-search.png");
         var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
-        for (int attempt = 0; attempt < 40; attempt++)
+        int spawned = Regex.Count(program.Output, "Create new servant ");
+        var search = System.Diagnostics.Stopwatch.StartNew();
+        var sinceSpawn = System.Diagnostics.Stopwatch.StartNew();
+        while (search.Elapsed < TimeSpan.FromSeconds(150))
         {
+            if (Regex.Count(program.Output, "Create new servant ") is var now && now > spawned)
+            {
+                spawned = now;
+                sinceSpawn.Restart();
+            }
+            // A marker lasts about six seconds and a group shows at most four: with none new for longer,
+            // the group is spent or the avatar stands at its spot, and the next leg brings a new group.
+            if (sinceSpawn.Elapsed > TimeSpan.FromSeconds(6))
+            {
+                program.Click(540, Map.GoY, 0.5);
+                sinceSpawn.Restart();
+            }
             var before = program.Shot(picture);
             Thread.Sleep(150);
             var after = program.Shot(picture);
@@ -344,7 +359,7 @@ public sealed class GameRoadTests
                 continue;
             File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
             var zoom = System.Diagnostics.Stopwatch.StartNew();
-            while (zoom.Elapsed < TimeSpan.FromSeconds(10) && Regex.Count(program.Output, CaptureLoaded) == captures)
+            while (zoom.Elapsed < TimeSpan.FromSeconds(5) && Regex.Count(program.Output, CaptureLoaded) == captures)
                 Thread.Sleep(50);
             if (Regex.Count(program.Output, CaptureLoaded) > captures)
                 return;
