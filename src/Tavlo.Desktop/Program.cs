@@ -138,8 +138,9 @@ public static class Program
             MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
         // A game scene opened directly for frame times is timed once it is up, not while loading runs first.
-        Func<bool>? measureFrom = options.BenchFrames != null && hidden.Scene != null && Tavlo.Game.GameSetup.SCENE_BUILDERS.ContainsKey(scene)
-            ? () => engine.Scenes.ActiveScene.Name == scene && (scene == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
+        string? timed = hidden.BenchFrom ?? (hidden.Scene != null && Tavlo.Game.GameSetup.SCENE_BUILDERS.ContainsKey(scene) ? scene : null);
+        Func<bool>? measureFrom = options.BenchFrames != null && timed != null
+            ? () => engine.Scenes.ActiveScene.Name == timed && (timed == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
             : null;
         int code = window.Run(engine, measureFrom);
         if (options.MemoryReport)

@@ -63,7 +63,7 @@ public sealed class GameRoadTests
         Thread.Sleep(3000);
         notBlank(road.Step("movie"));
         // Taps on through the rest of the movie and the pages after it, until the practice capture opens.
-        for (int tap = 0; tap < 24 && !program.Output.Contains(CaptureLoaded, StringComparison.Ordinal); tap++)
+        for (int tap = 0; tap < 24 && Regex.Count(program.Output, CaptureLoaded) == 0; tap++)
             program.Click(540, 1000, 2.5);
         road.WaitForScene(SceneName.BATTLE, 30);
         Thread.Sleep(1500);
@@ -300,7 +300,8 @@ public sealed class GameRoadTests
     internal static void throwUntilCaptured(PlayRoad road)
     {
         var program = road.Program!;
-        for (int press = 0; press < 80 && !program.Output.Contains("Captured servant ", StringComparison.Ordinal); press++)
+        int captured = Regex.Count(program.Output, "Captured servant ");
+        for (int press = 0; press < 80 && Regex.Count(program.Output, "Captured servant ") == captured; press++)
         {
             if (press % 2 == 0)
                 program.Tap(540, StoneButtonY, 0.25, holdMs: 150);

@@ -36,9 +36,10 @@ public sealed partial class RoadBenchmark
         rows.Add(measure("title", Prepared.Fresh, "Start"));
         rows.Add(measure("loading (downloading)", Prepared.Fresh, "Loading"));
         rows.Add(measure("entry", Prepared.ContentOnly, "Entry"));
-        rows.Add(measure("map, walking with markers", Prepared.Player, "Map", program => program.Tap(540, 1749, 0)));
+        rows.Add(measure("map, walking with markers", Prepared.Player, "Map", road => road.Program!.Tap(540, 1749, 0)));
         rows.Add(measure("capture, 10 stones in flight", Prepared.Player, "capture-bench"));
-        rows.Add(measure("list of 159, scrolling", Prepared.Player, "ListServant", scroll));
+        rows.Add(measure("card reveal", Prepared.Player, "servant_get1", GameRoadTests.throwUntilCaptured, "--servant", "12", "--bench-from", "GetCard"));
+        rows.Add(measure("list of 159, scrolling", Prepared.Player, "ListServant", road => scroll(road.Program!)));
         rows.Add(measure("detail", Prepared.Player, "ListServant", null, "--servant", "1"));
         rows.Add(measure("profile", Prepared.Player, "MasterProfile"));
         rows.Add(measure("AR camera", Prepared.Player, "ARCamera", null, "--servant", "1"));
@@ -93,7 +94,7 @@ public sealed partial class RoadBenchmark
         Player,
     }
 
-    private string measure(string label, Prepared prepared, string scene, Action<DrivenProgram>? drive = null, params string[] extra)
+    private string measure(string label, Prepared prepared, string scene, Action<PlayRoad>? drive = null, params string[] extra)
     {
         using var road = new PlayRoad(_display.Name!, "bench-" + scene);
         if (prepared == Prepared.Player)
@@ -112,7 +113,7 @@ public sealed partial class RoadBenchmark
         {
             // The scene is up when it was loaded after loading (or at once, when nothing sent it through loading).
             program.WaitFor(() => Regex.Count(program.Output, $"Scene \"{scene}\" loaded") >= 2 || program.Output.Contains("Frame times", StringComparison.Ordinal), 120, scene);
-            drive(program);
+            drive(road);
         }
         program.WaitFor(() => program.HasExited, 240, "the frame times of " + scene);
         var times = FrameTimes().Matches(program.Output);
