@@ -7,8 +7,9 @@ namespace Tavlo.EndToEnd.Tests;
 /// <summary>
 /// A returning Master opens the AR photo scene directly with the test-pattern camera: the program goes
 /// through loading to it, a pinch with the right button enlarges the servant, the shutter shows the preview, and the
-/// save puts the photo into the album folder and leaves none in the data folder. The pictures stay in
-/// the test output folder ("ar-camera") for a look, with the album's photo beside them.
+/// save puts the photo into the album folder and leaves none in the data folder; a refused camera
+/// leads back to the list; the capture scene shows the camera picture behind the servant and retakes
+/// its photo. The pictures stay in the test output folder ("ar-camera") for a look, with the photos.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ARCameraRoadTests : IDisposable
@@ -28,10 +29,6 @@ public sealed class ARCameraRoadTests : IDisposable
 
     private string Data => Path.Combine(_root, "data");
 
-    private string Media => Path.Combine(_root, "media");
-
-    private string Album => Path.Combine(Media, "Pictures", TavloSettings.Load().ProductName);
-
     public void Dispose()
     {
         _program?.Dispose();
@@ -45,8 +42,10 @@ public sealed class ARCameraRoadTests : IDisposable
         foreach (string tool in new[] { "xdotool", "ffmpeg" })
             Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         writeReturningPlayer();
-        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = Media };
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic" };
         var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
+        // The album is the product's folder in the user's Pictures folder (the run's own).
+        string album = Path.Combine(program.PicturesFolder, TavloSettings.Load().ProductName);
 
         const string loaded = "Scene \"ARCamera\" loaded";
         program.WaitForLog("Scene \"Loading\" loaded", 30);
@@ -81,12 +80,12 @@ public sealed class ARCameraRoadTests : IDisposable
         program.WaitForLog("nativeCallBack: ok", 10);
         Thread.Sleep(500);
         program.Shot(Path.Combine(_shots, "5-saved.png"));
-        string photo = Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*.png"));
+        string photo = Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*.png"));
         File.Copy(photo, Path.Combine(_shots, "6-album-photo.png"), overwrite: true);
 
         program.Tap(540, 1090, 0.8);
         Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
-        Assert.Single(Directory.GetFiles(Album, CommonData.ScreenShotPrefix + "*"));
+        Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*"));
         program.AssertNoErrorLines();
     }
 
@@ -107,6 +106,34 @@ public sealed class ARCameraRoadTests : IDisposable
         // The message box's OK button, below its centre.
         program.Tap(540, 1130, 0);
         program.WaitForLog("Scene \"ListServant\" loaded", 10);
+        program.AssertNoErrorLines();
+    }
+
+    [SkippableFact]
+    public void TheCaptureSceneShowsTheCameraPictureBehindTheServantAndItsPhotoCanBeRetaken()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
+        writeReturningPlayer();
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic" };
+        var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.BATTLE, "--servant", "30");
+
+        program.WaitFor(() => program.Output.Split("Scene \"servant_get1\" loaded").Length > 2, 90, "the capture scene again after loading");
+        Thread.Sleep(1500);
+        notBlank(program.Shot(Path.Combine(_shots, "8-capture-live.png")));
+
+        // The shutter, beside the stone button.
+        program.Tap(930, 1680, 1.5);
+        program.WaitForLog("Save screenshot at ", 10);
+        Thread.Sleep(500);
+        notBlank(program.Shot(Path.Combine(_shots, "9-capture-preview.png")));
+        string photo = Assert.Single(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*.png"));
+        File.Copy(photo, Path.Combine(_shots, "10-capture-photo.png"), overwrite: true);
+
+        program.Tap(310, 1770, 0.8);
+        Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
+        program.Shot(Path.Combine(_shots, "11-capture-retaken.png"));
         program.AssertNoErrorLines();
     }
 

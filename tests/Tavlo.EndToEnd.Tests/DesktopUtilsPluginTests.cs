@@ -48,7 +48,17 @@ public sealed class DesktopUtilsPluginTests : IDisposable
         Assert.InRange(free, 1, new DriveInfo(Path.GetPathRoot(_host.Folders.PersistentData)!).TotalSize);
         Assert.Equal(1.5f, plugin.Call<float>("getDeviceDensity"));
         Assert.Throws<MissingMethodException>(() => plugin.Call<bool>("vibrate"));
-        Assert.Equal(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DesktopDevices.MediaFolder(new TavloSettings()));
+    }
+
+    [Fact]
+    public void WithoutAMediaFolderSettingTheAlbumIsTheProductsFolderInTheUsersPictures()
+    {
+        var home = new Dictionary<string, string?> { ["HOME"] = "/home/hana", ["XDG_CONFIG_HOME"] = _media };
+
+        Assert.Equal("/home/hana", DesktopDevices.MediaFolder(new TavloSettings(), home));
+        File.WriteAllText(Path.Combine(_media, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"/data/photos/Pictures\"\n");
+        Assert.Equal("/data/photos", DesktopDevices.MediaFolder(new TavloSettings(), home));
+        Assert.Equal("/mnt/media", DesktopDevices.MediaFolder(new TavloSettings().With(mediaFolder: "/mnt/media"), home));
     }
 
     [Fact]

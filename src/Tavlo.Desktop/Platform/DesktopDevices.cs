@@ -28,9 +28,20 @@ public static class DesktopDevices
         return permissions;
     }
 
-    /// <summary>The media folder of the settings, or the user's home, so the album is ~/Pictures/ + the product name.</summary>
-    public static string MediaFolder(TavloSettings settings)
-        => settings.MediaFolder.Length > 0 ? settings.MediaFolder : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    /// <summary>
+    /// The media folder of the settings; else the folder that holds the user's Pictures folder, so the
+    /// album is the product's folder in it (beside the share folder); else, for a Pictures folder of
+    /// another name, the user's home (album ~/Pictures/ + the product name).
+    /// </summary>
+    public static string MediaFolder(TavloSettings settings, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        if (settings.MediaFolder.Length > 0)
+            return settings.MediaFolder;
+        string pictures = Path.TrimEndingDirectorySeparator(PicturesFolder.Locate(environment));
+        return Path.GetFileName(pictures) == "Pictures" && Path.GetDirectoryName(pictures) is { } parent
+            ? parent
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    }
 
     public static void RegisterPlugins(GameEngine engine, TavloSettings settings, IPermissions permissions, Func<float> density)
         => DesktopUtilsPlugin.Register(engine, permissions, MediaFolder(settings), density);

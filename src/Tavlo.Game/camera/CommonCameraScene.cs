@@ -125,19 +125,14 @@ public class CommonCameraScene : Behaviour, INativeListener
     }
 
     /// <summary>
-    /// Combines a later capture camera's pixel over what the earlier ones left: the later picture by
-    /// its opacity, so a camera that clears depth only keeps the camera picture behind it.
+    /// Combines a later capture camera's pixel over what the earlier ones left, by its opacity, so a
+    /// camera that clears depth only keeps the camera picture behind it. A camera drawn over a clear
+    /// target leaves its colours already weighted by their opacity, so they are added as they are.
     /// </summary>
     public static Color BlendColor(Color src, Color blend)
     {
-        float a = blend.A + src.A * (1 - blend.A);
-        if (a <= 0)
-            return Color.Clear;
-        return new Color(
-            (blend.R * blend.A + src.R * src.A * (1 - blend.A)) / a,
-            (blend.G * blend.A + src.G * src.A * (1 - blend.A)) / a,
-            (blend.B * blend.A + src.B * src.A * (1 - blend.A)) / a,
-            a);
+        float keep = 1 - blend.A;
+        return new Color(blend.R + src.R * keep, blend.G + src.G * keep, blend.B + src.B * keep, blend.A + src.A * keep);
     }
 
     /// <summary>Captures the listed cameras once the frame is drawn, writes the photo and shows it in the preview; a second request meanwhile is ignored.</summary>

@@ -11,11 +11,10 @@ using Tavlo.Engine.UI;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The capture scene "servant_get1": a small 3D world drawn over the camera picture's place (the
-/// picture is a street drawn behind by its own camera until a live camera takes the
-/// "CameraView" canvas over), the servant standing on the ground five units ahead with its shadow,
-/// the shooter below the view, the stone button, the hidden count, the capture overlay and the
-/// parchment cover, and the scene's sound table on "Sound".
+/// The capture scene "servant_get1": a small 3D world drawn over the live camera picture (a street
+/// stands in until the camera's first frame), the servant standing on the ground five units ahead
+/// with its shadow, the shooter below the view, the stone button, the hidden count, the capture
+/// overlay and the parchment cover, the scene's sound table on "Sound", and the photo mode.
 /// </summary>
 public static class CaptureSceneLayout
 {
@@ -30,9 +29,9 @@ public static class CaptureSceneLayout
     public const string SERVANT = "Servant";
     public const string SHOOTER = "Shooter";
     public const string STONE_BUTTON = "StoneBtn";
-    public const string CAMERA_VIEW = "CameraView";
     public const string CAPTURE_OVERLAY = "Can";
     public const string COVER = "FadeLayer";
+    public const string NUMBER_POP = "Pop";
 
     /// <summary>The servant's parent: the picture rests at local y −2.05, its feet on the ground.</summary>
     public static readonly Vector3 CHARACTER_ROOT = new(0, 3.04f, 5f);
@@ -58,11 +57,11 @@ public static class CaptureSceneLayout
         scene.Root("CaptureGuard").Add(new BaseScene());
         var sound = buildSound(scene);
 
-        buildCameraView(scene);
+        var webcam = CameraViewLayout.build(scene, PictureCache.load(ContentPaths.CAPTURE_STREET)?.Texture);
         var world = scene.Root(WORLD);
         var camera = world.Child("Main Camera").Place(CAMERA_AT, euler: new Vector3(CAMERA_PITCH, 0, 0));
         camera.GameObject.Tag = Camera.MainCameraTag;
-        camera.Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 });
+        var mainCamera = camera.Add(new Camera { ClearFlags = CameraClearFlags.Depth, FieldOfView = 60 });
         world.Child("Ground").Place(new Vector3(0, -0.5f, 0)).Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
         var character = buildCharacter(world);
         var shooter = world.Child(SHOOTER).Place(SHOOTER_AT, euler: new Vector3(SHOOTER_PITCH, 0, 0));
@@ -91,6 +90,7 @@ public static class CaptureSceneLayout
         });
         thrower.OnHit.AddListener(counter.OnHit);
         counter.OnGet.AddListener(character.OnGet);
+        ServantGetSceneLayout.attach(scene, canvas, webcam, mainCamera, thrower, character, button.GameObject, [indicatorText.GameObject]);
     }
 
     private static SoundCtrl buildSound(Scene scene)
@@ -108,16 +108,6 @@ public static class CaptureSceneLayout
             SoundClip14 = hits,
             bgm = AudioManager.loadSound(MUSIC),
         });
-    }
-
-    /// <summary>The picture behind the world: its own camera draws it first, and the main camera only clears depth over it.</summary>
-    private static void buildCameraView(Scene scene)
-    {
-        var camera = scene.Root("CameraViewCamera").Add(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = UISprites.NIGHT, Depth = -1, CullingMask = 0 });
-        var view = scene.UiRoot(CAMERA_VIEW);
-        view.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceCamera, WorldCamera = camera, PlaneDistance = 1 });
-        var street = PictureCache.load(ContentPaths.CAPTURE_STREET);
-        view.Child("CameraImage").Fill().Add(new RawImage { Texture = street?.Texture, Color = UISprites.tint(street, UISprites.NIGHT), RaycastTarget = false });
     }
 
     private static characterAnime buildCharacter(Transform world)
@@ -170,6 +160,14 @@ public static class CaptureSceneLayout
         return root.GameObject;
     }
 
+    /// <summary>The hit number pops up, rises and shrinks away; its last frame removes the popup.</summary>
+    private static AnimationClip numberPop() => new(NUMBER_POP,
+    [
+        new AnimationTrack("", AnimatedProperty.LocalScale, (0, new Vector3(0.2f)), (0.15f, new Vector3(1.15f)), (0.25f, Vector3.One), (0.5f, Vector3.One), (0.65f, Vector3.Zero)),
+        new AnimationTrack("", AnimatedProperty.LocalPosition, (0, Vector3.Zero), (0.65f, new Vector3(0, 60, 0))),
+    ],
+    [new AnimationEvent(0.65f, nameof(Number.endAnimation))]);
+
     private static Template stoneTemplate(HitCounter counter)
     {
         var flash = new Template("HitFlash", (scene, parent) =>
@@ -197,6 +195,7 @@ public static class CaptureSceneLayout
             });
             anim.Add(new Outline { EffectColor = UISprites.INK, EffectDistance = new Vector2(5, -5) });
             anim.Add(new Number());
+            anim.Add(new Animator { DefaultState = NUMBER_POP }).AddState(numberPop());
             return rect.GameObject;
         });
         return new Template("Stone", (scene, parent) =>
@@ -209,11 +208,12 @@ public static class CaptureSceneLayout
             var look = visual.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.STONE_PICTURE, STONE_GREY), SortingOrder = 1 });
             visual.Add(new Billboard());
             var dustNode = t.Child("Dust");
-            var dust = dustNode.Child("ps").Place(Vector3.Zero, scale: new Vector3(0.5f));
-            dust.Add(new MeshFilter { Mesh = Mesh.Quad });
-            dust.Add(new MeshRenderer { Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), SortingOrder = 1 });
-            dust.Add(new Billboard());
-            t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust.GameObject, psTrn = dustNode, Stone = look });
+            var dust = dustNode.Add(new ParticleSystem
+            {
+                Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), PlayOnEnable = false, SortingOrder = 1,
+                EmissionRate = 40, Lifetime = 0.5f, StartSpeed = 0.4f, StartSize = 0.12f, EndSize = 0.3f, ShapeRadius = STONE_RADIUS, Gravity = new Vector3(0, -0.6f, 0),
+            });
+            t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust, psTrn = dustNode, Stone = look });
             return t.GameObject;
         });
     }

@@ -1,23 +1,15 @@
-using System.Collections;
-using System.Numerics;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
-using Tavlo.Engine.Tasks;
-using Tavlo.Engine.Tweens;
 
 namespace Tavlo.Game;
 
 /// <summary>
-/// The servant's card: it turns in from edge-on, swells and settles with three sparkles ("su5",
-/// "su6", "su7") at its key frames, and when its animation ends the servant list opens.
+/// The servant's card. Its animation calls three sparkles ("su5", "su6", "su7") at its key frames,
+/// and when it ends the servant list opens.
 /// </summary>
-public class CardAnim : Behaviour
+public class CardAnim : Behaviour, IAnimationEventHandler
 {
     public const string CARD_TEXTURE = "_Texture";
-    public const float TURN_IN = 0.7f;
-    public const float SOUND2_AT = 1.1f;
-    public const float SOUND3_AT = 2.0f;
-    public const float ANIMATION_LENGTH = 4.2f;
     public const float LIST_FADE = 0.5f;
 
     public MeshRenderer? m_CardMesh;
@@ -30,7 +22,6 @@ public class CardAnim : Behaviour
         if (card is not null && m_CardMesh?.Material is { } material)
             material.SetTexture(CARD_TEXTURE, card.Texture);
         FadeLayer.HideFade(0, false);
-        StartTask(play());
     }
 
     public void playSound1() => AudioManager.playEffect("su5", 1);
@@ -48,20 +39,22 @@ public class CardAnim : Behaviour
         SceneUtils.loadScene(SceneName.LIST_SERVANT, LIST_FADE, null);
     }
 
-    private IEnumerator play()
+    public void OnAnimationEvent(string functionName)
     {
-        var scale = Transform.LocalScale;
-        Transform.LocalScale = scale * 0.35f;
-        Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        playSound1();
-        Transform.ScaleTo(scale, TURN_IN).WithEase(Ease.OutBack);
-        Transform.RotateLocalTo(Vector3.Zero, TURN_IN).WithEase(Ease.OutCubic);
-        yield return Wait.Seconds(SOUND2_AT);
-        playSound2();
-        Transform.ScaleTo(scale * 1.08f, 0.25f).WithEase(Ease.OutCubic).OnComplete(() => Transform.ScaleTo(scale, 0.35f).WithEase(Ease.InOutCubic));
-        yield return Wait.Seconds(SOUND3_AT - SOUND2_AT);
-        playSound3();
-        yield return Wait.Seconds(ANIMATION_LENGTH - SOUND3_AT);
-        endAnimation();
+        switch (functionName)
+        {
+            case nameof(playSound1):
+                playSound1();
+                break;
+            case nameof(playSound2):
+                playSound2();
+                break;
+            case nameof(playSound3):
+                playSound3();
+                break;
+            case nameof(endAnimation):
+                endAnimation();
+                break;
+        }
     }
 }

@@ -27,8 +27,7 @@ public class stoneAnime : Behaviour
     public Template? hitFlash;
     public Template? hitNumber;
     public UiEvent? OnHit;
-    /// <summary>The dust; its object is shown while it emits.</summary>
-    public GameObject? ps;
+    public ParticleSystem? ps;
     public Transform? psTrn;
     public MeshRenderer? Stone;
     public HitCounter? m_HitCounter;
@@ -41,9 +40,9 @@ public class stoneAnime : Behaviour
 
     private IEnumerator lifetime()
     {
-        ps?.SetActive(false);
+        ps?.Stop();
         yield return Wait.Seconds(DISSOLVE_AFTER);
-        ps?.SetActive(true);
+        ps?.Play();
         if (psTrn is not null)
         {
             var target = psTrn.LocalPosition with { Y = DUST_HEIGHT };
@@ -55,7 +54,7 @@ public class stoneAnime : Behaviour
             Tween.Value(GameObject, colour.A, 0, DISSOLVE_DURATION, a => material.Color = colour.WithAlpha(a));
         }
         yield return Wait.Seconds(DISSOLVE_DURATION);
-        ps?.SetActive(false);
+        ps?.Stop();
         yield return Wait.Seconds(DISSOLVE_DURATION);
         GameObject.Destroy();
     }

@@ -115,9 +115,9 @@ public sealed class NativeLayerTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 1f, 0f, 1f, 0f, 0f, 1f)]
+    [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 1f)]
     [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f)]
-    [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 1f, 0.5f, 0.5f, 0f, 0.5f, 1f)]
+    [InlineData(1f, 0f, 0f, 1f, 0f, 0f, 0.5f, 0.5f, 0.5f, 0f, 0.5f, 1f)]
     public void ALaterCameraIsLaidOverTheEarlierPictureByItsOpacity(float sr, float sg, float sb, float sa, float br, float bg, float bb, float ba, float er, float eg, float eb, float ea)
     {
         var mixed = CommonCameraScene.BlendColor(new Color(sr, sg, sb, sa), new Color(br, bg, bb, ba));

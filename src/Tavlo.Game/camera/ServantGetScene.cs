@@ -1,0 +1,56 @@
+using Tavlo.Engine.UI;
+
+namespace Tavlo.Game;
+
+/// <summary>
+/// The capture scene's photo mode: the shutter stops the throwing and freezes the servant, the photo
+/// leaves out the controls, and retaking lets the capture go on. A refused camera still lets the
+/// capture go on, over no camera picture.
+/// </summary>
+public class ServantGetScene : CommonCameraScene
+{
+    public CanvasContrl? m_CanvasControl;
+    public characterAnime? m_Character;
+    public Button? m_ButtonTakePhoto;
+    public Image? m_ImageHUD;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_TitleErrorSavePhoto = ERROR_TITLE;
+        m_ContentErrorSavePhoto = STORAGE_PERMISSION_MESSAGE;
+        if (m_CameraWebcam != null)
+            m_CameraWebcam.SkipCheckCameraLoadDone = true;
+        if (CommonData.LastTutorialIndex != -1 && m_ButtonTakePhoto != null)
+            m_ButtonTakePhoto.Interactable = false;
+        int servantId = CommonData.s_ServantIdTaking;
+        Engine.Log.Info("Battle with servant " + servantId);
+        if (m_ImageHUD != null && ServantModel.getInstance()?.getServantNameSprite(servantId) is { } name)
+            m_ImageHUD.Sprite = name;
+    }
+
+    public override void takePics()
+    {
+        if (m_CanvasControl != null)
+            m_CanvasControl.shouldThrow = false;
+        if (m_Character != null)
+            m_Character.ShouldPause = true;
+        foreach (var obj in m_CaptureIgnoreObjects)
+            obj.SetActive(false);
+        StartTask(startRenderOld(() =>
+        {
+            foreach (var obj in m_CaptureIgnoreObjects)
+                obj.SetActive(true);
+            FadeLayer.HideFade(0, true);
+        }));
+    }
+
+    public override void onRetakePics()
+    {
+        base.onRetakePics();
+        if (m_CanvasControl != null)
+            m_CanvasControl.shouldThrow = true;
+        if (m_Character != null)
+            m_Character.ShouldPause = false;
+    }
+}

@@ -1,0 +1,70 @@
+namespace Tavlo.Game.Tests;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class ServantGetSceneTests
+{
+    [Fact]
+    public void FromTheShutterUntilRetakeTheThrowingIsOffAndTheServantFrozen()
+    {
+        using var world = new CameraWorld();
+        var scene = openCapture(world);
+        var thrower = scene.m_CanvasControl!;
+        var character = scene.m_Character!;
+
+        scene.takePics();
+        Assert.False(thrower.shouldThrow);
+        Assert.True(character.ShouldPause);
+        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.False(o.ActiveSelf));
+        world.Host.Step(2);
+
+        Assert.Single(world.Photos(world.DataFolder));
+        Assert.True(scene.m_PreviewImage!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.True(o.ActiveSelf));
+        Assert.False(thrower.shouldThrow);
+        Assert.True(character.ShouldPause);
+
+        scene.onRetakePics();
+        Assert.True(thrower.shouldThrow);
+        Assert.False(character.ShouldPause);
+        Assert.Empty(world.Photos(world.DataFolder));
+    }
+
+    [Fact]
+    public void ARefusedCameraStillLetsTheCaptureGoOnOnceThePopupIsClosed()
+    {
+        using var world = new CameraWorld();
+        world.Plugin.CameraAllowed = false;
+        CommonData.s_ServantIdTaking = 12;
+        world.Open(SceneName.BATTLE);
+        world.Host.Step(3);
+        var scene = world.Find<ServantGetScene>();
+        Assert.All(scene.m_DelayShowObjects, o => Assert.False(o.ActiveSelf));
+
+        world.ClosePopup();
+
+        Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        Assert.Equal(SceneName.BATTLE, world.Engine.Scenes.ActiveScene.Name);
+        Assert.Contains(world.Sandbox.Log.Entries, e => e.Message == "Battle with servant 12");
+    }
+
+    [Fact]
+    public void DuringTheTutorialTheShutterCannotBePressed()
+    {
+        using var world = new CameraWorld();
+        CommonData.LastTutorialIndex = 2;
+
+        var scene = openCapture(world);
+
+        Assert.False(scene.m_ButtonTakePhoto!.Interactable);
+    }
+
+    private static ServantGetScene openCapture(CameraWorld world)
+    {
+        CommonData.s_ServantIdTaking = 12;
+        world.Open(SceneName.BATTLE);
+        world.Host.Step(5);
+        var scene = world.Find<ServantGetScene>();
+        Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        return scene;
+    }
+}
