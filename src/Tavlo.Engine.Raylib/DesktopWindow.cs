@@ -115,7 +115,8 @@ public sealed class DesktopWindow : IDisposable
             }
             if (measuredFrom >= 0 && frame - measuredFrom > FrameTimeReport.WarmUpFrames)
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (frame == lastFrame)
+            // Before the timed scene is up, the frame count does not run out.
+            if (frame == lastFrame && measuredFrom >= 0)
                 break;
         }
 

@@ -52,7 +52,8 @@ public sealed partial class RoadBenchmark
         Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
         Skip.If(_display.Name is null, _display.Unavailable);
         using var road = new PlayRoad(_display.Name!, "bench-memory");
-        road.PrepareReturningPlayer(3);
+        // The first secret, unlocked on the way, was announced before: its popup would stand in the way.
+        road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
         var program = road.Start("--memory-report");
         road.WaitForScene("Start");
         Thread.Sleep(1500);
