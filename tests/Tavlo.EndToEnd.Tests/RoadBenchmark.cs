@@ -59,11 +59,11 @@ public sealed partial class RoadBenchmark
         Thread.Sleep(1500);
         program.Click(540, 1200, 0);
         road.WaitForScene("Map", 120);
-        var atMap = new List<double>();
+        var atMap = new List<(double Heap, double Rss)>();
         for (int round = 0; round < Rounds; round++)
         {
             Thread.Sleep(1500);
-            atMap.Add(lastRss(program.Output));
+            atMap.Add(lastMemory(program.Output));
             program.Tap(540, 1749, 0);
             road.WaitForLog("Create new servant", 60);
             Thread.Sleep(800);
@@ -82,9 +82,11 @@ public sealed partial class RoadBenchmark
             road.WaitForScene("Map", 20);
         }
         Thread.Sleep(1500);
-        atMap.Add(lastRss(program.Output));
-        var all = RssLine().Matches(program.Output).Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
-        _output.WriteLine($"RSS on the map before each round and after the last (MB): {string.Join(", ", atMap.Select(r => r.ToString("0.0", CultureInfo.InvariantCulture)))}");
+        atMap.Add(lastMemory(program.Output));
+        var all = MemoryLine().Matches(program.Output).Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
+        _output.WriteLine("| on the map | managed heap MB | RSS MB |\n|---|---|---|");
+        for (int i = 0; i < atMap.Count; i++)
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {(i == 0 ? "after the title" : $"after round {i}")} | {atMap[i].Heap:0.0} | {atMap[i].Rss:0.0} |"));
         _output.WriteLine($"Peak RSS at any scene change over the road (MB): {all.Max().ToString("0.0", CultureInfo.InvariantCulture)}");
     }
 
@@ -146,11 +148,16 @@ public sealed partial class RoadBenchmark
 
     private static bool detailShown(Screenshot shot) => Screenshot.Near(shot.At(270, 870), Tavlo.Game.UISprites.TEAL, tolerance: 40);
 
-    private static double lastRss(string output) => double.Parse(RssLine().Matches(output)[^1].Groups[1].Value, CultureInfo.InvariantCulture);
+    /// <summary>The figures of the last memory line, which the map printed when it was built.</summary>
+    private static (double Heap, double Rss) lastMemory(string output)
+    {
+        var last = MemoryLine().Matches(output)[^1];
+        return (double.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
 
     [GeneratedRegex(@"Frame times \([^)]*\): frames \d+: median ([\d.]+) ms, p99 ([\d.]+) ms")]
     private static partial Regex FrameTimes();
 
-    [GeneratedRegex(@"RSS ([\d.]+) MB")]
-    private static partial Regex RssLine();
+    [GeneratedRegex(@"managed heap ([\d.]+) MB, RSS ([\d.]+) MB")]
+    private static partial Regex MemoryLine();
 }
