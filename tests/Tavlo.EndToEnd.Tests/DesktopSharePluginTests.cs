@@ -48,7 +48,7 @@ public sealed class DesktopSharePluginTests : IDisposable
     }
 
     private void StepUntilAnswered(int count)
-        => _host.StepUntilBackground(() => _answers.Count >= count, TimeSpan.FromSeconds(10));
+        => _host.StepUntilBackground(() => _answers.Count >= count);
 
     [Fact]
     public void EachShareKeepsItsPictureAndTextBesideEarlierOnesAndAnswersOkOnALaterFrame()

@@ -14,7 +14,7 @@ public sealed class DrivenProgram : IDisposable
     private readonly StringBuilder _output = new();
     private readonly Process _process;
     private readonly (int X, int Y) _window;
-    private readonly string _userDirs = Directory.CreateTempSubdirectory("tavlo-e2e-config-").FullName;
+    private readonly string _userDirs = Directory.CreateTempSubdirectory("tavlo-e2e-user-").FullName;
 
     public DrivenProgram(string display, string dataDir, params string[] extraArgs)
         : this(display, dataDir, new Dictionary<string, string>(), extraArgs)
@@ -30,8 +30,8 @@ public sealed class DrivenProgram : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };
         info.Environment["DISPLAY"] = display;
-        // Keep the player's real data folder out of test runs.
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        // Keep the player's real data folder out of test runs, and each run's out of the others'.
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(_userDirs, "data");
         // And the user's Pictures folder, where shared pictures go: one of this run's own.
         Directory.CreateDirectory(PicturesFolder);
         File.WriteAllText(Path.Combine(_userDirs, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{PicturesFolder}\"\n");
@@ -50,7 +50,7 @@ public sealed class DrivenProgram : IDisposable
         _window = (value("X"), value("Y"));
     }
 
-    /// <summary>The program's Pictures folder (under this run's own configuration folder, removed with it).</summary>
+    /// <summary>The program's Pictures folder (under this run's own user folder, removed with it).</summary>
     public string PicturesFolder => Path.Combine(_userDirs, "Pictures");
 
     /// <summary>Everything the program printed so far.</summary>

@@ -11,40 +11,26 @@ namespace Tavlo.EndToEnd.Tests;
 public sealed class EntryRoadTests : IDisposable
 {
     private static readonly Color Night = Color.ParseHex("#1E2347");
+    private static readonly RectF Carousel = new(70, 150, 400, 520);
 
-    private readonly XDisplay _display;
-    private readonly string _data = Directory.CreateTempSubdirectory("tavlo-entry-").FullName;
-    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "entry-road");
-    private DrivenProgram? _program;
+    private readonly ProgramRoad _road;
 
-    public EntryRoadTests(XDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_shots);
-    }
+    public EntryRoadTests(XDisplay display) => _road = new ProgramRoad(display, "entry-road");
 
-    public void Dispose()
-    {
-        _program?.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _road.Dispose();
 
     [SkippableFact]
     public void ANewPlayerReachesThePracticeCaptureThroughNameGenderMovieAndPages()
     {
-        Skip.If(_display.Name is null, _display.Unavailable);
-        foreach (string tool in new[] { "xdotool", "xclip", "ffmpeg" })
-            Skip.If(!onPath(tool), tool + " is not installed");
-        var program = _program = new DrivenProgram(_display.Name!, _data);
+        var program = _road.Start(["xdotool", "xclip", "ffmpeg"]);
 
         program.WaitForLog("Scene \"Start\" loaded", 30);
-        Thread.Sleep(1500); // the title ignores taps for its first moments
-        program.Tap(540, 1200, 2); // title → terms
+        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(() => program.Tap(540, 1200, 0), "0-terms")), "a tap on the title did not open the terms");
         program.Tap(540, 1578, 0); // accept the terms: on to loading, then entry
         program.WaitForLog("Scene \"Entry\" loaded", 60);
         Thread.Sleep(1500);
         program.Tap(540, 1000, 0.15);
-        notBlank(shot(program, "1-tutorial-typing"));
+        notBlank(_road.Shot("1-tutorial-typing"));
         Thread.Sleep(2000);
         for (int page = 0; page < 3; page++)
             program.Tap(540, 1000, 2.5);
@@ -57,12 +43,14 @@ public sealed class EntryRoadTests : IDisposable
         Thread.Sleep(150);
         program.Xdotool("keyup", "v", "keyup", "ctrl");
         Thread.Sleep(500);
-        notBlank(shot(program, "2-name-pasted"));
-        program.Tap(540, 1135, 1.2);
-        Assert.True(File.Exists(Path.Combine(_data, "playerdata.dat")), "the name was not saved");
+        notBlank(_road.Shot("2-name-pasted"));
+        program.Tap(540, 1135, 0);
+        program.WaitFor(() => File.Exists(Path.Combine(_road.Data, "playerdata.dat")), 30, "the name to be saved");
+        Assert.True(File.Exists(Path.Combine(_road.Data, "playerdata.dat")), "the name was not saved");
+        // The gender page slides in over the name's: photographed once it holds still.
+        var female = settled("3-gender-female");
 
         // An ordinary swipe, not a flick: 270 reference pixels to the left over 0.3 s.
-        var female = shot(program, "3-gender-female");
         program.Xdotool("mousemove", $"{program.Window.X + 340}", $"{program.Window.Y + 450}", "mousedown", "1");
         for (int step = 1; step <= 6; step++)
         {
@@ -71,30 +59,38 @@ public sealed class EntryRoadTests : IDisposable
         }
         Thread.Sleep(30);
         program.Xdotool("mouseup", "1");
-        Thread.Sleep(1200);
-        var turned = shot(program, "3-gender-swipe");
+        _road.GrabUntil("3-gender-swipe", s => female.CountDifferent(s, Carousel) > 5000, 10);
+        var turned = settled("3-gender-swipe");
         notBlank(turned);
-        Assert.True(female.CountDifferent(turned, new RectF(70, 150, 400, 520)) > 5000, "the carousel did not turn on an ordinary swipe");
+        Assert.True(female.CountDifferent(turned, Carousel) > 5000, "the carousel did not turn on an ordinary swipe");
         program.Tap(540, 1708, 2.5);
-        notBlank(shot(program, "3b-second-set"));
+        notBlank(_road.Shot("3b-second-set"));
 
         for (int page = 0; page < 3; page++)
             program.Tap(540, 1000, 2.5);
         Thread.Sleep(3000);
-        notBlank(shot(program, "4-movie"));
+        notBlank(_road.Shot("4-movie"));
         Thread.Sleep(13000);
         for (int page = 0; page < 4; page++)
             program.Tap(540, 1000, 2.5);
         program.WaitForLog("Scene \"servant_get1\" loaded", 30);
         Thread.Sleep(1000);
-        shot(program, "5-capture");
+        _road.Shot("5-capture");
 
         program.AssertNoErrorLines();
     }
 
-    private Screenshot shot(DrivenProgram program, string name) => program.Shot(Path.Combine(_shots, name + ".png"));
+    /// <summary>The window once two grabs in a row show the carousel alike (at most 10 s).</summary>
+    private Screenshot settled(string name)
+    {
+        var last = _road.Shot(name);
+        return _road.GrabUntil(name, shot =>
+        {
+            bool still = last.CountDifferent(shot, Carousel) < 100;
+            last = shot;
+            return still;
+        }, 10);
+    }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");
-
-    private static bool onPath(string tool) => XDisplay.FindOnPath(tool) is not null;
 }

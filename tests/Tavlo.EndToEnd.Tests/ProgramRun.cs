@@ -23,10 +23,23 @@ public sealed record ProgramRun(int ExitCode, string Output)
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.Environment["DISPLAY"] = display ?? "";
-        // Keep the player's real data folder out of test runs.
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "tavlo-e2e-data");
+        // Keep the player's real data folder out of test runs, and each run's out of the others'.
+        var data = Directory.CreateTempSubdirectory("tavlo-e2e-data-");
+        start.Environment["XDG_DATA_HOME"] = data.FullName;
         foreach (var (name, value) in environment)
             start.Environment[name] = value;
+        try
+        {
+            return Run(start, args);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static ProgramRun Run(ProcessStartInfo start, string[] args)
+    {
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

@@ -19,73 +19,63 @@ public sealed class StartUpTests : IDisposable
     private static readonly Color Track = new(0.06f, 0.07f, 0.16f, 1f);
     private static readonly RectF PercentBox = new(170, 722, 200, 40);
 
-    private readonly XDisplay _display;
-    private readonly string _data = Directory.CreateTempSubdirectory("tavlo-startup-").FullName;
-    private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "start-up");
+    private readonly ProgramRoad _road;
     private readonly string _served = Path.Combine(AppContext.BaseDirectory, "ContentServer");
-    private DrivenProgram? _program;
 
-    public StartUpTests(XDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_shots);
-    }
+    public StartUpTests(XDisplay display) => _road = new ProgramRoad(display, "start-up");
 
-    public void Dispose()
-    {
-        _program?.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _road.Dispose();
 
     [SkippableFact]
     public void AFirstStartGoesFromTheTitleThroughTheTermsAndTheDownloadToTheEntryScreen()
     {
-        Skip.If(_display.Name is null, _display.Unavailable);
-        foreach (string tool in new[] { "xdotool", "ffmpeg" })
-            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         string[] archives = Directory.GetFiles(_served, "servant*.bin").Select(Path.GetFileName).ToArray()!;
         Assert.True(archives.Length > 10, "the built server folder holds too few archives to watch a download");
-        // Several archives arrive at once, so on loopback the whole download would be over between
-        // two screen grabs; a server that answers late stretches it over seconds.
-        using var server = new DelayedFileServer(_served, TimeSpan.FromMilliseconds(100));
-        var program = _program = new DrivenProgram(_display.Name!, _data, "--content-server", server.BaseUrl);
-        Thread.Sleep(3000);
-
-        var title = shot(program, "1-title");
+        // On loopback the whole download would be over between two screen grabs: the server holds the
+        // archives back and lets them through in two stages, each photographed once the bar shows it.
+        using var server = new GatedFileServer(_served, name => name.StartsWith("servant", StringComparison.Ordinal));
+        var program = _road.Start(["xdotool", "ffmpeg"], "--content-server", server.BaseUrl);
+        program.WaitForLog("Scene \"Start\" loaded", 30);
+        var title = _road.GrabUntil("1-title", s => s.CountUnlike(new RectF(0, 0, s.Width, s.Height), UISprites.NIGHT) > 20000, 30);
         Assert.True(title.CountUnlike(new RectF(0, 0, title.Width, title.Height), UISprites.NIGHT) > 20000, "the title shows almost nothing");
-        Assert.Empty(Directory.GetFiles(_data, "*.bin"));
+        Assert.Empty(Directory.GetFiles(_road.Data, "*.bin"));
 
-        program.Tap(540, 1200, 1.5, holdMs: 150);
-        var terms = shot(program, "2-terms");
+        var terms = _road.OpenTerms(() => program.Tap(540, 1200, 0, holdMs: 150), "2-terms");
         Assert.True(Screenshot.Near(terms.At(40, 480), UISprites.PARCHMENT, tolerance: 24), $"no terms box: the pixel at (40, 480) is {terms.At(40, 480)}");
         Assert.True(terms.CountUnlike(new RectF(62, 130, 416, 500), UISprites.PARCHMENT) > 2000, "no terms text in the box");
         Assert.True(Screenshot.Near(terms.At(200, 791), UISprites.GOLD, tolerance: 48), $"no accept button: the pixel at (200, 791) is {terms.At(200, 791)}");
 
         program.Tap(540, 1582, 0, holdMs: 150);
-        program.WaitFor(() => written() >= 3, 20, "the first archives to be written");
-        var early = shot(program, "3-loading-early");
+        int early = Math.Max(3, archives.Length / 10);
+        server.Let(early);
+        program.WaitFor(() => written() >= early, 30, "the first archives to be written");
+        var earlyShot = _road.GrabUntil("3-loading-early", s => fill(s) > 0, 20);
+        server.Let(archives.Length / 2 - early);
         program.WaitFor(() => written() >= archives.Length / 2, 60, "half the archives to be written");
-        var later = shot(program, "4-loading-later");
-        float earlyFill = fill(early), laterFill = fill(later);
+        float earlyFill = fill(earlyShot);
+        var later = _road.GrabUntil("4-loading-later", s => fill(s) > earlyFill + 0.2f && differs(earlyShot, s, PercentBox) > 100, 20);
+        float laterFill = fill(later);
         Assert.True(earlyFill is > 0 and < 0.5f, $"early in the download the bar is {earlyFill:P0} full");
         Assert.True(laterFill > earlyFill + 0.2f && laterFill < 1, $"the bar went from {earlyFill:P0} to {laterFill:P0}");
-        Assert.True(differs(early, later, PercentBox) > 100, "the percentage did not change");
+        Assert.True(differs(earlyShot, later, PercentBox) > 100, "the percentage did not change");
         Assert.True(barShare(later) > 0.9f, $"the bar's track is hard to find: {barShare(later):P0} of its row looks like the bar");
 
+        server.Let(archives.Length);
         program.WaitFor(() => written() >= archives.Length, 120, "every archive to be written");
-        Thread.Sleep(3000);
-        var entry = shot(program, "5-entry"); // Whatever the entry screen shows, the download bar is gone and something else is drawn.
+        program.WaitForLog("Scene \"Entry\" loaded", 60);
+        // Whatever the entry screen shows, the download bar is gone and something else is drawn.
+        var entry = _road.GrabUntil("5-entry", s => barShare(s) < 0.5f && s.CountUnlike(new RectF(0, 0, s.Width, s.Height), UISprites.NIGHT) > 20000, 30);
         Assert.True(barShare(entry) < 0.5f, $"the download bar is still shown ({barShare(entry):P0} of its track)");
         Assert.True(entry.CountUnlike(new RectF(0, 0, entry.Width, entry.Height), UISprites.NIGHT) > 20000, "the entry screen shows almost nothing");
 
         foreach (string name in archives)
-            Assert.Equal(new FileInfo(Path.Combine(_served, name)).Length, new FileInfo(Path.Combine(_data, name)).Length);
-        Assert.Empty(Directory.GetFiles(_data, "*" + LoadingScene.TEMP_SUFFIX));
+            Assert.Equal(new FileInfo(Path.Combine(_served, name)).Length, new FileInfo(Path.Combine(_road.Data, name)).Length);
+        Assert.Empty(Directory.GetFiles(_road.Data, "*" + LoadingScene.TEMP_SUFFIX));
         program.AssertNoErrorLines("SHOW WARNING");
         Assert.False(program.HasExited, "the program quit:\n" + program.Output);
     }
 
-    private int written() => Directory.GetFiles(_data, "servant*.bin").Length;
+    private int written() => Directory.GetFiles(_road.Data, "servant*.bin").Length;
 
     /// <summary>The share of the bar's track that is gold.</summary>
     private static float fill(Screenshot shot)
@@ -126,6 +116,4 @@ public sealed class StartUpTests : IDisposable
         }
         return count;
     }
-
-    private Screenshot shot(DrivenProgram program, string name) => program.Shot(Path.Combine(_shots, name + ".png"));
 }

@@ -24,33 +24,26 @@ public sealed class XDisplay : IDisposable
             Unavailable = "Xvfb is not installed and there is no DISPLAY: the window tests need one (apt-get install xvfb)";
             return;
         }
-        for (int number = 90 + Environment.ProcessId % 50; number < 200; number++)
+        // The server picks a free display itself and names it on its output, so that test runs side
+        // by side never race for the same number.
+        var server = Process.Start(new ProcessStartInfo(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
-                continue;
-            var start = new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var server = Process.Start(start)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
-                Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                _server = server;
-                Name = $":{number}";
-                return;
-            }
-            if (!server.HasExited)
-                server.Kill();
-            server.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Result, out int display) && !server.HasExited)
+        {
+            _server = server;
+            Name = $":{display}";
+            return;
         }
-        Unavailable = "Xvfb did not start on any display from :90 to :199";
+        if (!server.HasExited)
+            server.Kill();
+        server.Dispose();
+        Unavailable = "Xvfb did not start: it named no display within 30 s";
     }
 
     /// <summary>The value for DISPLAY, or null when <see cref="Unavailable"/> says why there is none.</summary>

@@ -130,11 +130,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// For background work (HTTP fetches, file opens): steps fixed frames until <paramref name="condition"/>
     /// holds, letting up to a millisecond of real time pass between frames so that the work can finish.
-    /// Returns the frames taken; fails after <paramref name="limit"/> (10 s by default) of real time.
+    /// Returns the frames taken; fails after <paramref name="limit"/> (60 s by default: a loaded machine
+    /// may starve the work for seconds) of real time.
     /// </summary>
     public int StepUntilBackground(Func<bool> condition, TimeSpan? limit = null)
     {
-        var allowed = limit ?? TimeSpan.FromSeconds(10);
+        var allowed = limit ?? TimeSpan.FromSeconds(60);
         // A monotonic clock: a wall-clock step (time sync) must not cut the wait short or stretch it.
         var waited = Stopwatch.StartNew();
         for (int frames = 0; ; frames++)

@@ -32,20 +32,11 @@ public partial class ServerDataManager
             long length = file.Length;
             if (!endsWithMarker(file))
                 return false;
-            if (length < MIN_ENCRYPTED_LENGTH)
-                throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
-
-            byte[] head = new byte[CIPHER_HEAD];
-            byte[] covered = new byte[MARKER];
-            readAt(file, 0, head);
-            readAt(file, length - PLAIN_HEAD, covered);
-            if (!headIsPlain(head, covered))
+            var (head, covered) = readHead(file);
+            if (plainHeadOf(head, covered) is { } plainHead)
             {
-                byte[] plainHead = EncryptUtils.decryptAES(head);
-                if (plainHead.Length != PLAIN_HEAD)
-                    throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
                 file.Position = 0;
-                file.Write([.. plainHead, .. covered]);
+                file.Write(plainHead);
             }
             file.SetLength(length - PLAIN_HEAD);
             return true;
@@ -178,18 +169,10 @@ public partial class ServerDataManager
         int length = data.Length;
         if (length < MARKER || !data.AsSpan(length - MARKER).SequenceEqual(checksumfile))
             return null;
-        if (length < MIN_ENCRYPTED_LENGTH)
-            throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
-        if (headIsPlain(data.AsSpan(0, CIPHER_HEAD), data.AsSpan(length - PLAIN_HEAD, MARKER)))
-            return data[..(length - PLAIN_HEAD)];
-        byte[] plainHead = EncryptUtils.decryptAES(data[..CIPHER_HEAD]);
-        if (plainHead.Length != PLAIN_HEAD)
-            throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
-
-        byte[] plain = new byte[length - PLAIN_HEAD];
-        plainHead.CopyTo(plain, 0);
-        data.AsSpan(length - PLAIN_HEAD, MARKER).CopyTo(plain.AsSpan(PLAIN_HEAD));
-        data.AsSpan(CIPHER_HEAD, length - PLAIN_HEAD - CIPHER_HEAD).CopyTo(plain.AsSpan(CIPHER_HEAD));
+        checkEncryptedLength(length);
+        byte[] plain = data[..(length - PLAIN_HEAD)];
+        if (plainHeadOf(data[..CIPHER_HEAD], data[(length - PLAIN_HEAD)..(length - PLAIN_HEAD + MARKER)]) is { } plainHead)
+            plainHead.CopyTo(plain, 0);
         return plain;
     }
 
@@ -198,29 +181,46 @@ public partial class ServerDataManager
     private static bool headIsPlain(ReadOnlySpan<byte> head, ReadOnlySpan<byte> covered)
         => head.Slice(PLAIN_HEAD, MARKER).SequenceEqual(covered);
 
+    // The plain first 48 bytes of a marked archive: its 32 deciphered bytes and the 16 the head covers;
+    // null when the head is plain already.
+    private static byte[]? plainHeadOf(byte[] head, byte[] covered)
+    {
+        if (headIsPlain(head, covered))
+            return null;
+        byte[] plainHead = EncryptUtils.decryptAES(head);
+        if (plainHead.Length != PLAIN_HEAD)
+            throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
+        return [.. plainHead, .. covered];
+    }
+
+    // A marked archive file's head and the 16 bytes before its marker that the head covers.
+    private static (byte[] Head, byte[] Covered) readHead(FileStream file)
+    {
+        long length = file.Length;
+        checkEncryptedLength(length);
+        byte[] head = new byte[CIPHER_HEAD];
+        byte[] covered = new byte[MARKER];
+        readAt(file, 0, head);
+        readAt(file, length - PLAIN_HEAD, covered);
+        return (head, covered);
+    }
+
+    private static void checkEncryptedLength(long length)
+    {
+        if (length < MIN_ENCRYPTED_LENGTH)
+            throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
+    }
+
     // The plain archive of a stored file in any of its forms: plain, enciphered or caught between.
     private static Stream openPlainView(string path)
     {
         var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         try
         {
-            long length = file.Length;
             if (!endsWithMarker(file))
                 return file;
-            if (length < MIN_ENCRYPTED_LENGTH)
-                throw new InvalidDataException($"{length} bytes are too few for an encrypted archive.");
-            byte[] head = new byte[CIPHER_HEAD];
-            byte[] covered = new byte[MARKER];
-            readAt(file, 0, head);
-            readAt(file, length - PLAIN_HEAD, covered);
-            if (!headIsPlain(head, covered))
-            {
-                byte[] plainHead = EncryptUtils.decryptAES(head);
-                if (plainHead.Length != PLAIN_HEAD)
-                    throw new InvalidDataException($"The archive head decrypts to {plainHead.Length} bytes, not {PLAIN_HEAD}.");
-                head = [.. plainHead, .. covered];
-            }
-            return new PlainArchiveView(file, head, length - PLAIN_HEAD);
+            var (head, covered) = readHead(file);
+            return new PlainArchiveView(file, plainHeadOf(head, covered) ?? head, file.Length - PLAIN_HEAD);
         }
         catch
         {

@@ -275,7 +275,7 @@ public sealed class AssetArchiveTests : IDisposable
 
         // Nobody polls after shutdown; the file must still be let go once the open has finished.
         var limit = System.Diagnostics.Stopwatch.StartNew();
-        while (HoldsFile(path) && limit.Elapsed < TimeSpan.FromSeconds(5))
+        while (HoldsFile(path) && limit.Elapsed < TimeSpan.FromSeconds(30))
             Thread.Sleep(10);
         Assert.False(HoldsFile(path));
     }

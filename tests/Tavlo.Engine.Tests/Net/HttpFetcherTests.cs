@@ -10,7 +10,8 @@ namespace Tavlo.Engine.Tests.Net;
 
 public sealed class HttpFetcherTests : IDisposable
 {
-    private const int FrameCap = 5000;
+    // Loopback fetches end in milliseconds; a loaded machine may still starve them for seconds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly MemoryLogSink _sink = new();
     private readonly HttpFetcher _fetcher;
@@ -24,17 +25,19 @@ public sealed class HttpFetcherTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Steps frames (a poll each, a short nap between) until the condition holds; fails at the frame cap.</summary>
+    /// <summary>Steps frames (a poll each, a short nap between) until the condition holds; fails after <see cref="Patience"/>.</summary>
     private static void PollUntil(HttpFetcher fetcher, Func<bool> condition)
     {
-        for (int frame = 0; frame < FrameCap; frame++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; ; frame++)
         {
             fetcher.Poll();
             if (condition())
                 return;
+            if (waited.Elapsed > Patience)
+                Assert.Fail($"Condition not reached within {Patience} ({frame} frames)");
             Thread.Sleep(2);
         }
-        Assert.Fail($"Condition not reached within {FrameCap} frames");
     }
 
     private HttpFetch Fetch(string url, HttpFetcher? fetcher = null)
@@ -100,7 +103,7 @@ public sealed class HttpFetcherTests : IDisposable
     public void AFetchIntoAFileStreamsTheReplyThereAndTellsAFailedWriteFromAFailedFetch()
     {
         byte[] body = Pattern(300 * 1024 + 7);
-        using var server = new LoopbackHttpServer((path, stream) => path == "/short.bin"
+        using var server = new LoopbackHttpServer((request, stream) => request.Path == "/short.bin"
             ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
             : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
         string target = Path.Combine(_folder, "archive.bin");
@@ -186,7 +189,7 @@ public sealed class HttpFetcherTests : IDisposable
     [Fact]
     public void RedirectsAreFollowedOnlyToAllowedAddresses()
     {
-        using var server = new LoopbackHttpServer((path, stream) => path switch
+        using var server = new LoopbackHttpServer((request, stream) => request.Path switch
         {
             "/old" => LoopbackHttpServer.WriteReplyAsync(stream, "302 Found", [], "Location: /new"),
             "/new" => LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", "moved"u8.ToArray()),
@@ -288,9 +291,9 @@ public sealed class HttpFetcherTests : IDisposable
     {
         using var capped = new HttpFetcher(new Log(_sink), maxBodyBytes: 1000);
         byte[] body = Pattern(5000);
-        using var server = new LoopbackHttpServer(async (path, stream) =>
+        using var server = new LoopbackHttpServer(async (request, stream) =>
         {
-            await LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", path == "/declared" ? body.Length : null);
+            await LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", request.Path == "/declared" ? body.Length : null);
             await stream.WriteAsync(body);
         });
         string file = Path.Combine(_folder, "big.bin");

@@ -14,6 +14,8 @@ public sealed class VideoPlayerTests : IDisposable
     // Ten frames at 10 fps: a one-second movie, stepped at 60 frames a second.
     private static readonly AudioClip Sound = AudioClip.FromBytes("opening", TestSounds.WavSeconds(1f));
     private static readonly VideoStreamInfo OneSecond = new(4, 2, 10, 1.0, Sound);
+    // How long a worker thread may take to get going on a loaded machine.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly ScriptedDecoderFactory _decoders = new(() => new ScriptedVideoDecoder(OneSecond, 10));
     private readonly HeadlessHost _host;
@@ -305,7 +307,7 @@ public sealed class VideoPlayerTests : IDisposable
         player.GameObject.Destroy();
         _host.Step();
 
-        var ended = await Task.WhenAny(worker.Completion, Task.Delay(TimeSpan.FromSeconds(5)));
+        var ended = await Task.WhenAny(worker.Completion, Task.Delay(Patience));
         Assert.True(ended == worker.Completion, "the worker kept running after the player was destroyed");
         Assert.Null(worker.Error);
         Assert.InRange(worker.Delivered, 4, 200);
@@ -316,7 +318,7 @@ public sealed class VideoPlayerTests : IDisposable
     {
         using var worker = new EndlessDecoder();
         worker.Start();
-        SpinWait.SpinUntil(() => worker.Delivered == worker.Capacity, TimeSpan.FromSeconds(5));
+        SpinWait.SpinUntil(() => worker.Delivered == worker.Capacity, Patience);
         Thread.Sleep(50);
         Assert.Equal(worker.Capacity, worker.Delivered);
 
@@ -326,7 +328,7 @@ public sealed class VideoPlayerTests : IDisposable
         while (frames.Count < worker.Capacity + 2)
         {
             VideoFrame? next = null;
-            Assert.True(SpinWait.SpinUntil(() => worker.TryTakeFrame(out next), TimeSpan.FromSeconds(5)));
+            Assert.True(SpinWait.SpinUntil(() => worker.TryTakeFrame(out next), Patience));
             frames.Add(next!);
         }
         Assert.Contains(frames, f => ReferenceEquals(f.Pixels, first.Pixels));

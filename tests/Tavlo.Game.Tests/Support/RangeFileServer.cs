@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -14,19 +12,22 @@ namespace Tavlo.Game.Tests;
 /// </summary>
 public sealed partial class RangeFileServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackHttpServer _server;
     private volatile byte[] _body;
 
     public RangeFileServer(byte[] body, DateTimeOffset lastModified)
     {
         _body = body;
         LastModified = lastModified;
-        _listener.Start();
-        _ = AcceptLoopAsync();
+        _server = new LoopbackHttpServer((request, stream) =>
+        {
+            string range = request.Header("Range");
+            Ranges.Enqueue(range);
+            return RespondAsync(stream, range);
+        });
     }
 
-    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/file.bin";
+    public string Url => _server.Url("/file.bin");
 
     public DateTimeOffset LastModified { get; set; }
 
@@ -45,47 +46,7 @@ public sealed partial class RangeFileServer : IDisposable
         set => _body = value;
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptLoopAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                string head = await ReadHeadAsync(stream);
-                string range = RangeHeader().Match(head) is { Success: true } m ? m.Groups[1].Value.Trim() : "";
-                Ranges.Enqueue(range);
-                await RespondAsync(stream, range);
-            }
-            catch (IOException)
-            {
-                // The client may drop the connection (an address check reads only the headers).
-            }
-        }
-    }
+    public void Dispose() => _server.Dispose();
 
     private async Task RespondAsync(Stream stream, string range)
     {
@@ -119,22 +80,6 @@ public sealed partial class RangeFileServer : IDisposable
     }
 
     private static Task WriteAsync(Stream stream, string text) => stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
-
-    private static async Task<string> ReadHeadAsync(Stream stream)
-    {
-        var head = new StringBuilder();
-        var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-        {
-            if (await stream.ReadAsync(one) == 0)
-                break;
-            head.Append((char)one[0]);
-        }
-        return head.ToString();
-    }
-
-    [GeneratedRegex(@"^Range:(.*)$", RegexOptions.Multiline | RegexOptions.IgnoreCase)]
-    private static partial Regex RangeHeader();
 
     [GeneratedRegex(@"^bytes=(\d+)-(\d+)?$")]
     private static partial Regex RangeValue();

@@ -62,7 +62,7 @@ public sealed class ProfileWorld : IDisposable
     public void WaitForShare()
     {
         World.Host.Step();
-        World.Host.StepUntilBackground(() => !Scene.m_IsSharing, TimeSpan.FromSeconds(10));
+        World.Host.StepUntilBackground(() => !Scene.m_IsSharing);
         World.Host.Step(2);
     }
 

@@ -17,8 +17,11 @@ public sealed class ContentBuilderProcessTests : IDisposable
             Assert.True(code == 0, log);
         }
         var first = ContentBuilderRun.Hashes(a);
+        var second = ContentBuilderRun.Hashes(b);
         Assert.True(first.Count > 250, $"only {first.Count} files");
-        Assert.Equal(first, ContentBuilderRun.Hashes(b));
+        var differing = first.Keys.Union(second.Keys).Where(k => first.GetValueOrDefault(k) != second.GetValueOrDefault(k)).ToList();
+        Assert.True(differing.Count == 0, "the builds differ in " + string.Join(", ", differing));
+        Assert.Equal(first, second);
     }
 
     [Theory]

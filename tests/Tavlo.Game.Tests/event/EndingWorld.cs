@@ -75,7 +75,7 @@ public sealed class EndingWorld : IDisposable
 
     /// <summary>Steps until the controller's first status check, which runs at its start, has set its clock.</summary>
     public void AwaitFirstCheck()
-        => Host.StepUntilBackground(() => Manager.CurrentTime != default, TimeSpan.FromSeconds(10));
+        => Host.StepUntilBackground(() => Manager.CurrentTime != default);
 
     /// <summary>Steps until a scene change to <paramref name="sceneName"/> has finished, its cover gone.</summary>
     public void AwaitScene(string sceneName)

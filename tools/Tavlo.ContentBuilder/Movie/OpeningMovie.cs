@@ -46,7 +46,10 @@ public static class OpeningMovie
                     .WithAudioCodec(AudioCodec.Aac)
                     .WithAudioBitrate(128)
                     .WithFastStart()
-                    .WithCustomArgument("-threads 4 -map_metadata -1 -fflags +bitexact -flags:v +bitexact -flags:a +bitexact -shortest"))
+                    // One encoder thread and a fixed length: frame threads and "-shortest" both let the
+                    // bytes depend on how fast the frames arrive, and the builds must be byte-identical.
+                    .WithCustomArgument(FormattableString.Invariant(
+                        $"-threads 1 -t {MovieFormat.Seconds} -map_metadata -1 -fflags +bitexact -flags:v +bitexact -flags:a +bitexact")))
                 .ProcessSynchronously(throwOnError: false);
             if (!result.Success || !File.Exists(partial))
             {

@@ -4,22 +4,22 @@ using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
-namespace Tavlo.Engine.Tests.Net;
+namespace Tavlo.Testing;
 
 /// <summary>
 /// A raw HTTP/1.1 server on 127.0.0.1 and a free port, so that tests decide every byte of the reply
-/// and when it is sent. One request per connection.
+/// and when it is sent. One request per connection. Shared by the test projects (linked into each).
 /// </summary>
 internal sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string, Stream, Task> _respond;
+    private readonly Func<LoopbackRequest, Stream, Task> _respond;
     private readonly CancellationTokenSource _stop = new();
     private readonly X509Certificate2? _certificate;
 
-    /// <param name="respond">Gets the request path and the connection; writes the whole reply.</param>
+    /// <param name="respond">Gets the request's head and the connection; writes the whole reply.</param>
     /// <param name="certificate">Serves TLS with this certificate instead of plain HTTP.</param>
-    public LoopbackHttpServer(Func<string, Stream, Task> respond, X509Certificate2? certificate = null)
+    public LoopbackHttpServer(Func<LoopbackRequest, Stream, Task> respond, X509Certificate2? certificate = null)
     {
         _respond = respond;
         _certificate = certificate;
@@ -84,8 +84,8 @@ internal sealed class LoopbackHttpServer : IDisposable
                     await tls.AuthenticateAsServerAsync(_certificate);
                     stream = tls;
                 }
-                string path = await ReadRequestPathAsync(stream);
-                await _respond(path, stream);
+                var request = await ReadRequestAsync(stream);
+                await _respond(request, stream);
                 await stream.FlushAsync();
             }
             catch (Exception e) when (e is IOException or SocketException or System.Security.Authentication.AuthenticationException or OperationCanceledException or ObjectDisposedException)
@@ -95,7 +95,7 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    private static async Task<string> ReadRequestPathAsync(Stream stream)
+    private static async Task<LoopbackRequest> ReadRequestAsync(Stream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -105,7 +105,6 @@ internal sealed class LoopbackHttpServer : IDisposable
                 throw new IOException("connection closed inside the request head");
             head.Add(one[0]);
         }
-        string requestLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0];
-        return requestLine.Split(' ')[1];
+        return new LoopbackRequest(Encoding.ASCII.GetString(head.ToArray()));
     }
 }
