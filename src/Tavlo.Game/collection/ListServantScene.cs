@@ -133,6 +133,19 @@ public class ListServantScene : BaseScene
         m_PopupDetail?.GetComponent<PopupFx>()?.showPopup();
     }
 
+    /// <summary>The detail of the servant at <paramref name="index"/> of a row's ids; a row still empty does nothing.</summary>
+    public void showDetailAt(IReadOnlyList<int> servantIDs, int index)
+    {
+        if (servantIDs.Count == 0)
+            return;
+        if (index < 0 || index >= servantIDs.Count)
+        {
+            GameRuntime.Log.Error("Index out of bound: " + index);
+            return;
+        }
+        showDetail(servantIDs[index]);
+    }
+
     public void showLevelUp(int level)
     {
         m_LevelUp?.GetComponent<PopupFx>()?.showPopup();

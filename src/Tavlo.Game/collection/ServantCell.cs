@@ -48,15 +48,5 @@ public class ServantCell : Behaviour
         }
     }
 
-    public void onSelectServant(int index)
-    {
-        if (m_ListServantID.Count == 0)
-            return;
-        if (index < 0 || index >= m_ListServantID.Count)
-        {
-            GameRuntime.Log.Error("Index out of bound: " + index);
-            return;
-        }
-        ListServantScene.Instance?.showDetail(m_ListServantID[index]);
-    }
+    public void onSelectServant(int index) => ListServantScene.Instance?.showDetailAt(m_ListServantID, index);
 }
