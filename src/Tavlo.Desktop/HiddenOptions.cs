@@ -9,9 +9,11 @@ namespace Tavlo.Desktop;
 /// <c>--scene Map</c> the loop draws the map's own pixels),
 /// <c>--event-end DATE</c> moves the local date-time at which the event ends by itself (for example
 /// 2099-01-01 or 2099-01-01T18:00), <c>--servant ID</c> names the servant being captured or shown
-/// (for opening the capture or card scene directly). They are taken out before the public options are parsed.
+/// (for opening the capture or card scene directly), <c>--bench-from NAME</c> times frames only from
+/// the moment the scene NAME is up (a scene reached by play, such as the card after a capture).
+/// They are taken out before the public options are parsed.
 /// </summary>
-public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime? EventEnd = null, int? Servant = null)
+public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime? EventEnd = null, int? Servant = null, string? BenchFrom = null)
 {
     private static readonly string[] EventEndFormats = ["yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
 
@@ -21,6 +23,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
         int? bare = null;
         DateTime? eventEnd = null;
         int? servant = null;
+        string? benchFrom = null;
         rest = [];
         hidden = null;
         for (int i = 0; i < args.Count; i++)
@@ -33,7 +36,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
                 value = name[(equals + 1)..];
                 name = name[..equals];
             }
-            if (name is not ("--scene" or "--bench-bare" or "--event-end" or "--servant"))
+            if (name is not ("--scene" or "--bench-bare" or "--event-end" or "--servant" or "--bench-from"))
             {
                 rest.Add(args[i]);
                 continue;
@@ -48,6 +51,10 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
             if (name == "--scene")
             {
                 scene = value;
+            }
+            else if (name == "--bench-from")
+            {
+                benchFrom = value;
             }
             else if (name == "--event-end")
             {
@@ -77,7 +84,7 @@ public sealed record HiddenOptions(string? Scene, int? BareBenchFrames, DateTime
                 return false;
             }
         }
-        hidden = new HiddenOptions(scene, bare, eventEnd, servant);
+        hidden = new HiddenOptions(scene, bare, eventEnd, servant, benchFrom);
         error = null;
         return true;
     }

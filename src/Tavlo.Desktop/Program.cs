@@ -137,7 +137,12 @@ public static class Program
         if (options.MemoryReport)
             MemoryReport.Attach(engine);
         engine.Scenes.Load(scene);
-        int code = window.Run(engine);
+        // A game scene opened directly for frame times is timed once it is up, not while loading runs first.
+        string? timed = hidden.BenchFrom ?? (hidden.Scene != null && Tavlo.Game.GameSetup.SCENE_BUILDERS.ContainsKey(scene) ? scene : null);
+        Func<bool>? measureFrom = options.BenchFrames != null && timed != null
+            ? () => engine.Scenes.ActiveScene.Name == timed && (timed == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
+            : null;
+        int code = window.Run(engine, measureFrom);
         if (options.MemoryReport)
             MemoryReport.Print("at exit");
         return code;

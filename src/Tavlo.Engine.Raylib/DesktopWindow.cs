@@ -72,11 +72,16 @@ public sealed class DesktopWindow : IDisposable
     /// quit or the frame limit is reached; then shuts the engine down (quit notifications, saved
     /// preferences) and writes the screenshot or the frame times. Returns the process exit code.
     /// </summary>
-    public int Run(GameEngine engine)
+    /// <param name="measureFrom">
+    /// With frame times asked for: the warm-up and the measured frames start once this holds (a scene
+    /// opened directly first passes through the loading scene, whose frames are not that scene's).
+    /// </param>
+    public int Run(GameEngine engine, Func<bool>? measureFrom = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         int? lastFrame = _options.LastFrame;
         var times = _options.BenchFrames is { } n ? new List<double>(n) : null;
+        int measuredFrom = measureFrom is null ? 0 : -1;
         bool minimised = false, focused = true;
         int frame = 0;
 
@@ -103,9 +108,15 @@ public sealed class DesktopWindow : IDisposable
             if (_options.ScreenshotPath != null && frame == lastFrame)
                 Graphics.RequestWindowCapture();
             Graphics.DrawFrame();
-            if (frame > FrameTimeReport.WarmUpFrames)
+            if (times != null && measuredFrom < 0 && measureFrom!())
+            {
+                measuredFrom = frame;
+                lastFrame += frame;
+            }
+            if (measuredFrom >= 0 && frame - measuredFrom > FrameTimeReport.WarmUpFrames)
                 times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (frame == lastFrame)
+            // Before the timed scene is up, the frame count does not run out.
+            if (frame == lastFrame && measuredFrom >= 0)
                 break;
         }
 

@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Text.Json;
+using Tavlo.ContentServer;
+using Tavlo.Game;
+using Tavlo.Settings;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// One road through the real game: a data folder (fresh, or prepared with the game's own save code),
+/// a copy of the built content on a content server of its own whose event status can be moved while
+/// the game runs, and a folder of numbered screenshots, one per step ("roads/NAME"). Every step also
+/// fails the road on an error line in the game's log.
+/// </summary>
+public sealed class PlayRoad : IDisposable
+{
+    private readonly string _folder;
+    private readonly ContentServerHost _server;
+    private readonly string _display;
+    private readonly string[] _allowedErrors;
+    private int _step;
+    private int _logPosition;
+
+    public PlayRoad(string display, string name, params string[] allowedErrors)
+    {
+        _display = display;
+        _allowedErrors = allowedErrors;
+        _folder = Directory.CreateTempSubdirectory("tavlo-road-").FullName;
+        Shots = Path.Combine(AppContext.BaseDirectory, "roads", name);
+        if (Directory.Exists(Shots))
+            Directory.Delete(Shots, recursive: true);
+        Directory.CreateDirectory(Shots);
+        Directory.CreateDirectory(DataDir);
+        copyFolder(Path.Combine(AppContext.BaseDirectory, "ContentServer"), ServerRoot);
+        SetStatus("normal");
+        _server = ContentServerHost.StartAsync(ServerRoot).GetAwaiter().GetResult();
+    }
+
+    public string DataDir => Path.Combine(_folder, "data");
+
+    public string ServerRoot => Path.Combine(_folder, "server");
+
+    public string MediaFolder => Path.Combine(_folder, "media");
+
+    /// <summary>The album folder, where saved photos go.</summary>
+    public string Album => Path.Combine(MediaFolder, "Pictures", TavloSettings.Load().ProductName);
+
+    /// <summary>Where the step pictures go; kept after the run for a look.</summary>
+    public string Shots { get; }
+
+    public DrivenProgram? Program { get; private set; }
+
+    public string RecordPath => Path.Combine(DataDir, "playerdata.dat");
+
+    /// <summary>The served servant ids (secrets left out), in order: what a prepared record may own.</summary>
+    public IReadOnlyList<int> ServedServants => Directory.GetFiles(ServerRoot, "servant*.bin")
+        .Select(path => int.Parse(Path.GetFileNameWithoutExtension(path)["servant".Length..], CultureInfo.InvariantCulture))
+        .Where(id => !ServantModel.SecretDictionary.ContainsKey(id)).Order().ToList();
+
+    /// <summary>Starts the game on this road's folder and server; the event's own end date is far away.</summary>
+    public DrivenProgram Start(params string[] extraArgs)
+    {
+        Program?.Dispose();
+        _logPosition = 0;
+        // The test-pattern camera stands in for a real one; photos go to an album folder of this road's own.
+        var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = MediaFolder };
+        Program = new DrivenProgram(_display, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
+        return Program;
+    }
+
+    /// <summary>Quits the game the way a closed window does not: at once, as a player killing it would.</summary>
+    public void Stop()
+    {
+        Program?.Dispose();
+        Program = null;
+        _logPosition = 0;
+    }
+
+    /// <summary>Moves the served event to "normal", "warning" or "ended", as the server's --status does.</summary>
+    public void SetStatus(string status)
+    {
+        StatusFile.Write(ServerRoot, status, TavloSettings.Load());
+        EventUrlFile.Switch(ServerRoot, on: status != "normal");
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="line"/> to be printed after the line the last wait found, so that a
+    /// scene opened twice is waited for twice.
+    /// </summary>
+    public void WaitForLog(string line, int seconds)
+    {
+        var program = Program ?? throw new InvalidOperationException("the game is not running");
+        int found = -1;
+        program.WaitFor(() => (found = program.Output.IndexOf(line, _logPosition, StringComparison.Ordinal)) >= 0, seconds, $"\"{line}\" after the last step");
+        _logPosition = found + line.Length;
+    }
+
+    /// <summary>Waits for the scene <paramref name="name"/> to be loaded (again).</summary>
+    public void WaitForScene(string name, int seconds = 60) => WaitForLog($"Scene \"{name}\" loaded", seconds);
+
+    /// <summary>The next numbered step picture, after checking the log holds no error line so far.</summary>
+    public Screenshot Step(string name)
+    {
+        var program = Program ?? throw new InvalidOperationException("the game is not running");
+        program.AssertNoErrorLines(_allowedErrors);
+        return program.Shot(Path.Combine(Shots, $"{++_step:00}-{name}.png"));
+    }
+
+    /// <summary>
+    /// A returning player: the terms and tutorial done, a record saved as the game saves it, owning
+    /// the first <paramref name="servants"/> served servants, and the content already downloaded.
+    /// </summary>
+    public PlayerModel.PlayerInfo PrepareReturningPlayer(int servants, int favourite = 1, IReadOnlyDictionary<string, object>? preferences = null)
+    {
+        var owned = ServedServants.Take(servants).ToList();
+        var record = new PlayerModel.PlayerInfo
+        {
+            gender = PlayerModel.Gender.FEMALE,
+            player_name = "旅の者",
+            list_servant_get = [.. owned.Select(id => new PlayerModel.MyServantInfo { id = id })],
+            favoriteID = favourite,
+        };
+        EncryptUtils.configure(TavloSettings.Load());
+        if (!DataUtils.saveDataAES(RecordPath, record))
+            throw new IOException("the prepared record could not be saved");
+        var values = new Dictionary<string, object> { ["TERM_CONFIRM"] = 1, ["TUTORIAL_END"] = 1 };
+        foreach (var (key, value) in preferences ?? new Dictionary<string, object>())
+            values[key] = value;
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), JsonSerializer.Serialize(values));
+        foreach (string archive in Directory.GetFiles(ServerRoot, "*.bin"))
+            File.Copy(archive, Path.Combine(DataDir, Path.GetFileName(archive)), overwrite: true);
+        return record;
+    }
+
+    /// <summary>The record as the game saved it last.</summary>
+    public PlayerModel.PlayerInfo SavedRecord()
+    {
+        EncryptUtils.configure(TavloSettings.Load());
+        var saved = new PlayerModel.PlayerInfo();
+        if (!DataUtils.loadDataAES(RecordPath, ref saved))
+            throw new InvalidDataException("the saved record could not be read");
+        return saved;
+    }
+
+    /// <summary>The preferences as the game saved them last.</summary>
+    public JsonElement SavedPreferences()
+        => JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "preferences.json"))).RootElement.Clone();
+
+    public void Dispose()
+    {
+        Program?.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static void copyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Tavlo.EndToEnd.Tests;
+
+/// <summary>
+/// Not a test but the road's benchmark, run on request by bench/road-bench.sh (TAVLO_ROAD_BENCH=1):
+/// the frame-time mode of every scene of the road beside the bare raylib loop in the same run, and
+/// the resident memory along the road and over ten rounds of map, capture and list. It prints its
+/// figures and asserts nothing about them: they move with the machine's load.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class RoadBenchmark
+{
+    private const int BenchFrames = 600;
+    private const int Rounds = 10;
+
+    private readonly XDisplay _display;
+    private readonly ITestOutputHelper _output;
+
+    public RoadBenchmark(XDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _output = output;
+    }
+
+    private static bool Requested => Environment.GetEnvironmentVariable("TAVLO_ROAD_BENCH") == "1";
+
+    [SkippableFact]
+    public void Frame_times_of_every_scene_of_the_road()
+    {
+        Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
+        Skip.If(_display.Name is null, _display.Unavailable);
+        var rows = new List<string> { "| scene | median ms | p99 ms | bare median ms | bare p99 ms |", "|---|---|---|---|---|" };
+        rows.Add(measure("title", Prepared.Fresh, "Start"));
+        rows.Add(measure("loading (downloading)", Prepared.Fresh, "Loading"));
+        rows.Add(measure("entry", Prepared.ContentOnly, "Entry"));
+        rows.Add(measure("map, walking with markers", Prepared.Player, "Map", road => road.Program!.Tap(540, 1749, 0)));
+        rows.Add(measure("capture, 10 stones in flight", Prepared.Player, "capture-bench"));
+        rows.Add(measure("card reveal", Prepared.Player, "servant_get1", GameRoadTests.throwUntilCaptured, "--servant", "12", "--bench-from", "GetCard"));
+        rows.Add(measure("list of 159, scrolling", Prepared.Player, "ListServant", road => scroll(road.Program!)));
+        rows.Add(measure("detail", Prepared.Player, "ListServant", null, "--servant", "1"));
+        rows.Add(measure("profile", Prepared.Player, "MasterProfile"));
+        rows.Add(measure("AR camera", Prepared.Player, "ARCamera", null, "--servant", "1"));
+        _output.WriteLine(string.Join('\n', rows));
+    }
+
+    [SkippableFact]
+    public void Resident_memory_along_the_road_and_over_ten_rounds_of_map_capture_and_list()
+    {
+        Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
+        Skip.If(_display.Name is null, _display.Unavailable);
+        using var road = new PlayRoad(_display.Name!, "bench-memory");
+        // The first secret, unlocked on the way, was announced before: its popup would stand in the way.
+        road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
+        var program = road.Start("--memory-report");
+        road.WaitForScene("Start");
+        Thread.Sleep(1500);
+        program.Click(540, 1200, 0);
+        road.WaitForScene("Map", 120);
+        var atMap = new List<(double Heap, double Rss)>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            Thread.Sleep(1500);
+            atMap.Add(lastMemory(program.Output));
+            program.Tap(540, 1749, 0);
+            road.WaitForLog("Create new servant", 60);
+            Thread.Sleep(800);
+            GameRoadTests.tapAMarker(road);
+            road.WaitForScene("servant_get1", 30);
+            Thread.Sleep(1500);
+            GameRoadTests.throwUntilCaptured(road);
+            road.WaitForScene("GetCard", 15);
+            road.WaitForScene("ListServant", 20);
+            Thread.Sleep(2500);
+            // A level-up popup first when the level rose, then the detail.
+            if (!detailShown(program.Shot(Path.Combine(road.Shots, "list.png"))))
+                program.Click(540, 960, 1.5);
+            program.Click(540, 1740, 1.5);
+            program.Click(260, 1816, 0);
+            road.WaitForScene("Map", 20);
+        }
+        Thread.Sleep(1500);
+        atMap.Add(lastMemory(program.Output));
+        var all = MemoryLine().Matches(program.Output).Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
+        _output.WriteLine("| on the map | managed heap MB | RSS MB |\n|---|---|---|");
+        for (int i = 0; i < atMap.Count; i++)
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {(i == 0 ? "after the title" : $"after round {i}")} | {atMap[i].Heap:0.0} | {atMap[i].Rss:0.0} |"));
+        _output.WriteLine($"Peak RSS at any scene change over the road (MB): {all.Max().ToString("0.0", CultureInfo.InvariantCulture)}");
+    }
+
+    private enum Prepared
+    {
+        Fresh,
+        ContentOnly,
+        Player,
+    }
+
+    private string measure(string label, Prepared prepared, string scene, Action<PlayRoad>? drive = null, params string[] extra)
+    {
+        using var road = new PlayRoad(_display.Name!, "bench-" + scene);
+        if (prepared == Prepared.Player)
+        {
+            road.PrepareReturningPlayer(3);
+        }
+        else if (prepared == Prepared.ContentOnly)
+        {
+            road.PrepareReturningPlayer(0);
+            File.Delete(road.RecordPath);
+            File.WriteAllText(Path.Combine(road.DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1 }""");
+        }
+        var program = road.Start(["--scene", scene, "--bench-frames", BenchFrames.ToString(CultureInfo.InvariantCulture),
+            "--bench-bare", BenchFrames.ToString(CultureInfo.InvariantCulture), .. extra]);
+        if (drive is not null)
+        {
+            // The scene is up when it was loaded after loading (or at once, when nothing sent it through loading).
+            program.WaitFor(() => Regex.Count(program.Output, $"Scene \"{scene}\" loaded") >= 2 || program.Output.Contains("Frame times", StringComparison.Ordinal), 120, scene);
+            drive(road);
+        }
+        program.WaitFor(() => program.HasExited, 240, "the frame times of " + scene);
+        var times = FrameTimes().Matches(program.Output);
+        Assert.True(times.Count >= 2, $"no frame times for {scene}:\n{program.Output}");
+        string cell(int i, int group) => times[i].Groups[group].Value;
+        return $"| {label} | {cell(0, 1)} | {cell(0, 2)} | {cell(times.Count - 1, 1)} | {cell(times.Count - 1, 2)} |";
+    }
+
+    /// <summary>Drags the list up and down while its frames are timed.</summary>
+    private static void scroll(DrivenProgram program)
+    {
+        var (x, y) = program.Window;
+        for (int sweep = 0; sweep < 6 && !program.HasExited; sweep++)
+        {
+            int from = sweep % 2 == 0 ? 800 : 250, to = sweep % 2 == 0 ? 250 : 800;
+            try
+            {
+                program.Xdotool("mousemove", $"{x + 270}", $"{y + from}", "mousedown", "1");
+                for (int step = 1; step <= 10; step++)
+                    program.Xdotool("mousemove", $"{x + 270}", $"{y + from + (to - from) * step / 10}");
+                program.Xdotool("mouseup", "1");
+            }
+            catch (Xunit.Sdk.XunitException) when (program.HasExited)
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool detailShown(Screenshot shot) => Screenshot.Near(shot.At(270, 870), Tavlo.Game.UISprites.TEAL, tolerance: 40);
+
+    /// <summary>The figures of the last memory line, which the map printed when it was built.</summary>
+    private static (double Heap, double Rss) lastMemory(string output)
+    {
+        var last = MemoryLine().Matches(output)[^1];
+        return (double.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [GeneratedRegex(@"Frame times \([^)]*\): frames \d+: median ([\d.]+) ms, p99 ([\d.]+) ms")]
+    private static partial Regex FrameTimes();
+
+    [GeneratedRegex(@"managed heap ([\d.]+) MB, RSS ([\d.]+) MB")]
+    private static partial Regex MemoryLine();
+}
