@@ -5,7 +5,8 @@ namespace Tavlo.Game;
 /// <summary>
 /// The capture scene's photo mode: the shutter stops the throwing and freezes the servant, the photo
 /// leaves out the controls, and retaking lets the capture go on. A refused camera still lets the
-/// capture go on, over no camera picture.
+/// capture go on, over no camera picture. The back button leaves for the map, except in the
+/// tutorial's practice capture and once the servant is caught.
 /// </summary>
 public class ServantGetScene : CommonCameraScene
 {
@@ -13,6 +14,9 @@ public class ServantGetScene : CommonCameraScene
     public characterAnime? m_Character;
     public Button? m_ButtonTakePhoto;
     public Image? m_ImageHUD;
+    public Button? m_ButtonBack;
+    public const float BACK_DURATION = 0.5f;
+    public HitCounter? m_HitCounter;
 
     protected override void Awake()
     {
@@ -23,10 +27,21 @@ public class ServantGetScene : CommonCameraScene
             m_CameraWebcam.SkipCheckCameraLoadDone = true;
         if (CommonData.LastTutorialIndex != -1 && m_ButtonTakePhoto != null)
             m_ButtonTakePhoto.Interactable = false;
+        if (CommonData.LastTutorialIndex != -1 && m_ButtonBack != null)
+            m_ButtonBack.GameObject.SetActive(false);
         int servantId = CommonData.s_ServantIdTaking;
         Engine.Log.Info("Battle with servant " + servantId);
         if (m_ImageHUD != null && ServantModel.getInstance()?.getServantNameSprite(servantId) is { } name)
             m_ImageHUD.Sprite = name;
+    }
+
+    public void backToMap()
+    {
+        if (m_HitCounter?.flg == true || m_IsTakingPhoto || m_ButtonBack is { Interactable: false })
+            return;
+        if (m_ButtonBack != null)
+            m_ButtonBack.Interactable = false;
+        SceneUtils.loadScene(SceneName.MAP, BACK_DURATION, null);
     }
 
     public override void takePics()

@@ -8,7 +8,7 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The capture scene's photo mode, put on the scene the capture layout built: the servant's name over
-/// the view, the shutter beside the stone button (both shown once the camera picture is ready), the
+/// the view, the back button, the shutter beside the stone button (both shown once the camera picture is ready), the
 /// photo panels above everything and the <see cref="ServantGetScene"/> controller. The photo is the
 /// camera picture with the world's camera drawn over it.
 /// </summary>
@@ -16,14 +16,17 @@ public static class ServantGetSceneLayout
 {
     public const string SHUTTER = "BtnTakePhoto";
     public const string HUD = "ImageHUD";
+    public const string BACK = "BtnBack";
+    public const string BACK_LABEL = "もどる";
     /// <summary>Above the capture overlay and its cover.</summary>
     public const int PHOTO_SORTING_ORDER = 30;
 
     /// <param name="stoneButton">Shown with the camera picture and hidden in photos, as the shutter.</param>
     /// <param name="counters">Hidden while a photo is taken.</param>
-    public static ServantGetScene attach(Scene scene, RectTransform canvas, CameraUIControl webcam, Camera main, CanvasContrl thrower, characterAnime character, GameObject stoneButton, GameObject[] counters)
+    public static ServantGetScene attach(Scene scene, RectTransform canvas, CameraUIControl webcam, Camera main, CanvasContrl thrower, characterAnime character, HitCounter counter, GameObject stoneButton, GameObject[] counters)
     {
         var hud = UIKit.picture(canvas.Child(HUD).PinTop(140, 150, 200), null);
+        var back = UIKit.pill(canvas.Child(BACK).Pin(Anchor.TopLeft, new Vector2(230, 110), new Vector2(40, -40)), UISprites.BUTTON_TEAL, BACK_LABEL);
         var shutter = UIKit.pill(canvas.Child(SHUTTER).Pin(Anchor.BottomRight, new Vector2(230, 120), new Vector2(-150, 240)), UISprites.BUTTON_TEAL, "撮影");
 
         var photoCanvas = scene.UiRoot("PhotoCanvas");
@@ -34,7 +37,7 @@ public static class ServantGetSceneLayout
         {
             m_ListCameraCapture = [webcam.m_Camera!, main],
             m_DelayShowObjects = [stoneButton, shutter.GameObject],
-            m_CaptureIgnoreObjects = [stoneButton, shutter.GameObject, hud.GameObject, .. counters],
+            m_CaptureIgnoreObjects = [stoneButton, shutter.GameObject, back.GameObject, hud.GameObject, .. counters],
             m_CameraWebcam = webcam,
             m_Loading = panels.Loading,
             m_Popup = panels.Popup,
@@ -44,8 +47,11 @@ public static class ServantGetSceneLayout
             m_Character = character,
             m_ButtonTakePhoto = shutter,
             m_ImageHUD = hud,
+            m_ButtonBack = back,
+            m_HitCounter = counter,
         });
         shutter.OnClick.AddListener(controller.takePics);
+        back.OnClick.AddListener(controller.backToMap);
         panels.bind(controller);
         return controller;
     }

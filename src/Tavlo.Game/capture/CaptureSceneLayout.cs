@@ -90,7 +90,7 @@ public static class CaptureSceneLayout
         });
         thrower.OnHit.AddListener(counter.OnHit);
         counter.OnGet.AddListener(character.OnGet);
-        ServantGetSceneLayout.attach(scene, canvas, webcam, mainCamera, thrower, character, button.GameObject, [indicatorText.GameObject]);
+        ServantGetSceneLayout.attach(scene, canvas, webcam, mainCamera, thrower, character, counter, button.GameObject, [indicatorText.GameObject]);
     }
 
     private static SoundCtrl buildSound(Scene scene)

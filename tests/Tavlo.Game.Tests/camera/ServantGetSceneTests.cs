@@ -58,6 +58,33 @@ public sealed class ServantGetSceneTests
         Assert.False(scene.m_ButtonTakePhoto!.Interactable);
     }
 
+    [Fact]
+    public void BackLeavesForTheMapOnceButNotInThePracticeCaptureNorAfterTheCatch()
+    {
+        using (var world = new CameraWorld())
+        {
+            var scene = openCapture(world);
+            scene.m_ButtonBack!.OnClick.Invoke();
+            scene.m_ButtonBack.OnClick.Invoke();
+            world.Host.Step(90);
+            Assert.Single(world.Sandbox.Log.Entries, e => e.Message == "Scene \"Map\" loaded");
+        }
+        using (var world = new CameraWorld())
+        {
+            var scene = openCapture(world);
+            scene.m_HitCounter!.flg = true;
+            scene.backToMap();
+            world.Host.Step(90);
+            Assert.Equal(SceneName.BATTLE, world.Engine.Scenes.ActiveScene.Name);
+        }
+        using (var world = new CameraWorld())
+        {
+            CommonData.LastTutorialIndex = 2;
+            var scene = openCapture(world);
+            Assert.False(scene.m_ButtonBack!.GameObject.ActiveSelf);
+        }
+    }
+
     private static ServantGetScene openCapture(CameraWorld world)
     {
         CommonData.s_ServantIdTaking = 12;
