@@ -23,7 +23,7 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
-    public void A_fresh_install_goes_from_the_title_through_entry_movie_and_tutorial_to_the_practice_capture_and_on_to_the_map()
+    public void AFreshInstallGoesFromTheTitleThroughEntryMovieAndTutorialToThePracticeCaptureAndOnToTheMap()
     {
         using var road = open("1-fresh-install");
         var program = road.Start();
@@ -92,7 +92,7 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
-    public void On_the_map_a_tapped_marker_is_captured_carded_listed_made_favourite_photographed_and_shared_and_after_a_restart_all_of_it_is_still_there()
+    public void OnTheMapATappedMarkerIsCapturedCardedListedMadeFavouritePhotographedAndSharedAndAfterARestartAllOfItIsStillThere()
     {
         using var road = open("2-capture");
         road.PrepareReturningPlayer(3);
@@ -198,7 +198,7 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
-    public void A_tenth_servant_raises_the_level_and_announces_the_first_secret_once_which_is_claimed_through_the_card_scene()
+    public void ATenthServantRaisesTheLevelAndAnnouncesTheFirstSecretOnceWhichIsClaimedThroughTheCardScene()
     {
         using var road = open("5-first-secret");
         road.PrepareReturningPlayer(9);
@@ -247,7 +247,7 @@ public sealed class GameRoadTests
     }
 
     [SkippableFact]
-    public void The_server_moves_to_its_warning_period_while_the_player_is_on_the_map_and_then_ends_the_event()
+    public void TheServerMovesToItsWarningPeriodWhileThePlayerIsOnTheMapAndThenEndsTheEvent()
     {
         // The controller reports the warning popup at error level.
         using var road = open("6-event-ending", "SHOW WARNING");

@@ -22,7 +22,7 @@ public sealed class MapRoadTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void A_returning_player_opening_the_map_directly_goes_through_loading_and_sees_the_illustrated_map()
+    public void AReturningPlayerOpeningTheMapDirectlyGoesThroughLoadingAndSeesTheIllustratedMap()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         Directory.CreateDirectory(DataDir);

@@ -28,7 +28,7 @@ public sealed partial class RoadBenchmark
     private static bool Requested => Environment.GetEnvironmentVariable("TAVLO_ROAD_BENCH") == "1";
 
     [SkippableFact]
-    public void Frame_times_of_every_scene_of_the_road()
+    public void FrameTimesOfEverySceneOfTheRoad()
     {
         Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
         Skip.If(_display.Name is null, _display.Unavailable);
@@ -47,7 +47,7 @@ public sealed partial class RoadBenchmark
     }
 
     [SkippableFact]
-    public void Resident_memory_along_the_road_and_over_ten_rounds_of_map_capture_and_list()
+    public void ResidentMemoryAlongTheRoadAndOverTenRoundsOfMapCaptureAndList()
     {
         Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
         Skip.If(_display.Name is null, _display.Unavailable);

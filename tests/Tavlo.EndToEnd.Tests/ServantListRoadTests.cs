@@ -33,7 +33,7 @@ public sealed class ServantListRoadTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void The_list_opened_directly_comes_back_through_loading_with_every_servant_of_the_record()
+    public void TheListOpenedDirectlyComesBackThroughLoadingWithEveryServantOfTheRecord()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         Directory.CreateDirectory(DataDir);

@@ -31,7 +31,7 @@ public sealed class LevelUpTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_popup_shows_its_variant_the_levels_and_the_Masters_picture(int before, PlayerModel.Gender gender, bool nine, string oldLevel, string newLevel, bool female)
+    public void ThePopupShowsItsVariantTheLevelsAndTheMastersPicture(int before, PlayerModel.Gender gender, bool nine, string oldLevel, string newLevel, bool female)
     {
         captureAfter(before, gender);
 
@@ -45,7 +45,7 @@ public sealed class LevelUpTests : IDisposable
     }
 
     [Fact]
-    public void The_prompt_stays_after_one_second_and_blinks_one_second_in_two_and_a_half_and_the_sound_plays_after_half_a_second()
+    public void ThePromptStaysAfterOneSecondAndBlinksOneSecondInTwoAndAHalfAndTheSoundPlaysAfterHalfASecond()
     {
         captureAfter(9, PlayerModel.Gender.MALE);
         var prompt = _world.LevelUp.m_LevelUpNormal!.GetComponent<LevelUpNormal>()!;
@@ -69,7 +69,7 @@ public sealed class LevelUpTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_during_the_tutorial_returns_to_the_entry_scene_and_clears_the_level_up()
+    public void ATapDuringTheTutorialReturnsToTheEntrySceneAndClearsTheLevelUp()
     {
         CommonData.LastTutorialIndex = 4;
         captureAfter(0, PlayerModel.Gender.FEMALE);

@@ -13,7 +13,7 @@ public sealed class ListServantTests : IDisposable
     private static Tavlo.Engine.Objects.GameObject glow(OTButton button) => button.Transform.Find("Glow")!.GameObject;
 
     [Fact]
-    public void Seven_ordinary_servants_make_a_row_of_five_and_a_row_of_two_and_secrets_stay_in_their_row()
+    public void SevenOrdinaryServantsMakeARowOfFiveAndARowOfTwoAndSecretsStayInTheirRow()
     {
         var seven = _world.Ordinary.Take(7).ToList();
         _world.Servants.m_ListServant = _world.Servants.m_ListServant.FindAll(s => seven.Contains(s.id) || _world.Servants.getSecretServant().Contains(s.id));
@@ -34,7 +34,7 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void The_full_catalogue_fills_rows_of_five_in_catalogue_order_without_the_secrets()
+    public void TheFullCatalogueFillsRowsOfFiveInCatalogueOrderWithoutTheSecrets()
     {
         _world.Own(_world.Ordinary.Take(11).Append(ServantModel.SECRET1_ID));
 
@@ -49,7 +49,7 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void From_the_map_no_popup_opens_but_a_newly_unlocked_secret_is_announced()
+    public void FromTheMapNoPopupOpensButANewlyUnlockedSecretIsAnnounced()
     {
         _world.Own(_world.Ordinary.Take(9));
         int tenth = _world.Ordinary[9];
@@ -66,7 +66,7 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void After_a_capture_that_raised_the_level_the_level_up_comes_first_then_the_detail_then_the_announcement()
+    public void AfterACaptureThatRaisedTheLevelTheLevelUpComesFirstThenTheDetailThenTheAnnouncement()
     {
         _world.Own(_world.Ordinary.Take(9));
         int tenth = _world.Ordinary[9];
@@ -100,7 +100,7 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void An_unlocked_secret_is_claimed_on_the_first_tap_and_shows_its_own_icon_after_the_card_scene()
+    public void AnUnlockedSecretIsClaimedOnTheFirstTapAndShowsItsOwnIconAfterTheCardScene()
     {
         _world.Own(_world.Ordinary.Take(10));
         _world.World.Engine.Preferences.SetInt(PlayerModel.KEY_POPUP_SECRET1, 1);
@@ -132,7 +132,7 @@ public sealed class ListServantTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_an_owned_icon_opens_its_detail_and_a_position_outside_the_row_is_logged_and_ignored()
+    public void ATapOnAnOwnedIconOpensItsDetailAndAPositionOutsideTheRowIsLoggedAndIgnored()
     {
         _world.Own(_world.Ordinary.Take(3));
         _world.Open(SceneName.MAP);

@@ -35,7 +35,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void The_detail_shows_the_class_name_description_and_card_and_the_favourite_button_cannot_be_tapped_on_the_favourite()
+    public void TheDetailShowsTheClassNameDescriptionAndCardAndTheFavouriteButtonCannotBeTappedOnTheFavourite()
     {
         int favourite = _world.Player.getFavoriteID();
         int other = _world.Ordinary.First(id => id != favourite);
@@ -58,7 +58,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void Confirming_the_favourite_saves_the_record_at_once_and_shows_the_second_confirmation()
+    public void ConfirmingTheFavouriteSavesTheRecordAtOnceAndShowsTheSecondConfirmation()
     {
         int chosen = _world.Ordinary.First(id => id != _world.Player.getFavoriteID() && _world.Player.isServantGot(id));
         open(chosen);
@@ -82,7 +82,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void The_card_fills_the_popup_on_a_tap_and_a_second_tap_during_the_resize_is_ignored()
+    public void TheCardFillsThePopupOnATapAndASecondTapDuringTheResizeIsIgnored()
     {
         open(_world.Ordinary[0]);
         var card = (RectTransform)Detail.m_ImagePreview!.Transform;
@@ -103,7 +103,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void A_detail_closed_while_enlarged_opens_again_at_its_normal_size()
+    public void ADetailClosedWhileEnlargedOpensAgainAtItsNormalSize()
     {
         open(_world.Ordinary[0]);
         var card = (RectTransform)Detail.m_ImagePreview!.Transform;
@@ -120,7 +120,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void Opening_another_servant_releases_the_archive_of_the_one_before_and_the_same_servant_releases_nothing()
+    public void OpeningAnotherServantReleasesTheArchiveOfTheOneBeforeAndTheSameServantReleasesNothing()
     {
         int a = _world.Ordinary[0], b = _world.Ordinary[1];
         bool isOpen(int id) => _world.Store.m_ListAssetBundle.ContainsKey(_world.Store.getResourceConfig().m_ListPackInfo["servant" + id].assetbundle_s);
@@ -137,7 +137,7 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_button_hands_the_servant_to_the_camera_scene()
+    public void TheCameraButtonHandsTheServantToTheCameraScene()
     {
         int id = _world.Ordinary[2];
         open(id);
