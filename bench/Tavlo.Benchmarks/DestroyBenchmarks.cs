@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
-using Tavlo.Engine.Platform;
 using Tavlo.Engine.Tasks;
 
 namespace Tavlo.Benchmarks;
@@ -16,9 +15,7 @@ namespace Tavlo.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class DestroyBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
-
-    private string _root = "";
+    private BenchEngine _bench = null!;
     private GameEngine _engine = null!;
     private GameObject[] _objects = [];
 
@@ -28,21 +25,15 @@ public class DestroyBenchmarks
     [IterationSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "tavlo-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new GameEngine(new EngineOptions
-        {
-            Folders = AppFolders.ForRoot(_root),
-            Clock = new ManualClock(new DateTime(2025, 4, 1)),
-            Random = new SystemRandomSource(1),
-            Network = new ManualNetworkReachability(),
-        });
+        _bench = new BenchEngine();
+        _engine = _bench.Engine;
         _objects = new GameObject[Objects];
         for (int i = 0; i < Objects; i++)
         {
             _objects[i] = _engine.CreateObject("Servant " + i);
             _objects[i].AddComponent<Waiter>();
         }
-        _engine.Step(FrameStep);
+        _engine.Step(BenchEngine.FrameStep);
     }
 
     /// <summary>Destroys every object and steps the frame that takes them away.</summary>
@@ -51,14 +42,13 @@ public class DestroyBenchmarks
     {
         foreach (var go in _objects)
             go.Destroy();
-        _engine.Step(FrameStep);
+        _engine.Step(BenchEngine.FrameStep);
     }
 
     [IterationCleanup]
     public void Cleanup()
     {
-        _engine.Shutdown();
-        Directory.Delete(_root, recursive: true);
+        _bench.Shutdown();
     }
 
     private sealed class Waiter : Behaviour

@@ -3,7 +3,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
-using Tavlo.Engine.Platform;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.Tweens;
 
@@ -13,9 +12,7 @@ namespace Tavlo.Benchmarks;
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
-
-    private string _root = "";
+    private BenchEngine _bench = null!;
     private GameEngine _engine = null!;
 
     [Params(2000)]
@@ -24,14 +21,8 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "tavlo-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new GameEngine(new EngineOptions
-        {
-            Folders = AppFolders.ForRoot(_root),
-            Clock = new ManualClock(new DateTime(2025, 4, 1)),
-            Random = new SystemRandomSource(1),
-            Network = new ManualNetworkReachability(),
-        });
+        _bench = new BenchEngine();
+        _engine = _bench.Engine;
         for (int i = 0; i < Behaviours; i++)
         {
             var go = _engine.CreateObject("Servant " + i);
@@ -39,17 +30,16 @@ public class FrameBenchmarks
             // Long enough never to finish while the benchmark runs.
             go.Transform.MoveTo(new Vector3(i, 1, 0), 1e6f).WithEase(Ease.InOutSine);
         }
-        _engine.Step(FrameStep);
+        _engine.Step(BenchEngine.FrameStep);
     }
 
     [Benchmark]
-    public void Frame() => _engine.Step(FrameStep);
+    public void Frame() => _engine.Step(BenchEngine.FrameStep);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _engine.Shutdown();
-        Directory.Delete(_root, recursive: true);
+        _bench.Shutdown();
     }
 
     private sealed class Wanderer : Behaviour

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
-using Tavlo.Engine.Platform;
 
 namespace Tavlo.Benchmarks;
 
@@ -14,9 +13,7 @@ namespace Tavlo.Benchmarks;
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
-
-    private string _root = "";
+    private BenchEngine _bench = null!;
     private GameEngine _engine = null!;
     private Transform _servant = null!;
     private readonly List<GameObject> _stones = [];
@@ -28,14 +25,8 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "tavlo-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new GameEngine(new EngineOptions
-        {
-            Folders = AppFolders.ForRoot(_root),
-            Clock = new ManualClock(new DateTime(2025, 4, 1)),
-            Random = new SystemRandomSource(1),
-            Network = new ManualNetworkReachability(),
-        });
+        _bench = new BenchEngine();
+        _engine = _bench.Engine;
         var ground = _engine.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
@@ -47,7 +38,7 @@ public class PhysicsBenchmarks
         _servant = servant.Transform;
         for (int i = 0; i < Stones; i++)
             _stones.Add(Throw(i));
-        _engine.Step(FrameStep);
+        _engine.Step(BenchEngine.FrameStep);
     }
 
     [Benchmark]
@@ -60,14 +51,13 @@ public class PhysicsBenchmarks
             if (_stones[i].IsDestroyed)
                 _stones[i] = Throw(i);
         }
-        _engine.Step(FrameStep);
+        _engine.Step(BenchEngine.FrameStep);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _engine.Shutdown();
-        Directory.Delete(_root, recursive: true);
+        _bench.Shutdown();
     }
 
     private GameObject Throw(int i)
