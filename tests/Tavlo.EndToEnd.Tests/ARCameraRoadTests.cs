@@ -139,13 +139,7 @@ public sealed class ARCameraRoadTests : IDisposable
 
     private void writeReturningPlayer()
     {
-        Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
-        EncryptUtils.configure(TavloSettings.Load());
-        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.MALE, player_name = "太郎", favoriteID = 12, list_servant_get = [] };
-        foreach (int id in Enumerable.Range(1, 20))
-            record.list_servant_get.Add(new PlayerModel.MyServantInfo { id = id });
-        Assert.True(DataUtils.saveDataAES(Path.Combine(Data, "playerdata.dat"), record));
+        ReturningPlayer.Write(Data, PlayerModel.Gender.MALE, "太郎", 12, Enumerable.Range(1, 20));
     }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");

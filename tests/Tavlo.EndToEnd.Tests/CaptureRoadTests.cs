@@ -1,6 +1,5 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
-using Tavlo.Settings;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -65,13 +64,8 @@ public sealed class CaptureRoadTests : IDisposable
 
     private void writeReturningPlayer(int servants)
     {
-        File.WriteAllText(Path.Combine(_data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
-        EncryptUtils.configure(TavloSettings.Load());
-        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.FEMALE, player_name = "花子", favoriteID = 1, list_servant_get = [] };
         // Servant 12 is not among them, so the capture adds it.
-        foreach (int id in Enumerable.Range(14, servants))
-            record.list_servant_get.Add(new PlayerModel.MyServantInfo { id = id });
-        Assert.True(DataUtils.saveDataAES(Path.Combine(_data, "playerdata.dat"), record));
+        ReturningPlayer.Write(_data, PlayerModel.Gender.FEMALE, "花子", 1, Enumerable.Range(14, servants));
     }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");

@@ -1,6 +1,5 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
-using Tavlo.Settings;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -25,11 +24,7 @@ public sealed class MapRoadTests : IDisposable
     public void AReturningPlayerOpeningTheMapDirectlyGoesThroughLoadingAndSeesTheIllustratedMap()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
-        Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
-        EncryptUtils.configure(TavloSettings.Load());
-        var record = new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.FEMALE, player_name = "リン", favoriteID = 1, list_servant_get = [new PlayerModel.MyServantInfo { id = 1 }] };
-        Assert.True(DataUtils.saveDataAES(Path.Combine(DataDir, "playerdata.dat"), record));
+        ReturningPlayer.Write(DataDir, PlayerModel.Gender.FEMALE, "リン", 1, [1]);
 
         var run = ProgramRun.Start(_display.Name, "--data-dir", DataDir, "--scene", SceneName.MAP, "--event-end", "2099-01-01", "--frames", "420", "--screenshot", Shot);
 

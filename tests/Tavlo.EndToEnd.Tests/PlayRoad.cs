@@ -112,21 +112,7 @@ public sealed class PlayRoad : IDisposable
     /// </summary>
     public PlayerModel.PlayerInfo PrepareReturningPlayer(int servants, int favourite = 1, IReadOnlyDictionary<string, object>? preferences = null)
     {
-        var owned = ServedServants.Take(servants).ToList();
-        var record = new PlayerModel.PlayerInfo
-        {
-            gender = PlayerModel.Gender.FEMALE,
-            player_name = "旅の者",
-            list_servant_get = [.. owned.Select(id => new PlayerModel.MyServantInfo { id = id })],
-            favoriteID = favourite,
-        };
-        EncryptUtils.configure(TavloSettings.Load());
-        if (!DataUtils.saveDataAES(RecordPath, record))
-            throw new IOException("the prepared record could not be saved");
-        var values = new Dictionary<string, object> { ["TERM_CONFIRM"] = 1, ["TUTORIAL_END"] = 1 };
-        foreach (var (key, value) in preferences ?? new Dictionary<string, object>())
-            values[key] = value;
-        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), JsonSerializer.Serialize(values));
+        var record = ReturningPlayer.Write(DataDir, PlayerModel.Gender.FEMALE, "旅の者", favourite, ServedServants.Take(servants), preferences);
         foreach (string archive in Directory.GetFiles(ServerRoot, "*.bin"))
             File.Copy(archive, Path.Combine(DataDir, Path.GetFileName(archive)), overwrite: true);
         return record;

@@ -1,6 +1,5 @@
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
-using Tavlo.Settings;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -30,16 +29,7 @@ public sealed class ProfileRoadTests : IDisposable
         Skip.If(_display.Name is null, _display.Unavailable);
         foreach (string tool in new[] { "xdotool", "ffmpeg" })
             Skip.If(!OnPath(tool), tool + " is not installed");
-        File.WriteAllText(Path.Combine(_data, "preferences.json"), """{ "TERM_CONFIRM": 1, "TUTORIAL_END": 1 }""");
-        EncryptUtils.configure(TavloSettings.Load(AppContext.BaseDirectory));
-        var record = new PlayerModel.PlayerInfo
-        {
-            gender = PlayerModel.Gender.FEMALE,
-            player_name = "リリア",
-            favoriteID = 12,
-            list_servant_get = [.. Enumerable.Range(1, 40).Select(id => new PlayerModel.MyServantInfo { id = id })],
-        };
-        Assert.True(DataUtils.saveDataAES(Path.Combine(_data, "playerdata.dat"), record));
+        ReturningPlayer.Write(_data, PlayerModel.Gender.FEMALE, "リリア", 12, Enumerable.Range(1, 40));
 
         using var program = new DrivenProgram(_display.Name!, _data, "--scene", SceneName.MASTER_PROFILE);
         program.WaitFor(() => CountOf(program.Output, "Scene \"MasterProfile\" loaded") == 2, 60, "the profile after loading");

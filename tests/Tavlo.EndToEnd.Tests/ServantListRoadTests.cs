@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
-using Tavlo.Settings;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -36,20 +35,9 @@ public sealed class ServantListRoadTests : IDisposable
     public void TheListOpenedDirectlyComesBackThroughLoadingWithEveryServantOfTheRecord()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
-        Directory.CreateDirectory(DataDir);
         // The secret that twelve servants unlock was announced before, so no popup covers the list.
-        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), """
-            { "TERM_CONFIRM": 1, "TUTORIAL_END": 1, "vostrakin_key_secret": "163", "vostrakin_key_popup_secret1": 1 }
-            """);
-        EncryptUtils.configure(TavloSettings.Load());
-        var record = new PlayerModel.PlayerInfo
-        {
-            gender = PlayerModel.Gender.FEMALE,
-            player_name = "リスト",
-            list_servant_get = [.. Owned.Select(id => new PlayerModel.MyServantInfo { id = id })],
-            favoriteID = 1,
-        };
-        Assert.True(DataUtils.saveDataAES(Record, record));
+        ReturningPlayer.Write(DataDir, PlayerModel.Gender.FEMALE, "リスト", 1, Owned,
+            new Dictionary<string, object> { ["vostrakin_key_secret"] = "163", ["vostrakin_key_popup_secret1"] = 1 });
 
         var run = ProgramRun.Start(_display.Name, "--data-dir", DataDir, "--scene", SceneName.LIST_SERVANT,
             "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", Shot);
