@@ -1,5 +1,6 @@
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
+using Tavlo.Engine.Platform;
 using Tavlo.Engine.UI;
 using Tavlo.Game;
 using Tavlo.Settings;
@@ -18,6 +19,9 @@ public static class GameBootstrap
     public const string FirstScene = GameSetup.FIRST_SCENE;
 
     public const string TransitionCheckScene = "transition-check";
+
+    /// <summary>Starts reading what the first scene shows on workers, before the window opens.</summary>
+    public static void Preload(AppFolders folders) => StartSceneLayout.preload(folders.Resources);
 
     /// <param name="eventEnd">Moves the moment at which the event ends by itself; null takes the settings' event end.</param>
     public static void Register(GameEngine engine, TavloSettings settings, DateTime? eventEnd = null)

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
+using Tavlo.Engine.Typography;
 using Tavlo.Desktop.Platform;
 using Tavlo.Settings;
 
@@ -37,26 +39,13 @@ public static class Program
         }
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
-        TavloSettings settings;
-        try
-        {
-            settings = TavloSettings.Load();
-        }
-        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or FormatException or IOException or ArgumentException)
-        {
-            log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
-            return 1;
-        }
-        try
-        {
-            // The servant list must sort in Japanese order; without ICU it would silently not.
-            Tavlo.Game.ServantComparer.checkCollation();
-        }
-        catch (PlatformNotSupportedException ex)
-        {
-            log.Error(ex.Message);
-            return 1;
-        }
+        // The settings, the Japanese collation, the fonts and the title's picture take longer to read
+        // than the window takes to open: they are read on workers meanwhile. The engine waits for the
+        // settings and the collation before it starts, and for the fonts and the picture when first used.
+        var settingsReading = Task.Run(() => TavloSettings.Load());
+        var collationCheck = Task.Run(Tavlo.Game.ServantComparer.checkCollation);
+        var fontsReading = Task.Run(() => FontLibrary.Load(log));
+        GameBootstrap.Preload(folders);
 
         var windowOptions = new DesktopWindowOptions
         {
@@ -75,18 +64,24 @@ public static class Program
         if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
         {
             log.Error(windowError);
+            TryFinishStartupWork(settingsReading, collationCheck, log, out _);
             EmbeddedContentServer.Abandon(serverStarting);
             return 1;
         }
         using (window)
         {
+            if (!TryFinishStartupWork(settingsReading, collationCheck, log, out var settings))
+            {
+                EmbeddedContentServer.Abandon(serverStarting);
+                return 1;
+            }
             int code = 0;
             if (runsEngine)
             {
                 if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, serverStarting, serverFolder, log, out settings, out var server))
                     return 1;
                 using (server)
-                    code = RunEngine(window, log, folders, settings, options, hidden, embeddedServer: server != null);
+                    code = RunEngine(window, log, folders, settings, options, hidden, fontsReading, embeddedServer: server != null);
             }
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
@@ -99,7 +94,34 @@ public static class Program
         }
     }
 
-    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, bool embeddedServer)
+    // Both are waited for and both reported, so one run names every problem.
+    private static bool TryFinishStartupWork(Task<TavloSettings> settingsReading, Task collationCheck, Log log, [NotNullWhen(true)] out TavloSettings? settings)
+    {
+        settings = null;
+        bool ready = true;
+        try
+        {
+            settings = settingsReading.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or FormatException or IOException or ArgumentException)
+        {
+            log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
+            ready = false;
+        }
+        try
+        {
+            // The servant list must sort in Japanese order; without ICU it would silently not.
+            collationCheck.GetAwaiter().GetResult();
+        }
+        catch (PlatformNotSupportedException ex)
+        {
+            log.Error(ex.Message);
+            ready = false;
+        }
+        return ready && settings != null;
+    }
+
+    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary> fontsReading, bool embeddedServer)
     {
         string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
         var permissions = DesktopDevices.Permissions(settings);
@@ -110,6 +132,7 @@ public static class Program
             InputDevice = window.Input,
             Audio = window.Audio,
             Folders = folders,
+            FontsReading = fontsReading,
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
             VideoDecoders = new FfmpegVideoDecoderFactory(),

@@ -18,13 +18,13 @@ public sealed class DesktopWindow : IDisposable
     private readonly Log _log;
     private bool _disposed;
 
-    private DesktopWindow(DesktopWindowOptions options, Log log)
+    private DesktopWindow(DesktopWindowOptions options, Log log, Task<bool> audioOpening)
     {
         _options = options;
         _log = log;
         Graphics = new RaylibGraphicsDevice(log);
         Input = new RaylibInputDevice(() => Graphics.Letterbox, log);
-        Audio = new RaylibAudioDevice(log);
+        Audio = new RaylibAudioDevice(log, audioOpening);
     }
 
     public RaylibGraphicsDevice Graphics { get; }
@@ -62,7 +62,7 @@ public sealed class DesktopWindow : IDisposable
         if (!options.Fullscreen)
             fitToScreen(options, log);
         SetTargetFPS(options.BenchFrames != null ? 0 : options.TargetFps);
-        window = new DesktopWindow(options, log);
+        window = new DesktopWindow(options, log, RaylibAudioDevice.OpenOnWorker());
         error = null;
         return true;
     }

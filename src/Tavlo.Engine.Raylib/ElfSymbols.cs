@@ -17,6 +17,8 @@ internal static class ElfSymbols
         if (file.Length < 64 || !file[..4].SequenceEqual("\u007FELF"u8) || file[4] != 2 || file[5] != 1)
             throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
         var found = new Dictionary<string, ulong>();
+        // Compared as bytes: the table holds thousands of names and only a few are wanted.
+        var wanted = names.Select(n => (name: n, bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         try
         {
             int sections = (int)U64(file[0x28..]);
@@ -37,9 +39,11 @@ internal static class ElfSymbols
                         continue;
                     var name = strings[(int)U32(symbol)..];
                     name = name[..name.IndexOf((byte)0)];
-                    string text = Encoding.ASCII.GetString(name);
-                    if (names.Contains(text))
-                        found[text] = U64(symbol[8..]);
+                    foreach (var (text, bytes) in wanted)
+                    {
+                        if (name.SequenceEqual(bytes))
+                            found[text] = U64(symbol[8..]);
+                    }
                 }
             }
         }

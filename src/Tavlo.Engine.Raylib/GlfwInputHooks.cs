@@ -35,8 +35,11 @@ internal sealed unsafe class GlfwInputHooks
         _keys = keys;
     }
 
-    /// <summary>Hooks the open window's input into <paramref name="events"/> (replacing hooks of a window closed before), or says why it cannot.</summary>
-    public static GlfwInputHooks? TryInstall(InputEventQueue events, Func<Letterbox> letterbox, IReadOnlyDictionary<KeyboardKey, Key> keys, out string? error)
+    /// <summary>
+    /// Where the window library's mouse, key, character and scroll callback setters are in memory, or
+    /// why they cannot be found. Reads the library's file, so it may run on a worker while the first frame is made.
+    /// </summary>
+    public static nint[]? TryFindSetters(out string? error)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -71,16 +74,21 @@ internal sealed unsafe class GlfwInputHooks
             error = $"{path} does not list the window library's callback setters";
             return null;
         }
+        error = null;
         // Every function of the library moved by the same offset when it was loaded.
-        nint Address(string name) => (nint)((ulong)anchor - anchorValue + symbols[name]);
+        return s_setters.Select(name => (nint)((ulong)anchor - anchorValue + symbols[name])).ToArray();
+    }
+
+    /// <summary>Hooks the open window's input into <paramref name="events"/> (replacing hooks of a window closed before) through the setters <see cref="TryFindSetters"/> found.</summary>
+    public static GlfwInputHooks Install(nint[] setters, InputEventQueue events, Func<Letterbox> letterbox, IReadOnlyDictionary<KeyboardKey, Key> keys)
+    {
         // On Linux raylib's window handle is the window library's own window.
         nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
         var hooks = s_installed = new GlfwInputHooks(events, letterbox, keys);
-        hooks._mouseButton = Set(Address(s_setters[0]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
-        hooks._key = Set(Address(s_setters[1]), window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
-        hooks._char = Set(Address(s_setters[2]), window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
-        hooks._scroll = Set(Address(s_setters[3]), window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
-        error = null;
+        hooks._mouseButton = Set(setters[0], window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        hooks._key = Set(setters[1], window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+        hooks._char = Set(setters[2], window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
+        hooks._scroll = Set(setters[3], window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
         return hooks;
     }
 

@@ -18,23 +18,48 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly HashSet<AudioClip> _undecodable = new(ReferenceEqualityComparer.Instance);
     private readonly NullAudioDevice _silent = new();
     private float _masterVolume = 1f;
+    private readonly Task<bool> _opening;
+    private bool? _available;
     private bool _shutDown;
 
-    public RaylibAudioDevice(Log log)
+    /// <param name="opening">The sound device being opened on a worker (see <see cref="OpenOnWorker"/>); null opens it here.</param>
+    public RaylibAudioDevice(Log log, Task<bool>? opening = null)
     {
         _log = log;
+        _opening = opening ?? Task.FromResult(Open());
+    }
+
+    /// <summary>Whether a sound device is open; the first ask waits for the worker opening it.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            if (_available is { } known)
+                return known;
+            bool available = _opening.GetAwaiter().GetResult();
+            if (!available)
+                _log.Warning("No sound device could be opened: the game runs without sound");
+            _available = available;
+            return available;
+        }
+    }
+
+    /// <summary>
+    /// Opens the sound device on a worker: trying the system's sound servers takes a while, and the
+    /// device does not depend on the window, so it may open while the window does.
+    /// </summary>
+    public static Task<bool> OpenOnWorker() => Task.Run(Open);
+
+    private static bool Open()
+    {
         // raylib and the ALSA library report a missing device with their own lines; one of ours says it once.
         AlsaErrors.Silence();
-        IsAvailable = RaylibLog.Muted(() =>
+        return RaylibLog.Muted(() =>
         {
             InitAudioDevice();
             return (bool)IsAudioDeviceReady();
         });
-        if (!IsAvailable)
-            _log.Warning("No sound device could be opened: the game runs without sound");
     }
-
-    public bool IsAvailable { get; }
 
     public float MasterVolume
     {

@@ -26,12 +26,15 @@ public sealed class RaylibInputDevice : IInputDevice
     private readonly StringBuilder _text = new();
     private readonly List<(int Id, Vector2 Position)> _screenTouches = [];
     private bool _hooksTried;
+    private readonly Task<(nint[]? Setters, string? Error)> _setterLookup;
 
     /// <param name="letterbox">Where the reference screen is in the window this frame.</param>
     public RaylibInputDevice(Func<Letterbox> letterbox, Log log)
     {
         _letterbox = letterbox;
         _log = log;
+        // Looked up while the first frame is made; the first poll installs the hooks.
+        _setterLookup = Task.Run(() => (GlfwInputHooks.TryFindSetters(out string? error), error));
     }
 
     /// <summary>Whether every event between two frames is recorded; otherwise raylib's state is read once a frame.</summary>
@@ -44,9 +47,16 @@ public sealed class RaylibInputDevice : IInputDevice
         if (!_hooksTried)
         {
             _hooksTried = true;
-            RecordsEveryEvent = GlfwInputHooks.TryInstall(_events, _letterbox, s_byRaylibKey, out string? error) is not null;
-            if (error is not null)
+            var (setters, error) = _setterLookup.GetAwaiter().GetResult();
+            if (setters is not null)
+            {
+                GlfwInputHooks.Install(setters, _events, _letterbox, s_byRaylibKey);
+                RecordsEveryEvent = true;
+            }
+            else
+            {
                 _log.Warning($"Input is read once a frame, so a click or key press quicker than a frame can be lost: {error}");
+            }
         }
         var mouse = box.ToReference(GetMousePosition());
         if (!RecordsEveryEvent)

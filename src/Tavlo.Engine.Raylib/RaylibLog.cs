@@ -12,7 +12,9 @@ namespace Tavlo.Engine.Raylib;
 public static class RaylibLog
 {
     private static Log? s_target;
-    private static int s_muted;
+    // Per thread: the sound device opens on a worker while the window opens, and the window's lines still count.
+    [ThreadStatic]
+    private static int t_muted;
 
     /// <summary>Sends raylib's warnings and errors to <paramref name="log"/> from now on.</summary>
     public static unsafe void Attach(Log log)
@@ -22,17 +24,17 @@ public static class RaylibLog
         Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
     }
 
-    /// <summary>Drops raylib's lines while <paramref name="action"/> runs (a failure it reports is reported by the caller instead).</summary>
+    /// <summary>Drops raylib's lines from this thread while <paramref name="action"/> runs (a failure it reports is reported by the caller instead).</summary>
     public static T Muted<T>(Func<T> action)
     {
-        Interlocked.Increment(ref s_muted);
+        t_muted++;
         try
         {
             return action();
         }
         finally
         {
-            Interlocked.Decrement(ref s_muted);
+            t_muted--;
         }
     }
 
@@ -40,7 +42,7 @@ public static class RaylibLog
     private static unsafe void OnMessage(int level, sbyte* text, sbyte* args)
     {
         var log = s_target;
-        if (log is null || Volatile.Read(ref s_muted) > 0 || level < (int)TraceLogLevel.Warning)
+        if (log is null || t_muted > 0 || level < (int)TraceLogLevel.Warning)
             return;
         string message;
         try

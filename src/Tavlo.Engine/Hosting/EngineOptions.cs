@@ -25,6 +25,9 @@ public sealed record EngineOptions
     /// <summary>The interface faces; null: the bundled ones (or a system CJK font), loaded on first use.</summary>
     public FontLibrary? Fonts { get; init; }
 
+    /// <summary>The interface faces being read on a worker (a program starts this before its window opens); used when <see cref="Fonts"/> is null.</summary>
+    public Task<FontLibrary>? FontsReading { get; init; }
+
     /// <summary>The sound backend; null: a <see cref="NullAudioDevice"/>.</summary>
     public IAudioDevice? Audio { get; init; }
 

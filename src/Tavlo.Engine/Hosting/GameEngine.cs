@@ -27,6 +27,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<IFrameSystem> _systems = [];
     private bool _shutDown;
     private FontLibrary? _fonts;
+    private readonly Task<FontLibrary>? _fontsReading;
 
     public GameEngine(EngineOptions options)
     {
@@ -49,6 +50,7 @@ public sealed class GameEngine : IDisposable
         Input = new InputState(options.InputDevice ?? new SimulatedInputDevice());
         AddSystem(new InputSystem());
         _fonts = options.Fonts;
+        _fontsReading = options.FontsReading;
         var events = new EventSystem();
         events.Attach(this);
         AddSystem(events);
@@ -106,7 +108,7 @@ public sealed class GameEngine : IDisposable
     public InputState Input { get; }
 
     /// <summary>The interface faces and their glyph atlas, loaded on first use (a clear error when no Japanese font exists).</summary>
-    public FontLibrary Fonts => _fonts ??= FontLibrary.Load(Log);
+    public FontLibrary Fonts => _fonts ??= _fontsReading?.GetAwaiter().GetResult() ?? FontLibrary.Load(Log);
 
     public bool IsFontsLoaded => _fonts is not null;
 

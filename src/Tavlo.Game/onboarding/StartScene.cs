@@ -14,6 +14,7 @@ public class StartScene : Behaviour
 {
     public const float EARLY_BLOCK_SECONDS = 0.1f;
     public const float TRANSITION_SECONDS = 0.5f;
+    public const string MUSIC = "BGM1";
     private const string ENDING_KEY = "ending";
 
     public PopupFx? m_TermPopup;
@@ -29,7 +30,7 @@ public class StartScene : Behaviour
 
     protected override void Awake() => Instance = this;
 
-    protected override void OnEnable() => AudioManager.playBackgroundMusic("BGM1", true, true);
+    protected override void OnEnable() => AudioManager.playBackgroundMusic(MUSIC, true, true);
 
     protected override void Start()
     {

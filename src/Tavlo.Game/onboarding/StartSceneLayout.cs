@@ -28,6 +28,13 @@ public static class StartSceneLayout
     private const float BOX_HEIGHT = 1500;
     private static readonly Color CAPTION_BAND = new(0.118f, 0.137f, 0.278f, 0.55f);
 
+    /// <summary>Starts reading the title's picture and sounds on workers, so the title's first frame does not wait for them.</summary>
+    public static void preload(string resourcesFolder)
+    {
+        PictureCache.preload(resourcesFolder, ContentPaths.TITLE_PICTURE);
+        AudioManager.preloadSounds(resourcesFolder, TOUCH_SCREEN_SOUND, CONFIRM_SOUND, StartScene.MUSIC);
+    }
+
     public static void build(Scene scene)
     {
         GameSceneCommon.addGameManager(scene);

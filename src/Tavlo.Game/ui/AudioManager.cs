@@ -111,24 +111,47 @@ public class AudioManager : Singleton<AudioManager>
     /// The sound "_Sounds/" + <paramref name="fileName"/> of the built-in resources (WAV or Ogg, the
     /// extension optional), read once and kept; null for an empty name or a missing or broken file.
     /// </summary>
-    public static AudioClip? loadSound(string fileName)
+    public static AudioClip? loadSound(string fileName) => loadSound(GameRuntime.Folders.Resources, fileName);
+
+    /// <summary>
+    /// Reads sounds into the cache on a worker before the engine is up (the title's, while the window
+    /// opens). One that is missing or broken is left for the scene's own load to report.
+    /// </summary>
+    public static void preloadSounds(string resourcesFolder, params string[] fileNames)
+        => Task.Run(() =>
+        {
+            foreach (string fileName in fileNames)
+            {
+                string basePath = Path.Combine(resourcesFolder, ContentPaths.SOUND_FOLDER + fileName);
+                if (readSound(basePath, fileName, out _) is { } clip)
+                {
+                    lock (s_Clips)
+                        s_Clips.TryAdd(basePath, clip);
+                }
+            }
+        });
+
+    private static AudioClip? loadSound(string resourcesFolder, string fileName)
     {
         if (string.IsNullOrEmpty(fileName))
             return null;
-        string basePath = Path.Combine(GameRuntime.Folders.Resources, ContentPaths.SOUND_FOLDER + fileName);
+        string basePath = Path.Combine(resourcesFolder, ContentPaths.SOUND_FOLDER + fileName);
         lock (s_Clips)
         {
             if (s_Clips.TryGetValue(basePath, out var cached))
                 return cached;
         }
-        var clip = readSound(basePath, fileName);
+        var clip = readSound(basePath, fileName, out string? problem);
+        if (problem != null)
+            GameRuntime.Log.Warning(problem);
         lock (s_Clips)
             s_Clips[basePath] = clip;
         return clip;
     }
 
-    private static AudioClip? readSound(string basePath, string fileName)
+    private static AudioClip? readSound(string basePath, string fileName, out string? problem)
     {
+        problem = null;
         var candidates = Path.HasExtension(basePath) ? [basePath] : SOUND_EXTENSIONS.Select(ext => basePath + ext);
         foreach (var path in candidates)
         {
@@ -140,11 +163,11 @@ public class AudioManager : Singleton<AudioManager>
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                GameRuntime.Log.Warning("Sound " + ContentPaths.SOUND_FOLDER + fileName + " could not be read: " + e.Message);
+                problem = "Sound " + ContentPaths.SOUND_FOLDER + fileName + " could not be read: " + e.Message;
                 return null;
             }
         }
-        GameRuntime.Log.Warning("Sound not found: " + ContentPaths.SOUND_FOLDER + fileName);
+        problem = "Sound not found: " + ContentPaths.SOUND_FOLDER + fileName;
         return null;
     }
 

@@ -17,6 +17,7 @@ public static class PictureCache
 
     private static readonly Dictionary<string, LinkedListNode<(string file, Sprite? sprite)>> s_Sprites = new(StringComparer.Ordinal);
     private static readonly LinkedList<(string file, Sprite? sprite)> s_Recent = new();
+    private static readonly Dictionary<string, Task> s_Preloading = new(StringComparer.Ordinal);
     private static long s_Bytes;
 
     /// <summary>The budget; a test may lower it.</summary>
@@ -39,22 +40,73 @@ public static class PictureCache
     {
         // Keyed by the whole file path: a test may point the resources folder elsewhere.
         string file = Path.Combine(GameRuntime.Folders.Resources, path);
+        Task? preloading;
         lock (s_Sprites)
         {
-            if (s_Sprites.TryGetValue(file, out var cached))
+            if (tryCached(file, out var cached))
+                return cached;
+            s_Preloading.Remove(file, out preloading);
+        }
+        if (preloading != null)
+        {
+            preloading.Wait();
+            lock (s_Sprites)
             {
-                s_Recent.Remove(cached);
-                s_Recent.AddFirst(cached);
-                return cached.Value.sprite;
+                if (tryCached(file, out var preloaded))
+                    return preloaded;
             }
         }
         Sprite? sprite = null;
         if (!File.Exists(file))
             GameRuntime.Log.Warning("Picture not found: " + path);
-        else if (Bitmap.TryDecode(File.ReadAllBytes(file), out var image))
-            sprite = new Sprite(new Texture(image!, path), border: border, name: path);
-        else
+        else if ((sprite = decode(file, path, border)) == null)
             GameRuntime.Log.Warning("Picture does not decode: " + path);
+        return store(file, sprite);
+    }
+
+    /// <summary>
+    /// Starts decoding a picture on a worker before the engine is up (the title's, while the window
+    /// opens); the first <see cref="load"/> of it waits for that instead of decoding it again. A file
+    /// that is missing or broken is left for that load to report.
+    /// </summary>
+    public static void preload(string resourcesFolder, string path)
+    {
+        string file = Path.Combine(resourcesFolder, path);
+        lock (s_Sprites)
+        {
+            if (s_Sprites.ContainsKey(file) || s_Preloading.ContainsKey(file))
+                return;
+            s_Preloading[file] = Task.Run(() =>
+            {
+                try
+                {
+                    if (File.Exists(file) && decode(file, path, default) is { } sprite)
+                        store(file, sprite);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The scene's own load reads it again and says what is wrong.
+                }
+            });
+        }
+    }
+
+    private static bool tryCached(string file, out Sprite? sprite)
+    {
+        sprite = null;
+        if (!s_Sprites.TryGetValue(file, out var cached))
+            return false;
+        s_Recent.Remove(cached);
+        s_Recent.AddFirst(cached);
+        sprite = cached.Value.sprite;
+        return true;
+    }
+
+    private static Sprite? decode(string file, string path, Vector4 border)
+        => Bitmap.TryDecode(File.ReadAllBytes(file), out var image) ? new Sprite(new Texture(image!, path), border: border, name: path) : null;
+
+    private static Sprite? store(string file, Sprite? sprite)
+    {
         lock (s_Sprites)
         {
             if (s_Sprites.TryGetValue(file, out var raced))
@@ -80,6 +132,7 @@ public static class PictureCache
         {
             s_Sprites.Clear();
             s_Recent.Clear();
+            s_Preloading.Clear();
             s_Bytes = 0;
             s_BudgetBytes = DEFAULT_BUDGET_BYTES;
         }

@@ -110,6 +110,21 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void PreloadedSoundsAreTheScenesOwnAndAMissingOneIsStillReportedByTheScene()
+    {
+        using var world = World();
+        string resources = GameRuntime.Folders.Resources;
+        AudioManager.preloadSounds(resources, "su5", "no_such_preload");
+
+        var clip = AudioManager.loadSound("su5");
+
+        Assert.Equal("su5", clip?.Name);
+        Assert.Same(clip, AudioManager.loadSound("su5"));
+        Assert.Null(AudioManager.loadSound("no_such_preload"));
+        Assert.True(world.Log.Contains(LogLevel.Warning, "Sound not found: _Sounds/no_such_preload"));
+    }
+
+    [Fact]
     public void EffectsOverlapAndAMissingNameOrStoppedMusicPlaysNothing()
     {
         using var world = World();

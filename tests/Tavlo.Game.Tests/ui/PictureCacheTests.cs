@@ -37,4 +37,25 @@ public sealed class PictureCacheTests : IDisposable
         Assert.NotNull(again);
         Assert.Equal(2 * PictureBytes, PictureCache.heldBytes);
     }
+
+    [Fact]
+    public void APreloadedPictureIsWhatTheSceneGetsAndAMissingOrBrokenOneIsStillReportedByTheScene()
+    {
+        using var world = new GameWorld();
+        string good = picture("good");
+        File.WriteAllBytes(Path.Combine(_folder, "broken.png"), [1, 2, 3]);
+        PictureCache.preload(_folder, "good.png");
+        PictureCache.preload(_folder, "broken.png");
+        PictureCache.preload(_folder, "missing.png");
+
+        var sprite = PictureCache.load(good);
+        Assert.NotNull(sprite);
+        Assert.Same(sprite, PictureCache.load(good));
+        Assert.Equal(PictureBytes, PictureCache.heldBytes);
+        Assert.Null(PictureCache.load(Path.Combine(_folder, "broken.png")));
+        Assert.Null(PictureCache.load(Path.Combine(_folder, "missing.png")));
+        var warnings = world.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains(warnings, m => m.StartsWith("Picture does not decode: ", StringComparison.Ordinal) && m.EndsWith("broken.png", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.StartsWith("Picture not found: ", StringComparison.Ordinal) && m.EndsWith("missing.png", StringComparison.Ordinal));
+    }
 }
