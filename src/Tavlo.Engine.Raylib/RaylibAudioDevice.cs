@@ -46,7 +46,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>
     /// Opens the sound device on a worker: trying the system's sound servers takes a while, and the
-    /// device does not depend on the window, so it may open while the window does.
+    /// device does not depend on the window, so it may open while the first frame is made.
     /// </summary>
     public static Task<bool> OpenOnWorker() => Task.Run(Open);
 
