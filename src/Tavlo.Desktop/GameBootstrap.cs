@@ -37,6 +37,7 @@ public static class GameBootstrap
             holder.GameObject.DontDestroyOnLoad();
         });
         PopupCheckScenes.Register(engine);
+        MemoryRounds.Register(engine);
     }
 
     /// <summary>Opens the title, starts a transition to the map and freezes game time once the cover is half opaque.</summary>

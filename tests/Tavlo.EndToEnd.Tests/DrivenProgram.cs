@@ -61,6 +61,16 @@ public sealed class DrivenProgram : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The program's resident memory now.</summary>
+    public double ResidentMegabytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64 / 1048576.0;
+        }
+    }
+
     public (int X, int Y) Window => _window;
 
     /// <summary>Waits, at most <paramref name="seconds"/>, until the program has printed <paramref name="line"/>.</summary>

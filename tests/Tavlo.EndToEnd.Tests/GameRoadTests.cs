@@ -28,46 +28,7 @@ public sealed class GameRoadTests
         using var road = open("1-fresh-install");
         var program = road.Start();
 
-        road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500); // the title ignores taps for its first moments
-        notBlank(road.Step("title"));
-        program.Click(540, 1200, 1.5);
-        road.Step("terms");
-        program.Tap(540, 1578, 0);
-        road.WaitForScene(SceneName.LOADING, 20);
-        road.Step("loading");
-        road.WaitForScene(SceneName.ENTRY, 180);
-        Thread.Sleep(1500);
-        for (int page = 0; page < 4; page++)
-            program.Click(540, 1000, 2.5);
-        road.Step("name-popup");
-
-        program.Tap(540, 850, 0.3);
-        program.Run("bash", "-c", "printf '源 頼光' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
-        // Held keys: the window reads the keyboard once a frame.
-        program.Xdotool("keydown", "ctrl");
-        Thread.Sleep(100);
-        program.Xdotool("keydown", "v");
-        Thread.Sleep(150);
-        program.Xdotool("keyup", "v", "keyup", "ctrl");
-        Thread.Sleep(500);
-        notBlank(road.Step("name-pasted"));
-        program.Click(540, 1135, 1.5);
-        program.WaitFor(() => File.Exists(road.RecordPath), 10, "the name to be saved");
-        road.Step("gender");
-        program.Tap(540, 1708, 2.5); // the female Master, shown first
-        Assert.Equal(("源 頼光", PlayerModel.Gender.FEMALE), (road.SavedRecord().player_name, road.SavedRecord().gender));
-
-        for (int page = 0; page < 3; page++)
-            program.Click(540, 1000, 2.5);
-        Thread.Sleep(3000);
-        notBlank(road.Step("movie"));
-        // Taps on through the rest of the movie and the pages after it, until the practice capture opens.
-        for (int tap = 0; tap < 24 && Regex.Count(program.Output, CaptureLoaded) == 0; tap++)
-            program.Click(540, 1000, 2.5);
-        road.WaitForScene(SceneName.BATTLE, 30);
-        Thread.Sleep(1500);
-        road.Step("practice-capture");
+        playToThePracticeCapture(road, program);
 
         throwUntilCaptured(road);
         Assert.Equal(1, capturedServant(program));
@@ -289,6 +250,51 @@ public sealed class GameRoadTests
         program.Click(540, 1200, 2);
         road.Step("title-after-a-tap");
         Assert.DoesNotContain("Scene \"Loading\" loaded", program.Output[program.Output.LastIndexOf("Scene \"Start\" loaded", StringComparison.Ordinal)..]);
+    }
+
+    /// <summary>A fresh install from the title through terms, loading, entry, the movie and the tutorial until the practice capture is up.</summary>
+    internal static void playToThePracticeCapture(PlayRoad road, DrivenProgram program)
+    {
+        road.WaitForScene(SceneName.START);
+        Thread.Sleep(1500); // the title ignores taps for its first moments
+        notBlank(road.Step("title"));
+        program.Click(540, 1200, 1.5);
+        road.Step("terms");
+        program.Tap(540, 1578, 0);
+        road.WaitForScene(SceneName.LOADING, 20);
+        road.Step("loading");
+        road.WaitForScene(SceneName.ENTRY, 180);
+        Thread.Sleep(1500);
+        for (int page = 0; page < 4; page++)
+            program.Click(540, 1000, 2.5);
+        road.Step("name-popup");
+
+        program.Tap(540, 850, 0.3);
+        program.Run("bash", "-c", "printf '源 頼光' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
+        // Held keys: the window reads the keyboard once a frame.
+        program.Xdotool("keydown", "ctrl");
+        Thread.Sleep(100);
+        program.Xdotool("keydown", "v");
+        Thread.Sleep(150);
+        program.Xdotool("keyup", "v", "keyup", "ctrl");
+        Thread.Sleep(500);
+        notBlank(road.Step("name-pasted"));
+        program.Click(540, 1135, 1.5);
+        program.WaitFor(() => File.Exists(road.RecordPath), 10, "the name to be saved");
+        road.Step("gender");
+        program.Tap(540, 1708, 2.5); // the female Master, shown first
+        Assert.Equal(("源 頼光", PlayerModel.Gender.FEMALE), (road.SavedRecord().player_name, road.SavedRecord().gender));
+
+        for (int page = 0; page < 3; page++)
+            program.Click(540, 1000, 2.5);
+        Thread.Sleep(3000);
+        notBlank(road.Step("movie"));
+        // Taps on through the rest of the movie and the pages after it, until the practice capture opens.
+        for (int tap = 0; tap < 24 && Regex.Count(program.Output, CaptureLoaded) == 0; tap++)
+            program.Click(540, 1000, 2.5);
+        road.WaitForScene(SceneName.BATTLE, 30);
+        Thread.Sleep(1500);
+        road.Step("practice-capture");
     }
 
     private static void popupShown(Screenshot shot, string which)

@@ -7,7 +7,8 @@ namespace Tavlo.EndToEnd.Tests;
 /// <summary>
 /// Not a test but the road's benchmark, run on request by bench/road-bench.sh (TAVLO_ROAD_BENCH=1):
 /// the frame-time mode of every scene of the road beside the bare raylib loop in the same run, and
-/// the resident memory along the road and over ten rounds of map, capture and list. It prints its
+/// the resident memory along the road, over ten rounds of map, capture and list and over ten rounds
+/// from the title to the map and back. It prints its
 /// figures and asserts nothing about them: they move with the machine's load.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -90,6 +91,45 @@ public sealed partial class RoadBenchmark
         _output.WriteLine($"Peak RSS at any scene change over the road (MB): {all.Max().ToString("0.0", CultureInfo.InvariantCulture)}");
     }
 
+    [SkippableFact]
+    public void ResidentMemoryOverTenRoundsFromTheTitleToTheMapAndBack()
+    {
+        Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
+        Skip.If(_display.Name is null, _display.Unavailable);
+        using var road = new PlayRoad(_display.Name!, "bench-memory-rounds");
+        road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
+        var program = road.Start("--memory-report", "--scene", "memory-rounds");
+        program.WaitFor(() => program.HasExited, 300, "ten rounds from the title to the map and back");
+        var rounds = TitleRound().Matches(program.Output);
+        _output.WriteLine("| on the title | managed heap MB | RSS MB |\n|---|---|---|");
+        foreach (Match round in rounds)
+            _output.WriteLine($"| {round.Groups[1].Value} | {round.Groups[2].Value} | {round.Groups[3].Value} |");
+        var maps = MemoryInMap().Matches(program.Output).Select(m => m.Groups[1].Value);
+        _output.WriteLine($"RSS when each map was built (MB): {string.Join(", ", maps)}");
+    }
+
+    [SkippableFact]
+    public void ResidentMemoryAlongAFreshInstallToThePracticeCapture()
+    {
+        Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
+        Skip.If(_display.Name is null, _display.Unavailable);
+        using var road = new PlayRoad(_display.Name!, "bench-memory-fresh");
+        var program = road.Start("--memory-report");
+        GameRoadTests.playToThePracticeCapture(road, program);
+        for (int seconds = 0; seconds <= 30; seconds += 5)
+        {
+            MemoryReportAt(program, $"in the practice capture after {seconds} s");
+            Thread.Sleep(5000);
+        }
+        _output.WriteLine("| point | MB |\n|---|---|");
+        foreach (var line in program.Output.Split('\n').Where(l => l.StartsWith("Memory ", StringComparison.Ordinal)))
+            _output.WriteLine($"| {line.Trim()} |");
+    }
+
+    // The program prints its memory only at scene changes; a screenshot's moment is read from the process itself.
+    private void MemoryReportAt(DrivenProgram program, string where)
+        => _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RSS {where}: {program.ResidentMegabytes:0.0} MB"));
+
     private enum Prepared
     {
         Fresh,
@@ -157,6 +197,12 @@ public sealed partial class RoadBenchmark
 
     [GeneratedRegex(@"Frame times \([^)]*\): frames \d+: median ([\d.]+) ms, p99 ([\d.]+) ms")]
     private static partial Regex FrameTimes();
+
+    [GeneratedRegex(@"Memory on the title (before the first round|after round \d+)[^:]*: managed heap ([\d.]+) MB, RSS ([\d.]+) MB")]
+    private static partial Regex TitleRound();
+
+    [GeneratedRegex(@"Memory in scene ""Map"": managed heap [\d.]+ MB, RSS ([\d.]+) MB")]
+    private static partial Regex MemoryInMap();
 
     [GeneratedRegex(@"managed heap ([\d.]+) MB, RSS ([\d.]+) MB")]
     private static partial Regex MemoryLine();

@@ -26,4 +26,13 @@ public interface ICameraStream : IDisposable
 
     /// <summary>The newest frame since the last call (older ones are dropped), RGBA, top row first.</summary>
     bool TryTakeFrame(out Bitmap? frame);
+
+    /// <summary>
+    /// Gives back a frame from <see cref="TryTakeFrame"/> once its pixels were copied, so the stream
+    /// may fill it again: a camera's frames are large, and a new one each frame would keep the
+    /// collector's large-object heap growing.
+    /// </summary>
+    void Recycle(Bitmap frame)
+    {
+    }
 }

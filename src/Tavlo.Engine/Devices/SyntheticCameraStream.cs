@@ -18,6 +18,7 @@ public sealed class SyntheticCameraStream : ICameraStream
     ];
 
     private readonly Bitmap _pattern;
+    private Bitmap? _spare;
     private int _frame;
 
     public SyntheticCameraStream(int requestedWidth, int requestedHeight, int rotationAngle, bool verticallyMirrored)
@@ -56,13 +57,20 @@ public sealed class SyntheticCameraStream : ICameraStream
             frame = null;
             return false;
         }
-        frame = _pattern.Clone();
+        frame = Interlocked.Exchange(ref _spare, null) ?? new Bitmap(_pattern.Width, _pattern.Height);
+        _pattern.Pixels.CopyTo(frame.Pixels, 0);
         int barWidth = Math.Max(2, frame.Width / 40);
         int x0 = _frame++ * 4 % frame.Width;
         for (int y = 0; y < frame.Height; y++)
             for (int x = x0; x < Math.Min(frame.Width, x0 + barWidth); x++)
                 frame.SetPixel(x, y, Color.White);
         return true;
+    }
+
+    public void Recycle(Bitmap frame)
+    {
+        if (frame.Width == _pattern.Width && frame.Height == _pattern.Height)
+            Volatile.Write(ref _spare, frame);
     }
 
     public void Dispose() => Stop();

@@ -120,6 +120,7 @@ public sealed class WebCamTexture
             return;
         }
         frame.Pixels.CopyTo(_texture.Image!.Pixels, 0);
+        stream.Recycle(frame);
         _texture.FilterMode = FilterMode;
         _texture.Apply();
     }

@@ -6,24 +6,24 @@ namespace Tavlo.Game;
 /// The game's one music and effect player: a music source that keeps its piece across scene changes
 /// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch, which
 /// the scenes' own sound sources follow through <see cref="followSwitch"/>.
-/// Sounds are addressed by name under "_Sounds/" of the built-in resources.
+/// Sounds are addressed by name under "_Sounds/" of the built-in resources; the ones read are kept
+/// within <see cref="CLIP_BUDGET_BYTES"/>, the least recently asked-for going first.
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
     public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
 
     private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
-    private static readonly Dictionary<string, AudioClip?> s_Clips = new(StringComparer.Ordinal);
+    /// <summary>About three pieces of music: a source that plays a sound keeps it alive, so this only spares reading it again on a quick return.</summary>
+    public const long CLIP_BUDGET_BYTES = 16L * 1024 * 1024;
+
+    private static readonly BoundedCache<AudioClip> s_Clips = new(CLIP_BUDGET_BYTES, clip => clip.Data.LongLength);
 
     internal AudioSource mAudioSourceEffect = null!;
     internal AudioSource mAudioSourceBackground = null!;
     internal bool mIsEnable;
 
-    static AudioManager() => GameRuntime.RegisterReset(() =>
-    {
-        lock (s_Clips)
-            s_Clips.Clear();
-    });
+    static AudioManager() => GameRuntime.RegisterReset(s_Clips.Clear);
 
     protected override void Awake()
     {
@@ -124,10 +124,7 @@ public class AudioManager : Singleton<AudioManager>
             {
                 string basePath = Path.Combine(resourcesFolder, ContentPaths.SOUND_FOLDER + fileName);
                 if (readSound(basePath, fileName, out _) is { } clip)
-                {
-                    lock (s_Clips)
-                        s_Clips.TryAdd(basePath, clip);
-                }
+                    s_Clips.Store(basePath, clip);
             }
         });
 
@@ -136,17 +133,12 @@ public class AudioManager : Singleton<AudioManager>
         if (string.IsNullOrEmpty(fileName))
             return null;
         string basePath = Path.Combine(resourcesFolder, ContentPaths.SOUND_FOLDER + fileName);
-        lock (s_Clips)
-        {
-            if (s_Clips.TryGetValue(basePath, out var cached))
-                return cached;
-        }
+        if (s_Clips.TryGet(basePath, out var cached))
+            return cached;
         var clip = readSound(basePath, fileName, out string? problem);
         if (problem != null)
             GameRuntime.Log.Warning(problem);
-        lock (s_Clips)
-            s_Clips[basePath] = clip;
-        return clip;
+        return s_Clips.Store(basePath, clip);
     }
 
     private static AudioClip? readSound(string basePath, string fileName, out string? problem)

@@ -52,6 +52,24 @@ public sealed class WebCamTextureTests
     }
 
     [Fact]
+    public void ALiveCameraFillsTheSameFramesAgainInsteadOfAllocatingOneEachFrame()
+    {
+        using var host = new HeadlessHost(options: new EngineOptions { Cameras = new SyntheticCameraDevices() });
+        var camera = new WebCamTexture(host.Engine, null, 1280, 720, 60);
+        camera.Play();
+        host.Step(3);
+        long frameBytes = camera.Texture!.Image!.Pixels.Length;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < frameBytes, "30 frames of a live camera allocated a frame's worth or more");
+        var shown = camera.Texture.Image.Pixels.ToArray();
+        host.Step();
+        Assert.NotEqual(shown, camera.Texture.Image.Pixels);
+    }
+
+    [Fact]
     public void ACameraThatCannotBeOpenedIsLoggedOnceAndStaysStopped()
     {
         using var host = new HeadlessHost(options: new EngineOptions { Cameras = new BrokenCameras() });
