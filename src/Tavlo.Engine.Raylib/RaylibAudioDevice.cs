@@ -16,7 +16,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<RaylibVoice> _voices = [];
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _undecodable = new(ReferenceEqualityComparer.Instance);
-    private readonly NullAudioDevice _silent = new();
+    private readonly NullAudioDevice _silent = new(keepsPlayed: false);
     private float _masterVolume = 1f;
     private readonly Task<bool> _opening;
     private bool? _available;

@@ -4,7 +4,14 @@ namespace Tavlo.Engine.Audio;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly List<NullAudioVoice> _voices = [];
+    private readonly bool _keepsPlayed;
     private float _masterVolume = 1f;
+
+    /// <param name="keepsPlayed">
+    /// Whether <see cref="Played"/> keeps every clip started (what tests read). A device that stands in
+    /// for missing sound hardware in a long run does not: it would hold every clip ever played.
+    /// </param>
+    public NullAudioDevice(bool keepsPlayed = true) => _keepsPlayed = keepsPlayed;
 
     public bool IsAvailable => false;
 
@@ -17,7 +24,7 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>Voices that have neither ended nor been stopped, oldest first.</summary>
     public IReadOnlyList<NullAudioVoice> ActiveVoices => _voices.Where(static v => !v.IsStopped).ToList();
 
-    /// <summary>Every clip started so far, in order (tests read what was played).</summary>
+    /// <summary>Every clip started so far, in order (tests read what was played); empty unless the device keeps them.</summary>
     public List<AudioClip> Played { get; } = [];
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop, bool streamed)
@@ -25,7 +32,8 @@ public sealed class NullAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(clip);
         var voice = new NullAudioVoice(clip, volume, loop);
         _voices.Add(voice);
-        Played.Add(clip);
+        if (_keepsPlayed)
+            Played.Add(clip);
         return voice;
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using Tavlo.Engine.Logging;
 
@@ -219,11 +220,27 @@ public sealed class HttpFetcher : IDisposable
         if (length > _maxBodyBytes)
             throw new InvalidDataException(TooLarge(length.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         fetch.WritingFile = true;
-        await using (var file = new FileStream(fetch.ToFile, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+        // Written in the reply's own chunks, so the file needs no buffer of its own; the chunk buffer is
+        // borrowed, since a first run fetches a hundred and more archives.
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            await WriteBodyAsync(fetch, fetch.ToFile, body, length, buffer, token, idle);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        fetch.WritingFile = false;
+        fetch.Succeed(null);
+    }
+
+    private async Task WriteBodyAsync(HttpFetch fetch, string path, Stream body, long? length, byte[] buffer, CancellationToken token, CancellationTokenSource? idle)
+    {
+        await using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, useAsync: true))
         {
             fetch.WritingFile = false;
             fetch.ReportProgress(0, length);
-            var buffer = new byte[BufferSize];
             long received = 0;
             while (true)
             {
@@ -244,8 +261,6 @@ public sealed class HttpFetcher : IDisposable
             fetch.WritingFile = true;
             await file.FlushAsync(token);
         }
-        fetch.WritingFile = false;
-        fetch.Succeed(null);
     }
 
     /// <summary>Reads the whole body within the size cap, reporting progress; <paramref name="idle"/> is re-armed before every read.</summary>

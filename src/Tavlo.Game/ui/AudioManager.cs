@@ -14,8 +14,8 @@ public class AudioManager : Singleton<AudioManager>
     public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
 
     private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
-    /// <summary>About three pieces of music: a source that plays a sound keeps it alive, so this only spares reading it again on a quick return.</summary>
-    public const long CLIP_BUDGET_BYTES = 16L * 1024 * 1024;
+    /// <summary>One or two pieces of music: a source that plays a sound keeps it alive, so this only spares reading it again on a quick return.</summary>
+    public const long CLIP_BUDGET_BYTES = 8L * 1024 * 1024;
 
     private static readonly BoundedCache<AudioClip> s_Clips = new(CLIP_BUDGET_BYTES, clip => clip.Data.LongLength);
 

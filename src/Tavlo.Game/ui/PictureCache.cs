@@ -12,8 +12,8 @@ namespace Tavlo.Game;
 /// </summary>
 public static class PictureCache
 {
-    /// <summary>Four full-screen pictures: scenes hold what they show, so this only spares decoding again on a quick return.</summary>
-    public const long DEFAULT_BUDGET_BYTES = 32L * 1024 * 1024;
+    /// <summary>Two full-screen pictures: scenes hold what they show, so this only spares decoding again on a quick return.</summary>
+    public const long DEFAULT_BUDGET_BYTES = 16L * 1024 * 1024;
 
     private static readonly BoundedCache<Sprite> s_Sprites = new(DEFAULT_BUDGET_BYTES, sizeOf);
     private static readonly Dictionary<string, Task> s_Preloading = new(StringComparer.Ordinal);
