@@ -39,11 +39,12 @@ public static class Program
         }
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
-        // The settings, the Japanese collation, the fonts and the title's picture take longer to read
-        // than the window takes to open: they are read on workers meanwhile. The engine waits for the
-        // settings and the collation before it starts, and for the fonts and the picture when first used.
+        // The settings, the Japanese collation, the fonts and the title's picture and sounds take longer
+        // to read than the window takes to open: they are read on workers meanwhile. The engine waits
+        // for the settings before it starts, the title's models for the collation, and the rest is
+        // waited for where it is first used.
         var settingsReading = Task.Run(() => TavloSettings.Load());
-        var collationCheck = Task.Run(Tavlo.Game.ServantComparer.checkCollation);
+        var collationCheck = Tavlo.Game.ServantComparer.prepareCollation();
         var fontsReading = Task.Run(() => FontLibrary.Load(log));
         GameBootstrap.Preload(folders);
 
@@ -64,13 +65,14 @@ public static class Program
         if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
         {
             log.Error(windowError);
-            TryFinishStartupWork(settingsReading, collationCheck, log, out _);
+            TryReadSettings(settingsReading, log, out _);
+            CollationReady(collationCheck, log);
             EmbeddedContentServer.Abandon(serverStarting);
             return 1;
         }
         using (window)
         {
-            if (!TryFinishStartupWork(settingsReading, collationCheck, log, out var settings))
+            if (!TryReadSettings(settingsReading, log, out var settings))
             {
                 EmbeddedContentServer.Abandon(serverStarting);
                 return 1;
@@ -81,7 +83,7 @@ public static class Program
                 if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, serverStarting, serverFolder, log, out settings, out var server))
                     return 1;
                 using (server)
-                    code = RunEngine(window, log, folders, settings, options, hidden, fontsReading, embeddedServer: server != null);
+                    code = RunEngine(window, log, folders, settings, options, hidden, fontsReading, collationCheck, embeddedServer: server != null);
             }
             // In the same window right after the engine, so both figures come from one run.
             if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
@@ -94,34 +96,37 @@ public static class Program
         }
     }
 
-    // Both are waited for and both reported, so one run names every problem.
-    private static bool TryFinishStartupWork(Task<TavloSettings> settingsReading, Task collationCheck, Log log, [NotNullWhen(true)] out TavloSettings? settings)
+    private static bool TryReadSettings(Task<TavloSettings> settingsReading, Log log, [NotNullWhen(true)] out TavloSettings? settings)
     {
-        settings = null;
-        bool ready = true;
         try
         {
             settings = settingsReading.GetAwaiter().GetResult();
+            return true;
         }
         catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or FormatException or IOException or ArgumentException)
         {
             log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
-            ready = false;
+            settings = null;
+            return false;
         }
+    }
+
+    // The servant list must sort in Japanese order; without ICU it would silently not.
+    private static bool CollationReady(Task collationCheck, Log log)
+    {
         try
         {
-            // The servant list must sort in Japanese order; without ICU it would silently not.
             collationCheck.GetAwaiter().GetResult();
+            return true;
         }
         catch (PlatformNotSupportedException ex)
         {
             log.Error(ex.Message);
-            ready = false;
+            return false;
         }
-        return ready && settings != null;
     }
 
-    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary> fontsReading, bool embeddedServer)
+    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary> fontsReading, Task collationCheck, bool embeddedServer)
     {
         string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
         var permissions = DesktopDevices.Permissions(settings);
@@ -165,7 +170,11 @@ public static class Program
         Func<bool>? measureFrom = options.BenchFrames != null && timed != null
             ? () => engine.Scenes.ActiveScene.Name == timed && (timed == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
             : null;
+        // The collation is still being made ready when the title opens; a machine without it stops at once.
+        collationCheck.ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         int code = window.Run(engine, measureFrom);
+        if (!CollationReady(collationCheck, log))
+            return 1;
         if (options.MemoryReport)
             MemoryReport.Print("at exit");
         return code;

@@ -156,13 +156,26 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("DISPLAY is not set", run.Output);
     }
 
-    [Fact]
-    public void WithoutJapaneseCollationTheProgramRefusesToStart()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutJapaneseCollationTheProgramRefusesToStart(bool withWindow)
     {
-        var run = ProgramRun.StartWith(new Dictionary<string, string> { ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, display: null, "--frames", "1");
+        // With a window the title is already up when the check, still running on its worker, fails.
+        Skip.If(withWindow && _display.Name is null, _display.Unavailable);
+        string data = Directory.CreateTempSubdirectory("tavlo-invariant-").FullName;
+        try
+        {
+            var run = ProgramRun.StartWith(new Dictionary<string, string> { ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, withWindow ? _display.Name : null,
+                "--data-dir", data, "--frames", "600");
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("Japanese collation needs ICU", run.Output);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("Japanese collation needs ICU", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Theory]

@@ -9,12 +9,24 @@ namespace Tavlo.Game;
 public class ServantComparer : IComparer<ServantInfo>
 {
     private static readonly Lazy<CompareInfo> s_Collation = new(createCollation);
+    private static Task? s_Preparing;
 
     /// <summary>
     /// Throws when the runtime has no ICU collation (invariant globalization or ICU missing):
     /// readings would otherwise sort by code point without a word. Called once at start.
     /// </summary>
     public static void checkCollation() => _ = s_Collation.Value;
+
+    /// <summary>
+    /// Makes the collation ready on a worker (the first ja-JP comparison ignoring case builds its
+    /// rules, which takes a tenth of a second or more); every call answers the same task, which fails
+    /// as <see cref="checkCollation"/> throws.
+    /// </summary>
+    public static Task prepareCollation()
+    {
+        lock (s_Collation)
+            return s_Preparing ??= Task.Run(checkCollation);
+    }
 
     public int Compare(ServantInfo? a, ServantInfo? b)
     {

@@ -34,14 +34,42 @@ public class StartScene : Behaviour
 
     protected override void Start()
     {
-        StartTask(BaseUtils.RunAction(EARLY_BLOCK_SECONDS, () => m_PanelTouch?.SetActive(false)));
+        // The servant list sorts with the Japanese collation, which is still being made ready on a
+        // worker when the program has just started: the models wait for it, and taps wait for them.
+        var collation = ServantComparer.prepareCollation();
+        StartTask(unblockWhenReady(collation));
         TermPopup.hidePopup();
-        ServantModel.getInstance()?.init();
-        PlayerModel.getInstance()?.init();
-        AppModel.getInstance()?.init();
+        if (!collation.IsCompleted)
+            StartTask(initModelsWhenReady(collation));
+        else if (!collation.IsFaulted)
+            initModels();
         if (CommonData.IsEndTutorial)
             StartTask(checkEventState());
         AudioManager.playEffect(m_TouchScreenClip, 0);
+    }
+
+    private static void initModels()
+    {
+        ServantModel.getInstance()?.init();
+        PlayerModel.getInstance()?.init();
+        AppModel.getInstance()?.init();
+    }
+
+    private static IEnumerator initModelsWhenReady(Task collation)
+    {
+        while (!collation.IsCompleted)
+            yield return null;
+        // Without the collation the program stops; the models are left as they are.
+        if (!collation.IsFaulted)
+            initModels();
+    }
+
+    private IEnumerator unblockWhenReady(Task collation)
+    {
+        yield return Wait.Seconds(EARLY_BLOCK_SECONDS);
+        while (!collation.IsCompleted)
+            yield return null;
+        m_PanelTouch?.SetActive(false);
     }
 
     protected override void OnDestroy()
