@@ -87,11 +87,18 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (list != null)
             DrawTargetPasses(list);
         BeginDrawing();
-        ClearBackground(ToRaylib(BarColor));
         var box = Letterbox;
         var viewport = box.ToWindowPixels(new Graphics.RectF(0, 0, ReferenceSize.X, ReferenceSize.Y));
         var clear = ToRaylib(list?.ClearColor ?? EngineColor.Black);
-        if (clear.A == 255)
+        // A window of the reference's shape has no bars: one clear of the scene's colour does.
+        bool bars = viewport != (0, 0, GetRenderWidth(), GetRenderHeight());
+        if (bars || clear.A != 255)
+            ClearBackground(ToRaylib(BarColor));
+        if (clear.A == 255 && !bars)
+        {
+            ClearBackground(clear);
+        }
+        else if (clear.A == 255)
         {
             // A clipped clear costs far less than filling the screen with a blended rectangle.
             BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
