@@ -124,6 +124,14 @@ public sealed partial class RoadBenchmark
         _output.WriteLine("| point | MB |\n|---|---|");
         foreach (var line in program.Output.Split('\n').Where(l => l.StartsWith("Memory ", StringComparison.Ordinal)))
             _output.WriteLine($"| {line.Trim()} |");
+
+        // The same kind of scene without the road before it: what the capture holds of its own.
+        road.Stop();
+        road.PrepareReturningPlayer(3);
+        program = road.Start("--memory-report", "--scene", "servant_get1", "--servant", "12");
+        road.WaitForScene("servant_get1", 120);
+        Thread.Sleep(30000);
+        MemoryReportAt(program, "in a capture opened directly on a returning player's folder, after 30 s");
     }
 
     // The program prints its memory only at scene changes; a screenshot's moment is read from the process itself.
