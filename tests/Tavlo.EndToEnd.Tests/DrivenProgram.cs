@@ -118,6 +118,18 @@ public sealed class DrivenProgram : IDisposable
     /// <summary>Types <paramref name="text"/> as one burst of key events, with no pause between them.</summary>
     public void TypeQuickly(string text) => Xdotool("type", "--delay", "0", text);
 
+    /// <summary>Puts <paramref name="text"/> on the clipboard and pastes it with Ctrl+V held as a player holds keys.</summary>
+    public void PasteHeld(string text)
+    {
+        Run("bash", "-c", $"printf '{text}' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
+        Xdotool("keydown", "ctrl");
+        Thread.Sleep(100);
+        Xdotool("keydown", "v");
+        Thread.Sleep(150);
+        Xdotool("keyup", "v", "keyup", "ctrl");
+        Thread.Sleep(500);
+    }
+
     /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>
     public Screenshot Shot(string path)
     {

@@ -36,13 +36,7 @@ public sealed class EntryRoadTests : IDisposable
             program.Tap(540, 1000, 2.5);
 
         program.Tap(540, 850, 0.3);
-        program.Run("bash", "-c", "printf '山田 花子' | xclip -loops 1 -selection clipboard >/dev/null 2>&1"); // Held keys: the window reads the keyboard once a frame.
-        program.Xdotool("keydown", "ctrl");
-        Thread.Sleep(100);
-        program.Xdotool("keydown", "v");
-        Thread.Sleep(150);
-        program.Xdotool("keyup", "v", "keyup", "ctrl");
-        Thread.Sleep(500);
+        program.PasteHeld("山田 花子");
         notBlank(_road.Shot("2-name-pasted"));
         program.Tap(540, 1135, 0);
         program.WaitFor(() => File.Exists(Path.Combine(_road.Data, "playerdata.dat")), 30, "the name to be saved");

@@ -270,14 +270,7 @@ public sealed class GameRoadTests
         road.Step("name-popup");
 
         program.Tap(540, 850, 0.3);
-        program.Run("bash", "-c", "printf '源 頼光' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
-        // Held keys: the window reads the keyboard once a frame.
-        program.Xdotool("keydown", "ctrl");
-        Thread.Sleep(100);
-        program.Xdotool("keydown", "v");
-        Thread.Sleep(150);
-        program.Xdotool("keyup", "v", "keyup", "ctrl");
-        Thread.Sleep(500);
+        program.PasteHeld("源 頼光");
         notBlank(road.Step("name-pasted"));
         program.Click(540, 1135, 1.5);
         program.WaitFor(() => File.Exists(road.RecordPath), 10, "the name to be saved");
