@@ -25,7 +25,11 @@ public class ServantComparer : IComparer<ServantInfo>
     public static Task prepareCollation()
     {
         lock (s_Collation)
+        {
+            if (s_Preparing is null && s_Collation.IsValueCreated)
+                s_Preparing = Task.CompletedTask;
             return s_Preparing ??= Task.Run(checkCollation);
+        }
     }
 
     public int Compare(ServantInfo? a, ServantInfo? b)

@@ -39,10 +39,7 @@ public class StartScene : Behaviour
         var collation = ServantComparer.prepareCollation();
         StartTask(unblockWhenReady(collation));
         TermPopup.hidePopup();
-        if (!collation.IsCompleted)
-            StartTask(initModelsWhenReady(collation));
-        else if (!collation.IsFaulted)
-            initModels();
+        StartTask(initModelsWhenReady(collation));
         if (CommonData.IsEndTutorial)
             StartTask(checkEventState());
         AudioManager.playEffect(m_TouchScreenClip, 0);
@@ -57,6 +54,8 @@ public class StartScene : Behaviour
 
     private static IEnumerator initModelsWhenReady(Task collation)
     {
+        // Reading and sorting the servant list is left out of the title's first frame too.
+        yield return null;
         while (!collation.IsCompleted)
             yield return null;
         // Without the collation the program stops; the models are left as they are.

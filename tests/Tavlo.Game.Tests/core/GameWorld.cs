@@ -20,6 +20,8 @@ public sealed class GameWorld : IDisposable
     public GameWorld(float timeStep = 1f / 60f, bool plainScenes = false)
     {
         Host.TimeStep = timeStep;
+        // The program makes the collation ready while its window opens; a test world has it before its first scene.
+        ServantComparer.checkCollation();
         GameSetup.register(Engine);
         if (!plainScenes)
             return;

@@ -78,9 +78,10 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheTitleInitialisesTheModelsAndTheControllerHasReadTheFlagsBefore()
+    public void TheTitleInitialisesTheModelsAfterItsFirstFrameAndTheControllerHasReadTheFlagsBefore()
     {
         using var world = Title(termConfirm: 1, tutorialEnd: 1);
+        world.World.Host.Step();
         Assert.True(CommonData.IsEndTutorial);
         Assert.True(CommonData.IsAgreeTerm);
         Assert.NotNull(GameEndingManager.Instance);
