@@ -17,6 +17,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
     private readonly Log _log;
+    // What the file holds, when this store wrote it or read it in exactly the form it writes.
+    private byte[]? _saved;
 
     /// <summary>Loads <paramref name="filePath"/> if it exists. A damaged file is logged, set aside and treated as empty.</summary>
     public PreferenceStore(string filePath, Log log)
@@ -66,15 +68,28 @@ public sealed class PreferenceStore
         lock (_lock) _values.Clear();
     }
 
-    /// <summary>Writes every value to the file now. Answers false (and logs an error) when the file cannot be written.</summary>
+    /// <summary>
+    /// Writes every value to the file now, unless the file already holds exactly them. Answers false
+    /// (and logs an error) when the file cannot be written.
+    /// </summary>
     public bool Save()
     {
         byte[] json;
-        lock (_lock) json = Serialize();
+        byte[]? saved;
+        lock (_lock)
+        {
+            json = Serialize();
+            saved = _saved;
+        }
+        // A save is a synced write: the title saves on every visit, mostly with nothing changed.
+        if (saved != null && saved.AsSpan().SequenceEqual(json) && File.Exists(FilePath))
+            return true;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             AtomicFile.WriteAllBytes(FilePath, json, TempPath);
+            lock (_lock)
+                _saved = json;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -150,6 +165,9 @@ public sealed class PreferenceStore
                 throw new JsonException($"the top level is {document.RootElement.ValueKind}, not an object");
             foreach (var property in document.RootElement.EnumerateObject())
                 LoadValue(property);
+            var written = Serialize();
+            if (written.AsSpan().SequenceEqual(bytes))
+                _saved = written;
         }
         // A lone surrogate escape or a byte that is not UTF-8 only fails when the text is taken out.
         catch (Exception e) when (e is JsonException or InvalidOperationException)

@@ -55,6 +55,28 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASaveWithNothingChangedLeavesTheFileAloneAndAChangeOrAMissingFileWritesIt()
+    {
+        var store = Open();
+        store.SetInt("SOUND_ENABLE", 1);
+        Assert.True(store.Save());
+        var written = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(FilePath, written);
+
+        var reopened = Open();
+        reopened.SetInt("SOUND_ENABLE", 1);
+        Assert.True(reopened.Save());
+        Assert.Equal(written, File.GetLastWriteTimeUtc(FilePath));
+
+        reopened.SetInt("SOUND_ENABLE", 0);
+        Assert.True(reopened.Save());
+        Assert.NotEqual(written, File.GetLastWriteTimeUtc(FilePath));
+        File.Delete(FilePath);
+        Assert.True(reopened.Save());
+        Assert.Equal(0, Open().GetInt("SOUND_ENABLE", 1));
+    }
+
+    [Fact]
     public void LastSetKindWinsAndOtherKindsAnswerTheirDefault()
     {
         var store = Open();
