@@ -43,10 +43,12 @@ public static class Program
         // to read than the window takes to open: they are read on workers meanwhile. The engine waits
         // for the settings before it starts, the title's models for the collation, and the rest is
         // waited for where it is first used.
+        bool runsEngine = hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null;
         var settingsReading = Task.Run(() => TavloSettings.Load());
         var collationCheck = Tavlo.Game.ServantComparer.prepareCollation();
-        var fontsReading = Task.Run(() => FontLibrary.Load(log));
-        GameBootstrap.Preload(folders);
+        var fontsReading = runsEngine ? Task.Run(() => FontLibrary.Load(log)) : null;
+        if (runsEngine)
+            GameBootstrap.Preload(folders);
 
         var windowOptions = new DesktopWindowOptions
         {
@@ -58,7 +60,6 @@ public static class Program
             BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
         };
 
-        bool runsEngine = hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null;
         string serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
         // The server comes up on a worker while the window opens; the title needs it only after a tap.
         var serverStarting = runsEngine ? EmbeddedContentServer.StartEarly(options.ContentServer, serverFolder) : null;
@@ -126,7 +127,7 @@ public static class Program
         }
     }
 
-    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary> fontsReading, Task collationCheck, bool embeddedServer)
+    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary>? fontsReading, Task collationCheck, bool embeddedServer)
     {
         string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
         var permissions = DesktopDevices.Permissions(settings);

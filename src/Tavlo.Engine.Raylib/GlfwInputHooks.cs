@@ -80,7 +80,7 @@ internal sealed unsafe class GlfwInputHooks
     }
 
     /// <summary>Hooks the open window's input into <paramref name="events"/> (replacing hooks of a window closed before) through the setters <see cref="TryFindSetters"/> found.</summary>
-    public static GlfwInputHooks Install(nint[] setters, InputEventQueue events, Func<Letterbox> letterbox, IReadOnlyDictionary<KeyboardKey, Key> keys)
+    public static void Install(nint[] setters, InputEventQueue events, Func<Letterbox> letterbox, IReadOnlyDictionary<KeyboardKey, Key> keys)
     {
         // On Linux raylib's window handle is the window library's own window.
         nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
@@ -89,7 +89,6 @@ internal sealed unsafe class GlfwInputHooks
         hooks._key = Set(setters[1], window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
         hooks._char = Set(setters[2], window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
         hooks._scroll = Set(setters[3], window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
-        return hooks;
     }
 
     private static nint Set(nint setter, nint window, nint callback)

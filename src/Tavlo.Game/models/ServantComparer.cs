@@ -9,6 +9,7 @@ namespace Tavlo.Game;
 public class ServantComparer : IComparer<ServantInfo>
 {
     private static readonly Lazy<CompareInfo> s_Collation = new(createCollation);
+    private static readonly Lock s_PreparingLock = new();
     private static Task? s_Preparing;
 
     /// <summary>
@@ -24,7 +25,7 @@ public class ServantComparer : IComparer<ServantInfo>
     /// </summary>
     public static Task prepareCollation()
     {
-        lock (s_Collation)
+        lock (s_PreparingLock)
         {
             if (s_Preparing is null && s_Collation.IsValueCreated)
                 s_Preparing = Task.CompletedTask;
