@@ -152,6 +152,7 @@ public static class Program
         WorldShowcaseScene.Register(engine);
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
+        AtlasShowcaseScene.Register(engine);
         CaptureBenchScene.Register(engine);
         GameBootstrap.Register(engine, settings, hidden.EventEnd);
         DesktopSharePlugin.Register(engine, settings);

@@ -11,9 +11,11 @@ namespace Tavlo.Engine.Raylib;
 /// Draws the engine's draw lists in the window, scaled from the reference resolution and
 /// letterboxed. Textures are uploaded on first use and again when their version changes; small
 /// clamped ones share atlas pages, so quads from different pictures still go out in one draw call
-/// (on a software rasteriser every draw call costs more than the pixels of a small picture). Every
-/// GPU resource is freed when its texture is released and at <see cref="Dispose"/>, which must run
-/// before the window closes (raylib crashes on unloads after CloseWindow). Main thread only.
+/// (on a software rasteriser every draw call costs more than the pixels of a small picture); a page
+/// is packed again before another is made, and at a scene change what lives on several pages moves
+/// onto one when it fits. Every GPU resource is freed when its texture is released and at
+/// <see cref="Dispose"/>, which must run before the window closes (raylib crashes on unloads after
+/// CloseWindow). Main thread only.
 /// </summary>
 public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -122,6 +124,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _releaseUndrawn = false;
             EvictUnused(undrawnFor: 1);
+            MergePages();
             NativeHeap.Trim();
         }
     }
@@ -411,6 +414,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 break;
             }
         }
+        page ??= Repack(filter, image, out slot);
         if (page == null)
         {
             page = NewPage(filter);
@@ -421,6 +425,79 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         uploaded.Slot = slot;
         WriteSlot(page, slot, image);
         return true;
+    }
+
+    /// <summary>
+    /// A page of <paramref name="filter"/> whose live pictures, placed again from its corner, leave a
+    /// slot for <paramref name="image"/>; the page is rewritten that way. Pictures of scenes that went
+    /// leave holes too small or too scattered for what comes next, and each new page costs 16 MB.
+    /// Null when no page has the room.
+    /// </summary>
+    private AtlasPage? Repack(FilterMode filter, Bitmap image, out (int X, int Y, int Width, int Height) slot)
+    {
+        slot = default;
+        foreach (var page in _pages.Where(p => p.Filter == filter).OrderBy(p => p.Packer.LiveArea).ToArray())
+        {
+            if (LiveOn([page]) is not { } live || Plan([.. live.Select(entry => entry.Key.Image!), image]) is not { } plan)
+                continue;
+            Rewrite(page, live, plan.Packer, plan.Slots);
+            slot = plan.Slots[^1];
+            return page;
+        }
+        return null;
+    }
+
+    /// <summary>Moves what lives on several pages of one filter onto the first of them when it all fits there, and frees the others.</summary>
+    private void MergePages()
+    {
+        foreach (var group in _pages.GroupBy(p => p.Filter).Where(g => g.Count() > 1).ToArray())
+        {
+            var pages = group.ToArray();
+            if (LiveOn(pages) is not { } live || Plan([.. live.Select(entry => entry.Key.Image!)]) is not { } plan)
+                continue;
+            Rewrite(pages[0], live, plan.Packer, plan.Slots);
+            foreach (var page in pages.Skip(1))
+            {
+                _pages.Remove(page);
+                UnloadTexture(page.Handle);
+            }
+        }
+    }
+
+    /// <summary>The textures placed on <paramref name="pages"/>; null when the pages' counts say some are missing.</summary>
+    private KeyValuePair<Texture, Uploaded>[]? LiveOn(AtlasPage[] pages)
+    {
+        var live = _textures.Where(entry => entry.Value.Page is { } page && pages.Contains(page) && entry.Key.Image != null).ToArray();
+        return live.Length == pages.Sum(p => p.Packer.LiveCount) ? live : null;
+    }
+
+    /// <summary>Places <paramref name="images"/> on an empty page, tallest first (shelves waste least that way); null when they do not all fit.</summary>
+    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? Plan(Bitmap[] images)
+    {
+        var packer = new TextureAtlasPage(AtlasPageSize);
+        var slots = new (int X, int Y, int Width, int Height)[images.Length];
+        foreach (int i in Enumerable.Range(0, images.Length).OrderByDescending(i => images[i].Height).ThenByDescending(i => images[i].Width))
+        {
+            if (!packer.TryPlace(images[i].Width, images[i].Height, out slots[i]))
+                return null;
+        }
+        return (packer, slots);
+    }
+
+    /// <summary>Writes <paramref name="live"/> onto <paramref name="page"/> at the slots of <paramref name="packer"/>, which the page takes.</summary>
+    private void Rewrite(AtlasPage page, KeyValuePair<Texture, Uploaded>[] live, TextureAtlasPage packer, (int X, int Y, int Width, int Height)[] slots)
+    {
+        // Quads already sent this frame sample the pages as they are now.
+        Rlgl.DrawRenderBatchActive();
+        page.Packer = packer;
+        for (int i = 0; i < live.Length; i++)
+        {
+            var (texture, uploaded) = (live[i].Key, live[i].Value);
+            uploaded.Page = page;
+            uploaded.Slot = slots[i];
+            uploaded.Version = texture.Version;
+            WriteSlot(page, slots[i], texture.Image!);
+        }
     }
 
     private unsafe AtlasPage? NewPage(FilterMode filter)
@@ -576,7 +653,17 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>A shared page; <see cref="WhiteUv"/> is the middle of its white corner texel.</summary>
-    private sealed record AtlasPage(TextureAtlasPage Packer, Texture2D Handle, FilterMode Filter, Vector2 WhiteUv);
+    private sealed class AtlasPage(TextureAtlasPage packer, Texture2D handle, FilterMode filter, Vector2 whiteUv)
+    {
+        /// <summary>Where its pictures are; replaced when the page is packed again.</summary>
+        public TextureAtlasPage Packer { get; set; } = packer;
+
+        public Texture2D Handle { get; } = handle;
+
+        public FilterMode Filter { get; } = filter;
+
+        public Vector2 WhiteUv { get; } = whiteUv;
+    }
 
     /// <summary>The texture to bind, how a quad's uv maps onto it, and the shared page it is (if it is one).</summary>
     private readonly record struct Binding(uint Id, Vector2 UvScale, Vector2 UvOffset, AtlasPage? Page = null);

@@ -115,6 +115,10 @@ public sealed partial class RoadBenchmark
         Skip.If(_display.Name is null, _display.Unavailable);
         using var road = new PlayRoad(_display.Name!, "bench-memory-fresh");
         var program = road.Start("--memory-report");
+        // The title as long as the capture below, so both are read after the same time in their scene.
+        program.WaitForLog("Memory collected in scene \"Start\"", 60);
+        Thread.Sleep(30000);
+        MemoryReportAt(program, "on the title after 30 s");
         GameRoadTests.playToThePracticeCapture(road, program);
         for (int seconds = 0; seconds <= 30; seconds += 5)
         {

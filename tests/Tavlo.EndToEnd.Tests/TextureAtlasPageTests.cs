@@ -35,18 +35,28 @@ public sealed class TextureAtlasPageTests
     }
 
     [Fact]
-    public void AFreedSlotGoesToTheNextPictureThatFitsInItAndNotToABiggerOne()
+    public void AFreedSlotGoesToTheNextPictureThatFitsInItAndWhatThatLeavesOfItToTheNextOnes()
     {
         var page = new TextureAtlasPage(64);
         Place(page, 8, 8);
-        var freed = Place(page, 10, 6);
+        var freed = Place(page, 20, 12);
         Place(page, 8, 8);
         page.Free(freed);
 
-        var bigger = Place(page, 11, 6);
+        var bigger = Place(page, 21, 6);
         Assert.False(Overlaps(bigger, freed));
-        Assert.Equal(freed, Place(page, 4, 3));
-        Assert.Equal(4, page.LiveCount);
+        // A small picture takes the freed slot's corner, and two more fit in what it left.
+        var small = Place(page, 6, 4);
+        Assert.Equal((freed.X, freed.Y), (small.X, small.Y));
+        var beside = Place(page, 10, 10);
+        var below = Place(page, 6, 4);
+        foreach (var slot in new[] { beside, below })
+        {
+            Assert.True(slot.X >= freed.X && slot.Y >= freed.Y && slot.X + slot.Width <= freed.X + freed.Width && slot.Y + slot.Height <= freed.Y + freed.Height,
+                $"{slot} is not in the freed {freed}");
+        }
+        Assert.DoesNotContain(new[] { small, beside, below }, a => new[] { small, beside, below }.Count(b => Overlaps(a, b)) > 1);
+        Assert.Equal(6, page.LiveCount);
     }
 
     [Fact]

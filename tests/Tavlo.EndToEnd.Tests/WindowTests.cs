@@ -61,6 +61,26 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void PicturesMovedWhenTheirPageIsPackedAgainOrMergedAreDrawnAsBeforeOnOnePage()
+    {
+        var run = RunInWindow("--scene", AtlasShowcaseScene.Name, "--screenshot", Shot, "--frames", "24");
+        // The square fits in no hole the tall ones left: the page is packed again instead of a second one made.
+        Assert.Contains("Atlas pages with the square in the holes: 1", run.Output);
+        Assert.Contains("Atlas pages with two more squares: 2", run.Output);
+        // What the next scene keeps lived on both pages; the scene change moves it onto one.
+        Assert.Contains("Atlas pages in the next scene: 1", run.Output);
+
+        var shot = new Screenshot(Shot);
+        for (int n = 0; n < AtlasShowcaseScene.Colours.Length; n++)
+        {
+            var centre = AtlasShowcaseScene.Place(n).Center;
+            var pixel = shot.At((int)(centre.X / 2), (int)(centre.Y / 2));
+            var expected = AtlasShowcaseScene.Kept.Contains(n) ? AtlasShowcaseScene.Colours[n] : Color.Black;
+            Assert.True(Screenshot.Near(pixel, expected), $"picture {n}: {pixel} is not {expected.ToHex()}");
+        }
+    }
+
+    [SkippableFact]
     public void AnotherWindowShapeLetterboxesTheReferenceScreen()
     {
         RunInWindow("--scene", ShowcaseScene.Name, "--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
