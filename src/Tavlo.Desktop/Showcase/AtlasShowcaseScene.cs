@@ -2,6 +2,7 @@ using System.Numerics;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
+using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
 
@@ -76,7 +77,7 @@ public static class AtlasShowcaseScene
         return picture.GameObject;
     }
 
-    private static int PageCount(GameEngine engine) => (engine.Graphics as Tavlo.Engine.Raylib.RaylibGraphicsDevice)?.AtlasPageCount ?? 0;
+    private static int PageCount(GameEngine engine) => (engine.Graphics as RaylibGraphicsDevice)?.AtlasPageCount ?? 0;
 
     private sealed class Steps : Behaviour
     {
