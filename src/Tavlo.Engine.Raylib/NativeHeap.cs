@@ -14,7 +14,8 @@ internal static partial class NativeHeap
             return;
         try
         {
-            MallocTrim(0);
+            // It answers only whether anything was handed back.
+            _ = MallocTrim(0);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -35,7 +36,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     {
         var head = new StringBuilder($"HTTP/1.1 {statusLine}\r\nConnection: close\r\n");
         if (contentLength is { } length)
-            head.Append($"Content-Length: {length}\r\n");
+            head.Append(CultureInfo.InvariantCulture, $"Content-Length: {length}\r\n");
         foreach (string header in headers)
             head.Append(header).Append("\r\n");
         head.Append("\r\n");

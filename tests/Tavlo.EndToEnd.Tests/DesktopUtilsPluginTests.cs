@@ -35,7 +35,7 @@ public sealed class DesktopUtilsPluginTests : IDisposable
 
         Assert.True(plugin.Call<bool>("checkPermission", BaseUtils.CAMERA_PERMISSION));
         Assert.False(plugin.Call<bool>("checkSavePhotoPermission"));
-        Assert.True(DesktopDevices.Permissions(new TavloSettings()).IsGranted(DesktopUtilsPlugin.STORAGE_PERMISSION));
+        Assert.True(DesktopDevices.Permissions(new TavloSettings()).IsGranted(DesktopUtilsPlugin.StoragePermission));
     }
 
     [Fact]

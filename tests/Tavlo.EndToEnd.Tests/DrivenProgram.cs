@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 
@@ -46,7 +47,7 @@ public sealed class DrivenProgram : IDisposable
         _process.BeginErrorReadLine();
         string id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
         string[] geometry = Xdotool("getwindowgeometry", "--shell", id).Split('\n');
-        int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         _window = (value("X"), value("Y"));
     }
 

@@ -24,7 +24,7 @@ public static class DesktopDevices
     {
         var permissions = new SettablePermissions();
         permissions.Set(BaseUtils.CAMERA_PERMISSION, settings.CameraPermission == "granted");
-        permissions.Set(DesktopUtilsPlugin.STORAGE_PERMISSION, settings.StoragePermission == "granted");
+        permissions.Set(DesktopUtilsPlugin.StoragePermission, settings.StoragePermission == "granted");
         return permissions;
     }
 

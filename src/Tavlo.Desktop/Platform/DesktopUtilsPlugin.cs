@@ -12,7 +12,7 @@ namespace Tavlo.Desktop.Platform;
 /// </summary>
 public sealed class DesktopUtilsPlugin(GameEngine engine, IPermissions permissions, string mediaFolder, Func<float> density) : INativeObject
 {
-    public const string STORAGE_PERMISSION = "android.permission.WRITE_EXTERNAL_STORAGE";
+    public const string StoragePermission = "android.permission.WRITE_EXTERNAL_STORAGE";
     public const string OK = "ok";
     public const string FAILED = "failed";
 
@@ -36,7 +36,7 @@ public sealed class DesktopUtilsPlugin(GameEngine engine, IPermissions permissio
         {
             "getDeviceDensity" => density(),
             "checkPermission" when args is [string permission] => permissions.IsGranted(permission),
-            "checkSavePhotoPermission" => permissions.IsGranted(STORAGE_PERMISSION),
+            "checkSavePhotoPermission" => permissions.IsGranted(StoragePermission),
             "getMediaFolderDevicePath" => Path.TrimEndingDirectorySeparator(Path.GetFullPath(mediaFolder)),
             "getFreeDiskSpace" => FreeSpace(engine.Folders.PersistentData),
             _ => throw new MissingMethodException(BaseUtils.CLASS_NAME, method),

@@ -95,7 +95,7 @@ public sealed class FfmpegVideoDecoder : WorkerVideoDecoder
                 .ForceFormat("rawvideo")
                 .WithPixelFormat("rgba"))
             .CancellableThrough(cancellation)
-            .ProcessAsynchronously(true, _options)
+            .ProcessAsynchronously(true, _options, cancellation)
             .ConfigureAwait(false);
     }
 
@@ -108,7 +108,7 @@ public sealed class FfmpegVideoDecoder : WorkerVideoDecoder
                 .FromFileInput(_path)
                 .OutputToFile(wav, true, o => o.WithCustomArgument("-vn -acodec pcm_s16le"))
                 .CancellableThrough(cancellation)
-                .ProcessAsynchronously(true, _options)
+                .ProcessAsynchronously(true, _options, cancellation)
                 .ConfigureAwait(false);
             cancellation.ThrowIfCancellationRequested();
             byte[] bytes = await File.ReadAllBytesAsync(wav, cancellation).ConfigureAwait(false);

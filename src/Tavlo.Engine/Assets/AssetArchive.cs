@@ -10,7 +10,7 @@ namespace Tavlo.Engine.Assets;
 /// first object is alive returns that object. Closing frees the container; objects already loaded
 /// stay usable.
 /// </summary>
-public sealed class AssetArchive
+public sealed class AssetArchive : IDisposable
 {
     private readonly AssetService _service;
     private readonly Stream _stream;
@@ -147,6 +147,8 @@ public sealed class AssetArchive
         _stream.Dispose();
         _service.Forget(this);
     }
+
+    public void Dispose() => Close();
 
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {

@@ -62,7 +62,7 @@ internal static class TemplateReader
         return go;
     }
 
-    private static IEnumerable<JsonElement> Array(JsonElement element, string property, string where)
+    private static JsonElement[] Array(JsonElement element, string property, string where)
     {
         if (!element.TryGetProperty(property, out var list))
             return [];

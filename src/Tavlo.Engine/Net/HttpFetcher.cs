@@ -225,7 +225,7 @@ public sealed class HttpFetcher : IDisposable
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            await WriteBodyAsync(fetch, fetch.ToFile, body, length, buffer, token, idle);
+            await WriteBodyAsync(fetch, fetch.ToFile, body, length, buffer, idle, token);
         }
         finally
         {
@@ -235,7 +235,7 @@ public sealed class HttpFetcher : IDisposable
         fetch.Succeed(null);
     }
 
-    private async Task WriteBodyAsync(HttpFetch fetch, string path, Stream body, long? length, byte[] buffer, CancellationToken token, CancellationTokenSource? idle)
+    private async Task WriteBodyAsync(HttpFetch fetch, string path, Stream body, long? length, byte[] buffer, CancellationTokenSource? idle, CancellationToken token)
     {
         await using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, useAsync: true))
         {

@@ -16,7 +16,7 @@ namespace Tavlo.Engine.Physics;
 /// with the first contact point and the normal pointing from the other object towards the one told,
 /// once the steps are done, so that handlers may destroy objects freely.
 /// </summary>
-public sealed class PhysicsWorld : IFrameSystem
+public sealed class PhysicsWorld : IFrameSystem, IDisposable
 {
     public const float MinExtent = 1e-3f;
 
@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly HashSet<Arbiter> _begunSet = [];
     private readonly List<(PhysicsBody A, PhysicsBody B, Vector3 Point, Vector3 Normal)> _contacts = [];
     private float _accumulated;
+    private bool _disposed;
 
     public PhysicsWorld()
     {
@@ -88,8 +89,13 @@ public sealed class PhysicsWorld : IFrameSystem
         return true;
     }
 
-    public void Shutdown()
+    public void Shutdown() => Dispose();
+
+    public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         _bodies.Clear();
         _world.Dispose();
     }

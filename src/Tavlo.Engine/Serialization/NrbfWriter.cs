@@ -11,7 +11,7 @@ namespace Tavlo.Engine.Serialization;
 /// just before), a new object takes the value before the advance, and a value type written inline
 /// takes that value negated.
 /// </summary>
-public sealed class NrbfWriter
+public sealed class NrbfWriter : IDisposable
 {
     private const byte SerializedStreamHeader = 0x00;
     private const byte ClassWithId = 0x01;
@@ -42,10 +42,13 @@ public sealed class NrbfWriter
     /// <summary>Writes the whole stream for <paramref name="root"/> into <paramref name="stream"/>.</summary>
     public static void Write(Stream stream, NrbfObject root)
     {
-        var writer = new NrbfWriter(stream);
+        using var writer = new NrbfWriter(stream);
         writer.WriteGraph(root);
         writer._out.Flush();
     }
+
+    /// <summary>Frees the writer; the stream stays open.</summary>
+    public void Dispose() => _out.Dispose();
 
     private void WriteGraph(NrbfObject root)
     {

@@ -133,7 +133,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
         _canvases.Remove(canvas);
     }
 
-    private void Draw(Canvas canvas, Transform t, UiNodeState parent, UiMesh mesh)
+    private static void Draw(Canvas canvas, Transform t, UiNodeState parent, UiMesh mesh)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)

@@ -18,7 +18,7 @@ namespace Tavlo.Engine.Video;
 /// <see cref="ErrorReceived"/> with the reason and stops. Disabling or destroying the player stops the
 /// decoder and the sound.
 /// </summary>
-public sealed class VideoPlayer : Behaviour
+public sealed class VideoPlayer : Behaviour, IDisposable
 {
     private const double TimeEpsilon = 1e-6;
 
@@ -147,7 +147,10 @@ public sealed class VideoPlayer : Behaviour
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroy() => Dispose();
+
+    /// <summary>Stops the movie and frees its decoder and its own texture (what destroying the player does).</summary>
+    public void Dispose()
     {
         Stop();
         if (_ownTexture is null)

@@ -10,8 +10,8 @@ namespace Tavlo.Game;
 /// </summary>
 public sealed record PhotoPanelsLayout(GameObject Preview, Image PreviewImage, OTButton Retake, OTButton Save, GameObject Loading, GameObject Popup, Text Message, OTButton Close)
 {
-    public const string PREVIEW = "Preview";
-    public const string LOADING = "Loading";
+    private const string PREVIEW_NAME = "Preview";
+    private const string LOADING_NAME = "Loading";
     public const string RESULT_POPUP = "ResultPopup";
     public const string SAVING_TEXT = "保存中…";
 
@@ -34,7 +34,7 @@ public sealed record PhotoPanelsLayout(GameObject Preview, Image PreviewImage, O
 
     private static (GameObject Panel, Image Picture, OTButton Retake, OTButton Save) buildPreview(RectTransform canvas)
     {
-        var panel = canvas.Child(PREVIEW).Fill();
+        var panel = canvas.Child(PREVIEW_NAME).Fill();
         UIKit.veil(panel);
         // The preview element sits right under the panel: showing the preview shows its parent.
         UIKit.panel(panel.Child("Border").Pin(Anchor.Center, PREVIEW_SIZE + new Vector2(32), PREVIEW_OFFSET), dark: true);
@@ -47,7 +47,7 @@ public sealed record PhotoPanelsLayout(GameObject Preview, Image PreviewImage, O
 
     private static GameObject buildLoading(RectTransform canvas)
     {
-        var root = canvas.Child(LOADING).Fill();
+        var root = canvas.Child(LOADING_NAME).Fill();
         UIKit.veil(root);
         UIKit.label(root.Child("Label").Pin(Anchor.Center, new Vector2(800, 120)), SAVING_TEXT, 56, UISprites.PARCHMENT, bold: true);
         root.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
@@ -98,7 +99,7 @@ public static class CaptureSceneLayout
         var hits = new List<AudioClip>();
         for (int i = 0; i < HIT_SOUNDS; i++)
         {
-            if (AudioManager.loadSound(HIT_SOUND_PREFIX + i.ToString("00")) is { } clip)
+            if (AudioManager.loadSound(HIT_SOUND_PREFIX + i.ToString("00", CultureInfo.InvariantCulture)) is { } clip)
                 hits.Add(clip);
         }
         var throwSound = AudioManager.loadSound(THROW_SOUND);
@@ -190,7 +191,7 @@ public static class CaptureSceneLayout
             anim.Add(new CanvasGroup());
             anim.Add(new Text
             {
-                Value = counter.Count.ToString(), FontSize = 110, Bold = true, Color = UISprites.GOLD, Alignment = TextAnchor.MiddleCenter,
+                Value = counter.Count.ToString(CultureInfo.InvariantCulture), FontSize = 110, Bold = true, Color = UISprites.GOLD, Alignment = TextAnchor.MiddleCenter,
                 HorizontalOverflow = HorizontalWrapMode.Overflow,
             });
             anim.Add(new Outline { EffectColor = UISprites.INK, EffectDistance = new Vector2(5, -5) });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Tavlo.Game;
@@ -87,7 +88,7 @@ public partial class ServerDataManager
                 throw new InvalidDataException($"Line {i + 1} names an archive file outside its folder: \"{pack.assetbundle_s}\".");
             if (pack.inResouces)
             {
-                pack.localPath = string.Format(BUILT_IN_PATH_FORMAT, pack.assetbundle_s);
+                pack.localPath = string.Format(CultureInfo.InvariantCulture, BUILT_IN_PATH_FORMAT, pack.assetbundle_s);
             }
             else
             {

@@ -10,14 +10,14 @@ namespace Tavlo.Game;
 /// </summary>
 public static class UISprites
 {
-    public const string PANEL = "panel";
+    public const string PANEL_PICTURE = "panel";
     public const string PANEL_DARK = "panel_dark";
     public const string BUTTON_GOLD = "button_gold";
     public const string BUTTON_TEAL = "button_teal";
     public const string BUTTON_GREY = "button_grey";
     public const string PRESSED_SUFFIX = "_pressed";
-    public const string VEIL = "veil";
-    public const string RIPPLE = "ripple";
+    public const string VEIL_PICTURE = "veil";
+    public const string RIPPLE_PICTURE = "ripple";
 
     /// <summary>Corner slice of the panels (their radius is 24 px inside it).</summary>
     public const float PANEL_SLICE = 40;
@@ -32,15 +32,15 @@ public static class UISprites
     /// <summary>The modal veil: the night indigo at 60 %.</summary>
     public static readonly Color VEIL_COLOR = NIGHT.WithAlpha(0.6f);
 
-    public static Sprite? panel(bool dark = false) => load(dark ? PANEL_DARK : PANEL, new Vector4(PANEL_SLICE));
+    public static Sprite? panel(bool dark = false) => load(dark ? PANEL_DARK : PANEL_PICTURE, new Vector4(PANEL_SLICE));
 
     /// <summary>A pill button: <paramref name="colour"/> is <see cref="BUTTON_GOLD"/>, <see cref="BUTTON_TEAL"/> or <see cref="BUTTON_GREY"/>.</summary>
     public static Sprite? button(string colour, bool pressed = false)
         => load(pressed ? colour + PRESSED_SUFFIX : colour, new Vector4(BUTTON_SLICE, 0, BUTTON_SLICE, 0));
 
-    public static Sprite? veil() => load(VEIL, Vector4.Zero);
+    public static Sprite? veil() => load(VEIL_PICTURE, Vector4.Zero);
 
-    public static Sprite? ripple() => load(RIPPLE, Vector4.Zero);
+    public static Sprite? ripple() => load(RIPPLE_PICTURE, Vector4.Zero);
 
     /// <summary>The colour an element with <paramref name="sprite"/> draws in: white over the picture, <paramref name="fallback"/> without one.</summary>
     public static Color tint(Sprite? sprite, Color fallback) => sprite is null ? fallback : Color.White;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -96,25 +97,25 @@ public sealed class NginxServer : IDisposable
         text.AppendLine("worker_processes 1;");
         // As root, nginx would drop its workers to "nobody", who cannot read a private temp folder.
         if (Environment.IsPrivilegedProcess)
-            text.AppendLine($"user {Environment.UserName};");
-        text.AppendLine($"pid {Quote(Path.Combine(prefix, "nginx.pid"))};");
-        text.AppendLine($"error_log {Quote(Path.Combine(prefix, "error.log"))} warn;");
+            text.AppendLine(CultureInfo.InvariantCulture, $"user {Environment.UserName};");
+        text.AppendLine(CultureInfo.InvariantCulture, $"pid {Quote(Path.Combine(prefix, "nginx.pid"))};");
+        text.AppendLine(CultureInfo.InvariantCulture, $"error_log {Quote(Path.Combine(prefix, "error.log"))} warn;");
         text.AppendLine("events { worker_connections 64; }");
         text.AppendLine("http {");
         text.AppendLine("    log_format ranges '$request_method $request_uri $status \"$http_range\"';");
-        text.AppendLine($"    access_log {Quote(Path.Combine(prefix, "access.log"))} ranges;");
+        text.AppendLine(CultureInfo.InvariantCulture, $"    access_log {Quote(Path.Combine(prefix, "access.log"))} ranges;");
         // The Debian defaults point into /var/lib/nginx; modules built out of this nginx take no directive.
         foreach (string module in new[] { "client_body", "proxy", "fastcgi", "uwsgi", "scgi" })
         {
             if (!buildOptions.Value.Contains($"--without-http_{module}_module", StringComparison.Ordinal))
-                text.AppendLine($"    {module}_temp_path {Quote(Path.Combine(prefix, module))};");
+                text.AppendLine(CultureInfo.InvariantCulture, $"    {module}_temp_path {Quote(Path.Combine(prefix, module))};");
         }
         text.AppendLine("    types { text/plain txt; }");
         text.AppendLine("    default_type application/octet-stream;");
         text.AppendLine("    sendfile on;");
         text.AppendLine("    server {");
-        text.AppendLine($"        listen 127.0.0.1:{port};");
-        text.AppendLine($"        root {Quote(root)};");
+        text.AppendLine(CultureInfo.InvariantCulture, $"        listen 127.0.0.1:{port};");
+        text.AppendLine(CultureInfo.InvariantCulture, $"        root {Quote(root)};");
         text.AppendLine("        location / { }");
         text.AppendLine("        location = /status { default_type \"text/plain; charset=utf-8\"; }");
         text.AppendLine("    }");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -220,6 +221,6 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         var stream = client.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {rawPath} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
         string reply = await new StreamReader(stream, Encoding.UTF8).ReadToEndAsync();
-        return (int.Parse(reply.Split(' ')[1]), reply);
+        return (int.Parse(reply.Split(' ')[1], CultureInfo.InvariantCulture), reply);
     }
 }

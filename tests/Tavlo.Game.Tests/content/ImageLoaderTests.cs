@@ -18,7 +18,7 @@ public sealed class ImageLoaderTests : IDisposable
         var image = new Bitmap(1024, 768);
         image.Fill(Color.Blue);
         string path = _sandbox.PersistentPath(name);
-        File.WriteAllBytes(path, name.EndsWith(".png") ? image.EncodePng() : image.EncodeJpeg());
+        File.WriteAllBytes(path, name.EndsWith(".png", StringComparison.Ordinal) ? image.EncodePng() : image.EncodeJpeg());
 
         var texture = ImageLoader.getInstance()!.loadImageFromLocalPath(path)!;
 

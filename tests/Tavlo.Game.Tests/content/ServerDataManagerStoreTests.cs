@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using Tavlo.Engine.Assets;
@@ -40,7 +41,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         image.Fill(Color.Green);
         var stream = new MemoryStream();
         using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
-        using (var entry = zip.CreateEntry("assets/_databundle/" + string.Format(Picture, id)).Open())
+        using (var entry = zip.CreateEntry("assets/_databundle/" + string.Format(CultureInfo.InvariantCulture, Picture, id)).Open())
             entry.Write(image.EncodePng());
         string path = Path.Combine(_sandbox.Root, $"plain{id}.bin");
         File.WriteAllBytes(path, stream.ToArray());
@@ -57,7 +58,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         return store;
     }
 
-    private static bool IsEncrypted(string path) => File.ReadAllBytes(path)[^16..].SequenceEqual(ServerDataManager.checksumfile);
+    private static bool IsEncrypted(string path) => File.ReadAllBytes(path).AsSpan()[^16..].SequenceEqual(ServerDataManager.checksumfile);
 
     private int OpenCount(string fileName) => AssetService.Of(_sandbox.Host.Engine).OpenArchives.Count(a => a.Name == fileName);
 
@@ -94,7 +95,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
 
         Assert.False(store.IsOK);
         Assert.Empty(store.getResourceConfig().m_ListPackInfo);
-        Assert.Null(store.Load<Texture>(string.Format(Picture, 1), "servant1"));
+        Assert.Null(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1"));
 
         WriteConfig("/\nassetbundle|assetbundle_s\nservant1|servant1.bin");
         store.init();
@@ -108,9 +109,9 @@ public sealed class ServerDataManagerStoreTests : IDisposable
     {
         var store = Ready();
 
-        Assert.Equal(5, store.Load<Texture>(string.Format(Picture, 1), "servant1")!.Width);
-        Assert.Equal(4, store.Load<Texture>(string.Format(Picture, 0), "servanticon")!.Width);
-        Assert.Null(store.Load<Texture>(string.Format(Picture, 1), "servant99"));
+        Assert.Equal(5, store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1")!.Width);
+        Assert.Equal(4, store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 0), "servanticon")!.Width);
+        Assert.Null(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant99"));
         Assert.Null(store.Load<Texture>("_Images/none.png", "servant1"));
 
         Assert.False(IsEncrypted(_sandbox.PersistentPath("servant1.bin")));
@@ -123,8 +124,8 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         var store = Ready();
         var received = new List<Texture?>();
 
-        store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
-        store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
+        store.StartTask(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 2), "servant2", received.Add));
+        store.StartTask(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 2), "servant2", received.Add));
         _sandbox.Host.StepUntilBackground(() => received.Count == 2);
 
         Assert.All(received, texture => Assert.Equal(6, texture!.Width));
@@ -138,7 +139,7 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         var store = Ready();
         bool called = false;
 
-        var task = store.Load<Texture>(string.Format(Picture, 1), "servant99", texture => called = texture is null);
+        var task = store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant99", texture => called = texture is null);
 
         Assert.False(task.MoveNext());
         Assert.True(called);
@@ -151,8 +152,8 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         var store = Ready();
         var received = new List<Texture?>();
 
-        store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
-        store.StartTask(store.Load<Texture>(string.Format(Picture, 2), "servant2", received.Add));
+        store.StartTask(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 2), "servant2", received.Add));
+        store.StartTask(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 2), "servant2", received.Add));
         _sandbox.Host.StepUntilBackground(() => received.Count == 2);
 
         Assert.Equal([null, null], received);
@@ -163,8 +164,8 @@ public sealed class ServerDataManagerStoreTests : IDisposable
     {
         var store = Ready();
         store.setValidate();
-        var servant = store.Load<Texture>(string.Format(Picture, 1), "servant1")!;
-        store.Load<Texture>(string.Format(Picture, 2), "servant2");
+        var servant = store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1")!;
+        store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 2), "servant2");
 
         store.refreshMemorry();
 
@@ -175,14 +176,14 @@ public sealed class ServerDataManagerStoreTests : IDisposable
         Assert.Equal(0, OpenCount("servant1.bin"));
         Assert.NotNull(servant.Image);
         Assert.True(_sandbox.Log.Contains(LogLevel.Info, "refresh Memory"));
-        Assert.Equal(5, store.Load<Texture>(string.Format(Picture, 1), "servant1")!.Width);
+        Assert.Equal(5, store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1")!.Width);
     }
 
     [Fact]
     public void UnloadClosesOneArchiveAndLeavesItsFilePlain()
     {
         var store = Ready();
-        var texture = store.Load<Texture>(string.Format(Picture, 1), "servant1")!;
+        var texture = store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1")!;
 
         store.unloadAssetBundle("servant1");
         store.unloadAssetBundle("servant99");

@@ -84,7 +84,7 @@ public sealed class MapWorld : IDisposable
     public void TapMarker(ServantObj marker)
     {
         var box = marker.GameObject.GetComponentInChildren<RayCollider>()!;
-        var camera = SceneRenderer.Of(Engine).OrderedCameras.Last();
+        var camera = SceneRenderer.Of(Engine).OrderedCameras[^1];
         var at = camera.WorldToScreenPoint(box.Transform.TransformPoint(box.Center));
         World.Host.Tap(at.X, at.Y);
     }

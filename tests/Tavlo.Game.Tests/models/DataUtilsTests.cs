@@ -131,7 +131,7 @@ public sealed class DataUtilsTests : IDisposable
         Assert.False(DataUtils.loadDataAES(DataPath, ref target));
 
         Assert.Same(before, target);
-        Assert.Contains(_sandbox.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load data fail: "));
+        Assert.Contains(_sandbox.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load data fail: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class DataUtilsTests : IDisposable
             var target = new PlayerInfo();
             DataUtils.loadDataAES(DataPath, ref target);
         }
-        Assert.Contains(_sandbox.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load data fail: "));
+        Assert.Contains(_sandbox.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load data fail: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class ResourceConfig
     public static string Text(IEnumerable<ArchiveEntry> archives)
     {
         var text = new StringBuilder();
-        text.Append(BaseAddress).Append('\n');
+        text.Append(BaseAddress + "\n");
         text.Append("assetbundle|assetbundle_s|in_resources\n");
         foreach (var a in archives)
             text.Append(a.Key).Append('|').Append(a.FileName).Append('|').Append(a.InResources ? "true" : "false").Append('\n');
