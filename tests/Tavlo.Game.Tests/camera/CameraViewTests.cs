@@ -39,6 +39,8 @@ public sealed class CameraViewTests
         // The scene's delayed objects came with the picture.
         var scene = world.Find<ARCameraScene>();
         Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        Assert.False(view.m_Background!.ActiveSelf);
+        Assert.True(view.m_FitSwitch!.m_Button!.ActiveSelf);
     }
 
     [Fact]
@@ -88,7 +90,9 @@ public sealed class CameraViewTests
         Assert.NotNull(popup);
         Assert.Equal(CameraUIControl.POPUP_MESSAGE, popup.m_LbMessage!.Value);
         Assert.False(view.GameObject.ActiveSelf);
-        Assert.Equal(CameraClearFlags.SolidColor, Camera.Main(world.Engine)!.ClearFlags);
+        // No picture, and the scene's own background instead of flat night.
+        Assert.Equal(CameraClearFlags.Depth, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.True(view.m_Background!.ActiveInHierarchy);
         Assert.Null(view.activeCameraTexture);
 
         world.ClosePopup();
@@ -138,6 +142,10 @@ public sealed class CameraViewTests
         Assert.Contains(world.Sandbox.Log.Entries, e => e.Message == "No devices cameras found");
         var scene = world.Find<ARCameraScene>();
         Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        var view = world.Find<CameraUIControl>();
+        Assert.True(view.m_Background!.ActiveInHierarchy);
+        Assert.Equal(CameraClearFlags.Depth, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.False(view.m_FitSwitch!.m_Button!.ActiveSelf);
         Assert.DoesNotContain(world.Sandbox.Log.Entries, e => e.Message.StartsWith("Still waiting", StringComparison.Ordinal));
     }
 
