@@ -149,5 +149,39 @@ public sealed class CameraViewTests
         Assert.DoesNotContain(world.Sandbox.Log.Entries, e => e.Message.StartsWith("Still waiting", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ThePlayerSwitchesBetweenFillingTheScreenAndTheWholePictureNeverStretchedAndTheChoiceIsKept()
+    {
+        using var world = new CameraWorld();
+        world.Open(SceneName.AR);
+        world.Host.Step(5);
+        var view = world.Find<CameraUIControl>();
+        var parent = view.imageParent!;
+        System.Numerics.Vector2 shown() => new(parent.SizeDelta.X * parent.LocalScale.X, parent.SizeDelta.Y * parent.LocalScale.Y);
+
+        // The landscape picture covers the portrait screen: its full height, the middle of its width.
+        Assert.Equal(1920, shown().Y, 1);
+        Assert.True(shown().X > 1080);
+        Assert.Equal(CameraFitSwitch.SHOW_WHOLE, view.m_FitSwitch!.m_Label!.Value);
+
+        // A tap on the switch, under the help button.
+        world.Host.Tap(810, 295);
+        world.Host.Step(2);
+
+        Assert.Equal(1080, shown().X, 1);
+        Assert.Equal(1080f * parent.SizeDelta.Y / parent.SizeDelta.X, shown().Y, 1);
+        Assert.Equal(parent.LocalScale.X, parent.LocalScale.Y);
+        Assert.Equal(CameraFitSwitch.FILL_SCREEN, view.m_FitSwitch.m_Label.Value);
+        var stored = new Tavlo.Engine.Storage.PreferenceStore(world.Engine.Preferences.FilePath, world.Engine.Log);
+        Assert.True(stored.GetBool(CameraFitSwitch.KEY_CAMERA_WHOLE));
+
+        // The capture opens with the whole picture too.
+        CommonData.s_ServantIdTaking = 12;
+        world.Open(SceneName.BATTLE);
+        world.Host.Step(5);
+        parent = world.Find<CameraUIControl>().imageParent!;
+        Assert.Equal(1080, shown().X, 1);
+    }
+
     private static float NormalisedZ(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 }
