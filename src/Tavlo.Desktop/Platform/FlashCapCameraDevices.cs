@@ -4,7 +4,11 @@ using Tavlo.Engine.Logging;
 
 namespace Tavlo.Desktop.Platform;
 
-/// <summary>The machine's cameras through FlashCap (V4L2 on Linux). A failing enumeration lists none, with a warning once.</summary>
+/// <summary>
+/// The machine's cameras through FlashCap (V4L2 on Linux). A camera is opened in its largest smooth
+/// mode, whatever size is asked for: a landscape picture on the portrait screen shows only its
+/// middle, which a small mode would leave blurred. A failing enumeration lists none, with a warning once.
+/// </summary>
 public sealed class FlashCapCameraDevices(Log log) : ICameraDevices
 {
     private readonly CaptureDevices _devices = new();
@@ -17,13 +21,11 @@ public sealed class FlashCapCameraDevices(Log log) : ICameraDevices
         var descriptors = Descriptors();
         var descriptor = descriptors.FirstOrDefault(d => d.Name == deviceName) ?? descriptors.FirstOrDefault()
             ?? throw new InvalidOperationException("No camera is connected.");
-        var mode = descriptor.Characteristics
-            .Where(c => c.PixelFormat != PixelFormats.Unknown)
-            .OrderBy(c => Math.Abs(c.Width - requestedWidth) + Math.Abs(c.Height - requestedHeight))
-            .ThenBy(c => Math.Abs(c.FramesPerSecond.Numerator / (double)Math.Max(1, c.FramesPerSecond.Denominator) - requestedFps))
-            .FirstOrDefault()
-            ?? throw new InvalidOperationException($"The camera {descriptor.Name} offers no picture format this program reads.");
-        return FlashCapCameraStream.Open(descriptor, mode, log);
+        var readable = descriptor.Characteristics.Where(c => c.PixelFormat != PixelFormats.Unknown).ToList();
+        int chosen = CameraMode.ChooseLargest(readable.Select(c => new CameraMode(c.Width, c.Height, c.FramesPerSecond.Numerator / (double)Math.Max(1, c.FramesPerSecond.Denominator))).ToList());
+        if (chosen < 0)
+            throw new InvalidOperationException($"The camera {descriptor.Name} offers no picture format this program reads.");
+        return FlashCapCameraStream.Open(descriptor, readable[chosen], log);
     }
 
     private List<CaptureDeviceDescriptor> Descriptors()

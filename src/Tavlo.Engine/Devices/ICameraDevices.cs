@@ -7,8 +7,9 @@ public interface ICameraDevices
     IReadOnlyList<CameraDeviceInfo> Devices { get; }
 
     /// <summary>
-    /// A stream of <paramref name="deviceName"/> (null or empty: the default camera) asking for the
-    /// nearest mode to the requested size and rate. Nothing is captured before <see cref="ICameraStream.Start"/>.
+    /// A stream of <paramref name="deviceName"/> (null or empty: the default camera) for the requested
+    /// size and rate; a platform may give a larger mode, as the desktop's cameras do (their largest
+    /// smooth one). Nothing is captured before <see cref="ICameraStream.Start"/>.
     /// </summary>
     ICameraStream Open(string? deviceName, int requestedWidth, int requestedHeight, int requestedFps);
 }

@@ -2,7 +2,8 @@ namespace Tavlo.Engine.Devices;
 
 /// <summary>
 /// One made-up camera that films a test pattern, for machines without a camera and for tests.
-/// <see cref="RotationAngle"/> and <see cref="VerticallyMirrored"/> let tests play a turned or mirrored sensor.
+/// <see cref="RotationAngle"/> and <see cref="VerticallyMirrored"/> let tests play a turned or mirrored sensor,
+/// <see cref="OpenFails"/> and <see cref="FramesBeforeSilence"/> a broken or unplugged one.
 /// </summary>
 public sealed class SyntheticCameraDevices : ICameraDevices
 {
@@ -12,6 +13,12 @@ public sealed class SyntheticCameraDevices : ICameraDevices
 
     public bool VerticallyMirrored { get; init; }
 
+    /// <summary>Opening throws, as a camera that another program holds.</summary>
+    public bool OpenFails { get; init; }
+
+    /// <summary>Frames sent before the camera goes silent for good (0: it never sends one); null sends for ever.</summary>
+    public int? FramesBeforeSilence { get; init; }
+
     /// <summary>Streams opened so far, newest last.</summary>
     public List<SyntheticCameraStream> Opened { get; } = [];
 
@@ -19,7 +26,9 @@ public sealed class SyntheticCameraDevices : ICameraDevices
 
     public ICameraStream Open(string? deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {
-        var stream = new SyntheticCameraStream(requestedWidth, requestedHeight, RotationAngle, VerticallyMirrored);
+        if (OpenFails)
+            throw new IOException($"The camera {DeviceName} is busy");
+        var stream = new SyntheticCameraStream(requestedWidth, requestedHeight, RotationAngle, VerticallyMirrored) { FramesBeforeSilence = FramesBeforeSilence };
         Opened.Add(stream);
         return stream;
     }

@@ -46,13 +46,16 @@ public sealed class SyntheticCameraStream : ICameraStream
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>Frames sent before the stream goes silent for good; null sends for ever.</summary>
+    public int? FramesBeforeSilence { get; init; }
+
     public void Start() => IsStarted = true;
 
     public void Stop() => IsStarted = false;
 
     public bool TryTakeFrame(out Bitmap? frame)
     {
-        if (!IsStarted)
+        if (!IsStarted || _frame >= FramesBeforeSilence)
         {
             frame = null;
             return false;

@@ -13,10 +13,15 @@ public sealed class WebCamTexture
 {
     public const int PlaceholderSize = 16;
 
+    /// <summary>Seconds a camera may take for its first frame, or between two, before it counts as gone.</summary>
+    public const float DefaultFrameTimeout = 5f;
+
     private readonly GameEngine _engine;
     private ICameraStream? _stream;
     private Texture? _texture;
     private bool _failed;
+    private bool _hadFrame;
+    private float _sinceFrame;
 
     public WebCamTexture(GameEngine engine, string? deviceName, int requestedWidth, int requestedHeight, int requestedFps)
     {
@@ -47,6 +52,12 @@ public sealed class WebCamTexture
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The camera could not be opened, reported an error or went silent; it is not tried again.</summary>
+    public bool HasFailed => _failed;
+
+    /// <summary>Seconds of game time without a frame after which the camera counts as failed; 0 or less waits for ever.</summary>
+    public float FrameTimeout { get; set; } = DefaultFrameTimeout;
+
     public int VideoRotationAngle => _stream?.RotationAngle ?? 0;
 
     public bool VideoVerticallyMirrored => _stream?.VerticallyMirrored ?? false;
@@ -68,6 +79,7 @@ public sealed class WebCamTexture
             return;
         }
         IsPlaying = true;
+        _sinceFrame = 0;
         WebCamSystem.Of(_engine).Add(this);
     }
 
@@ -107,12 +119,23 @@ public sealed class WebCamTexture
         if (stream.Error is { } error)
         {
             _engine.Log.Error($"The camera {DeviceName} stopped: {error}");
-            Stop();
-            _failed = true;
+            Fail();
             return;
         }
         if (!stream.TryTakeFrame(out var frame) || frame is null)
+        {
+            _sinceFrame += _engine.Time.DeltaTime;
+            if (FrameTimeout > 0 && _sinceFrame >= FrameTimeout)
+            {
+                _engine.Log.Warning(_hadFrame
+                    ? $"The camera {DeviceName} sent no frame for {FrameTimeout:0.#} s and counts as gone"
+                    : $"The camera {DeviceName} sent no first frame within {FrameTimeout:0.#} s");
+                Fail();
+            }
             return;
+        }
+        _sinceFrame = 0;
+        _hadFrame = true;
         if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
         {
             _texture?.Release();
@@ -123,5 +146,11 @@ public sealed class WebCamTexture
         stream.Recycle(frame);
         _texture.FilterMode = FilterMode;
         _texture.Apply();
+    }
+
+    private void Fail()
+    {
+        Stop();
+        _failed = true;
     }
 }

@@ -23,13 +23,15 @@ public static class ARCameraSceneLayout
     public static readonly Vector3 CHARACTER_AT = new(0, -1.5f, 0);
     private static readonly Vector2 CHARACTER_SIZE = new(700, 1100);
     private const float CHARACTER_CANVAS_SCALE = 0.01f;
+    private static readonly Vector2 FIT_SWITCH_SIZE = new(240, 90);
 
     public static void build(Scene scene)
     {
         GameSceneCommon.addGameManager(scene);
         scene.Root("ARCameraGuard").Add(new BaseScene());
 
-        var webcam = CameraViewLayout.build(scene, null);
+        // Without a camera picture the servant stands in the town's street, as in the capture.
+        var webcam = CameraViewLayout.build(scene, PictureCache.load(ContentPaths.CAPTURE_STREET)?.Texture);
         var main = scene.Root("Main Camera").Place(new Vector3(0, 0, -10)).Add(new Camera
         {
             Orthographic = true,
@@ -45,6 +47,7 @@ public static class ARCameraSceneLayout
         var controls = canvas.Child("Controls").Fill();
         var back = UIKit.pill(controls.Child("Back").Pin(Anchor.TopLeft, new Vector2(240, 120), new Vector2(150, -110)), UISprites.BUTTON_GREY, "戻る");
         var help = UIKit.pill(controls.Child("Help").Pin(Anchor.TopRight, new Vector2(240, 120), new Vector2(-150, -110)), UISprites.BUTTON_TEAL, "ヘルプ");
+        CameraViewLayout.buildFitSwitch(webcam, canvas.Child(CameraViewLayout.FIT_SWITCH).Pin(Anchor.TopRight, FIT_SWITCH_SIZE, new Vector2(-150, -250)));
         var shutter = UIKit.pill(controls.Child("Shutter").Pin(Anchor.Bottom, new Vector2(420, 160), new Vector2(0, 170)), UISprites.BUTTON_GOLD, "撮影", 60);
 
         var panels = PhotoPanelsLayout.build(canvas);

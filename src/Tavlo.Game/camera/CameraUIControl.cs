@@ -13,7 +13,10 @@ namespace Tavlo.Game;
 /// The live camera picture of a photo scene, on a screen-space picture element: asks for the camera
 /// permission, checks it through the native plug-in every second until it is known, then shows the
 /// back stream turned and mirrored upright, and tells the scene once the first real frame is there
-/// (<see cref="OnCameraLoadDone"/>) or the player has closed the permission popup.
+/// (<see cref="OnCameraLoadDone"/>) or the player has closed the permission popup. Wherever no
+/// picture shows (no camera, refused, not yet known, failed) the scene's own background does.
+/// A listed camera that cannot be opened, sends no first frame within a few seconds or stops
+/// sending them is given up: the scene goes on as without a camera and the player is told once.
 /// </summary>
 public class CameraUIControl : Behaviour
 {
@@ -22,6 +25,7 @@ public class CameraUIControl : Behaviour
     public const int MIN_READY_WIDTH = 100;
     public const string POPUP_TITLE = "エラー";
     public const string POPUP_MESSAGE = "カメラのアクセス権限がありません\n設定からアプリのアクセス権限を\n変更してください";
+    public const string CAMERA_FAILED_MESSAGE = "カメラを使用できません\nカメラの映像なしで続けます";
 
     public WebCamViewDelegate? OnCameraLoadDone;
     public WebCamViewDelegate? OnClosePopupError;
@@ -41,6 +45,11 @@ public class CameraUIControl : Behaviour
     public RectF fixedRect = new(0, 1, 1, -1);
     public bool m_HasShowPopup;
     public PermissionCode m_PermissionCode = PermissionCode.NotDetermined;
+    /// <summary>The scene's own picture, shown wherever no camera picture is.</summary>
+    public GameObject? m_Background;
+    public CameraFitSwitch? m_FitSwitch;
+    /// <summary>The camera was given up; the player has been told.</summary>
+    public bool m_CameraFailed;
 
     public bool SkipCheckCameraLoadDone
     {
@@ -55,6 +64,9 @@ public class CameraUIControl : Behaviour
     protected override void Start()
     {
         m_Camera ??= Camera.Main(Engine);
+        // The scene's background, drawn by this camera, shows through until a picture comes, and stays when none does.
+        setMainCameraClear(CameraClearFlags.Depth);
+        showPicture(false);
         StartTask(startCamera());
     }
 
@@ -78,16 +90,13 @@ public class CameraUIControl : Behaviour
         switch (m_PermissionCode)
         {
             case PermissionCode.Denied or PermissionCode.Restricted:
-                setMainCameraClear(CameraClearFlags.SolidColor);
                 showPopup();
                 GameObject.SetActive(false);
                 break;
             case PermissionCode.Authorized:
-                setMainCameraClear(CameraClearFlags.Depth);
                 SetActiveCamera(backCameraTexture);
                 break;
             default:
-                setMainCameraClear(CameraClearFlags.SolidColor);
                 yield return Wait.Seconds(1f);
                 StartTask(scheduleCheckPermissionTakePhoto());
                 break;
@@ -121,23 +130,26 @@ public class CameraUIControl : Behaviour
 
     protected override void Update()
     {
+        if (m_CameraFailed)
+            return;
         var texture = activeCameraTexture;
+        if (texture is { HasFailed: true })
+        {
+            goOnWithoutCamera();
+            return;
+        }
         if (texture is null || texture.Width < MIN_READY_WIDTH)
         {
             if (texture is not null || Engine.Cameras.Devices.Count > 0)
                 Engine.Log.Info("Still waiting another frame for correct info...");
             return;
         }
-        if (!m_HasTriggerLoad)
-        {
-            m_HasTriggerLoad = true;
-            OnCameraLoadDone?.Invoke();
-        }
+        reportLoadDone();
+        showPicture(true);
         rotationVector.Z = -texture.VideoRotationAngle;
         if (image != null)
         {
             image.Texture = texture.Texture;
-            image.Color = Color.White;
             image.Transform.LocalEulerAngles = rotationVector;
             image.UvRect = texture.VideoVerticallyMirrored ? fixedRect : defaultRect;
         }
@@ -145,7 +157,20 @@ public class CameraUIControl : Behaviour
             imageParent.SizeDelta = new Vector2(texture.Width, texture.Height);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => releaseCameras();
+
+    /// <summary>Gives the camera up: its streams are closed, the background shows, the scene goes on, and the player is told once.</summary>
+    private void goOnWithoutCamera()
+    {
+        m_CameraFailed = true;
+        Engine.Log.Warning("The camera cannot be used; going on without it");
+        releaseCameras();
+        showPicture(false);
+        reportLoadDone();
+        InfoPopup.showPopup(POPUP_TITLE, CAMERA_FAILED_MESSAGE, null, 0);
+    }
+
+    private void releaseCameras()
     {
         if (image != null && activeCameraTexture != null && image.Texture == activeCameraTexture.Texture)
             image.Texture = null;
@@ -153,6 +178,29 @@ public class CameraUIControl : Behaviour
         activeCameraTexture = null;
         frontCameraTexture?.Release();
         backCameraTexture?.Release();
+        frontCameraTexture = null;
+        backCameraTexture = null;
+    }
+
+    /// <summary>Either the live picture (with its fit switch) or the scene's background.</summary>
+    private void showPicture(bool live)
+    {
+        if (image != null)
+        {
+            image.Color = live ? Color.White : Color.Clear;
+            if (!live)
+                image.Texture = null;
+        }
+        m_Background?.SetActive(!live);
+        m_FitSwitch?.setShown(live);
+    }
+
+    private void reportLoadDone()
+    {
+        if (m_HasTriggerLoad)
+            return;
+        m_HasTriggerLoad = true;
+        OnCameraLoadDone?.Invoke();
     }
 
     private IEnumerator startCamera()
@@ -164,7 +212,7 @@ public class CameraUIControl : Behaviour
         {
             Engine.Log.Info("No devices cameras found");
             // Without a camera the scene still goes on, over its own background.
-            runOnce(ref OnCameraLoadDone);
+            reportLoadDone();
             yield break;
         }
         frontCameraDevice = devices[^1];
@@ -175,7 +223,7 @@ public class CameraUIControl : Behaviour
         StartTask(scheduleCheckPermissionTakePhoto());
     }
 
-    /// <summary>Only a camera of its own: the main camera then clears to a colour (no picture shows through) or depth only (the picture shows behind).</summary>
+    /// <summary>Only with a camera of its own, which draws the picture or the background behind the main camera's.</summary>
     private void setMainCameraClear(CameraClearFlags flags)
     {
         var main = Camera.Main(Engine);

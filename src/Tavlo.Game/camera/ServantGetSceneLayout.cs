@@ -27,6 +27,7 @@ public static class ServantGetSceneLayout
     {
         var hud = UIKit.picture(canvas.Child(HUD).PinTop(140, 150, 200), null);
         var back = UIKit.pill(canvas.Child(BACK).Pin(Anchor.TopLeft, new Vector2(230, 110), new Vector2(40, -40)), UISprites.BUTTON_TEAL, BACK_LABEL);
+        CameraViewLayout.buildFitSwitch(webcam, canvas.Child(CameraViewLayout.FIT_SWITCH).Pin(Anchor.TopRight, new Vector2(240, 90), new Vector2(-40, -40)));
         var shutter = UIKit.pill(canvas.Child(SHUTTER).Pin(Anchor.BottomRight, new Vector2(230, 120), new Vector2(-150, 240)), UISprites.BUTTON_TEAL, "撮影");
 
         var photoCanvas = scene.UiRoot("PhotoCanvas");

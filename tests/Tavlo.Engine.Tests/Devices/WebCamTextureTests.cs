@@ -80,9 +80,34 @@ public sealed class WebCamTextureTests
         host.Step();
 
         Assert.False(camera.IsPlaying);
+        Assert.True(camera.HasFailed);
         Assert.Equal(16, camera.Width);
         var error = Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("the device is busy", error.Message);
+    }
+
+    [Theory]
+    [InlineData("never sends a frame", 0)]
+    [InlineData("stops after a few frames", 5)]
+    public void ACameraThatGoesSilentCountsAsFailedAfterTheTimeoutOfGameTime(string _, int frames)
+    {
+        var cameras = new SyntheticCameraDevices { FramesBeforeSilence = frames };
+        using var host = new HeadlessHost(options: new EngineOptions { Cameras = cameras });
+        var camera = new WebCamTexture(host.Engine, null, 1280, 720, 60) { FrameTimeout = 2f };
+        camera.Play();
+        host.Step(frames);
+
+        host.StepSeconds(1.9f);
+        Assert.True(camera.IsPlaying);
+        Assert.False(camera.HasFailed);
+
+        host.StepSeconds(0.2f);
+        Assert.True(camera.HasFailed);
+        Assert.False(camera.IsPlaying);
+        Assert.False(cameras.Opened[0].IsStarted);
+        Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no"));
+        camera.Play();
+        Assert.False(camera.IsPlaying);
     }
 
     [Fact]

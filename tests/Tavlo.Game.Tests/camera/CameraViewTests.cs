@@ -39,6 +39,8 @@ public sealed class CameraViewTests
         // The scene's delayed objects came with the picture.
         var scene = world.Find<ARCameraScene>();
         Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        Assert.False(view.m_Background!.ActiveSelf);
+        Assert.True(view.m_FitSwitch!.m_Button!.ActiveSelf);
     }
 
     [Fact]
@@ -88,7 +90,9 @@ public sealed class CameraViewTests
         Assert.NotNull(popup);
         Assert.Equal(CameraUIControl.POPUP_MESSAGE, popup.m_LbMessage!.Value);
         Assert.False(view.GameObject.ActiveSelf);
-        Assert.Equal(CameraClearFlags.SolidColor, Camera.Main(world.Engine)!.ClearFlags);
+        // No picture, and the scene's own background instead of flat night.
+        Assert.Equal(CameraClearFlags.Depth, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.True(view.m_Background!.ActiveInHierarchy);
         Assert.Null(view.activeCameraTexture);
 
         world.ClosePopup();
@@ -138,7 +142,45 @@ public sealed class CameraViewTests
         Assert.Contains(world.Sandbox.Log.Entries, e => e.Message == "No devices cameras found");
         var scene = world.Find<ARCameraScene>();
         Assert.All(scene.m_DelayShowObjects, o => Assert.True(o.ActiveSelf));
+        var view = world.Find<CameraUIControl>();
+        Assert.True(view.m_Background!.ActiveInHierarchy);
+        Assert.Equal(CameraClearFlags.Depth, Camera.Main(world.Engine)!.ClearFlags);
+        Assert.False(view.m_FitSwitch!.m_Button!.ActiveSelf);
         Assert.DoesNotContain(world.Sandbox.Log.Entries, e => e.Message.StartsWith("Still waiting", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ThePlayerSwitchesBetweenFillingTheScreenAndTheWholePictureNeverStretchedAndTheChoiceIsKept()
+    {
+        using var world = new CameraWorld();
+        world.Open(SceneName.AR);
+        world.Host.Step(5);
+        var view = world.Find<CameraUIControl>();
+        var parent = view.imageParent!;
+        System.Numerics.Vector2 shown() => new(parent.SizeDelta.X * parent.LocalScale.X, parent.SizeDelta.Y * parent.LocalScale.Y);
+
+        // The landscape picture covers the portrait screen: its full height, the middle of its width.
+        Assert.Equal(1920, shown().Y, 1);
+        Assert.True(shown().X > 1080);
+        Assert.Equal(CameraFitSwitch.SHOW_WHOLE, view.m_FitSwitch!.m_Label!.Value);
+
+        // A tap on the switch, under the help button.
+        world.Host.Tap(810, 295);
+        world.Host.Step(2);
+
+        Assert.Equal(1080, shown().X, 1);
+        Assert.Equal(1080f * parent.SizeDelta.Y / parent.SizeDelta.X, shown().Y, 1);
+        Assert.Equal(parent.LocalScale.X, parent.LocalScale.Y);
+        Assert.Equal(CameraFitSwitch.FILL_SCREEN, view.m_FitSwitch.m_Label.Value);
+        var stored = new Tavlo.Engine.Storage.PreferenceStore(world.Engine.Preferences.FilePath, world.Engine.Log);
+        Assert.True(stored.GetBool(CameraFitSwitch.KEY_CAMERA_WHOLE));
+
+        // The capture opens with the whole picture too.
+        CommonData.s_ServantIdTaking = 12;
+        world.Open(SceneName.BATTLE);
+        world.Host.Step(5);
+        parent = world.Find<CameraUIControl>().imageParent!;
+        Assert.Equal(1080, shown().X, 1);
     }
 
     private static float NormalisedZ(float degrees) => degrees > 180 ? degrees - 360 : degrees;

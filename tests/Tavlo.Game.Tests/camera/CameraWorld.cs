@@ -5,7 +5,8 @@ using Tavlo.Engine.Platform;
 namespace Tavlo.Game.Tests;
 
 /// <summary>
-/// The whole game on a headless engine with the test-pattern camera, settable runtime permissions
+/// The whole game on a headless engine with the test-pattern camera (or the given one, which may be
+/// broken), settable runtime permissions
 /// and a <see cref="FakeUtilsPlugin"/> whose album is a temporary media folder; the game counts as
 /// started, so the photo scenes open without going through loading.
 /// </summary>
@@ -13,9 +14,9 @@ public sealed class CameraWorld : IDisposable
 {
     private readonly GameSandbox _sandbox;
 
-    public CameraWorld(int rotationAngle = 0, bool mirrored = false, bool withCamera = true)
+    public CameraWorld(int rotationAngle = 0, bool mirrored = false, bool withCamera = true, SyntheticCameraDevices? cameras = null)
     {
-        Cameras = new SyntheticCameraDevices { RotationAngle = rotationAngle, VerticallyMirrored = mirrored };
+        Cameras = cameras ?? new SyntheticCameraDevices { RotationAngle = rotationAngle, VerticallyMirrored = mirrored };
         _sandbox = new GameSandbox(options: new EngineOptions
         {
             Cameras = withCamera ? Cameras : new NoCameraDevices(),
