@@ -22,6 +22,8 @@ public static class ListServantSceneLayout
     public const string UNLOCK_TITLE = "シークレット解放！";
     public const string UNLOCK_MESSAGE = "シークレットサーヴァントが解放されました。\n一覧のいちばん上で光っている枠を\nタップして仲間にしましょう。";
     public const string OK_LABEL = "OK";
+    /// <summary>Three lines of the unlock message at the box's font and line spacing.</summary>
+    private const float UNLOCK_MESSAGE_HEIGHT = 200;
     public const string LEVEL_UP_SOUND = "se_levelup";
 
     public const float ICON_SIZE = 172;
@@ -138,15 +140,11 @@ public static class ListServantSceneLayout
         // Hidden before anything is added, so no behaviour of the popup wakes before it is first shown.
         popup.GameObject.SetActive(false);
         popup.Add(new CanvasGroup());
-        UIKit.veil(popup);
-        var box = popup.Child("Box").Pin(Anchor.Center, new Vector2(940, 720));
-        UIKit.shadowedPanel(box);
-        UIKit.label(box.Child("Title").PinTop(60, 96, 40), UNLOCK_TITLE, 64, UISprites.INK, bold: true);
-        box.Child("Rule").Pin(Anchor.Top, new Vector2(560, 4), new Vector2(0, -176)).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
-        UIKit.label(box.Child("Message").Fill(60, 230, 60, 210), UNLOCK_MESSAGE, 40, UISprites.INK).LineSpacing = 1.4f;
-        var close = UIKit.pill(box.Child("BtnClose").Pin(Anchor.Bottom, new Vector2(360, 128), new Vector2(0, 70)), UISprites.BUTTON_TEAL, OK_LABEL);
-        var fx = popup.Add(new PopupFx { mObjContent = box.GameObject });
-        close.OnClick.AddListener(fx.hidePopup);
+        var metrics = MessageBoxMetrics.INFO;
+        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(UNLOCK_MESSAGE_HEIGHT, withButton: true), UNLOCK_TITLE, "Message", OK_LABEL);
+        box.message(UNLOCK_MESSAGE).LineSpacing = 1.4f;
+        var fx = popup.Add(new PopupFx { mObjContent = box.Box.GameObject });
+        box.Button!.OnClick.AddListener(fx.hidePopup);
         return fx;
     }
 }

@@ -32,6 +32,7 @@ public static class EntrySceneLayout
     public static readonly string[] CHARACTER_LABELS = ["女性マスター", "男性マスター"];
     public static readonly string[] CHARACTER_PICTURES = [ContentPaths.FEMALE_FIGURE, ContentPaths.MALE_FIGURE];
 
+    private const float NAME_BOX_HEIGHT = 820;
     private const float PICTURE_WIDTH = 960;
     private const float PICTURE_HEIGHT = 720;
     private const float TEXT_BOX_HEIGHT = 470;
@@ -157,14 +158,12 @@ public static class EntrySceneLayout
         var namePopup = entry.Child("NamePopup").Fill();
         namePopup.GameObject.SetActive(false);
         namePopup.Add(new CanvasGroup());
-        UIKit.veil(namePopup);
-        var box = namePopup.Child("Box").Pin(Anchor.Center, new Vector2(920, 820), new Vector2(0, 80));
-        UIKit.shadowedPanel(box);
-        label(box.Child("Title").Pin(Anchor.Top, new Vector2(780, 96), new Vector2(0, -70)).Child("Label").Fill(), NAME_TITLE, 64, UISprites.INK, bold: true);
-        box.Child("Rule").Pin(Anchor.Top, new Vector2(560, 4), new Vector2(0, -184)).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
-        label(box.Child("Message").Pin(Anchor.Top, new Vector2(780, 70), new Vector2(0, -215)).Child("Label").Fill(), NAME_MESSAGE, 44, UISprites.INK);
-
-        var field = box.Child("TbName").Pin(Anchor.Top, new Vector2(760, 130), new Vector2(0, -320));
+        var shell = MessageBox.build(namePopup, MessageBoxMetrics.NAME, NAME_BOX_HEIGHT, NAME_TITLE, "Body", CONFIRM_LABEL, UISprites.BUTTON_GOLD, "BtnConfirm");
+        var box = shell.Box;
+        box.AnchoredPosition = new Vector2(0, 80);
+        var rows = new UiColumn(shell.Body, gap: 30);
+        label(rows.Row("Message", 70, width: 780), NAME_MESSAGE, MessageBoxMetrics.MESSAGE_FONT_SIZE, UISprites.INK);
+        var field = rows.Row("TbName", 130, width: 760);
         UIKit.panel(field, dark: true).RaycastTarget = true;
         var placeholder = label(field.Child("Placeholder").Fill(48, 0, 48, 0), NAME_PLACEHOLDER, 40, UISprites.PARCHMENT.WithAlpha(0.5f), TextAnchor.MiddleLeft);
         var shown = label(field.Child("Text").Fill(48, 0, 48, 0), "", 48, UISprites.PARCHMENT, TextAnchor.MiddleLeft, bold: true);
@@ -177,8 +176,8 @@ public static class EntrySceneLayout
             CaretColor = UISprites.GOLD,
             PressScale = 1,
         });
-        label(box.Child("Note").Pin(Anchor.Top, new Vector2(780, 50), new Vector2(0, -475)).Child("Label").Fill(), NAME_NOTE, 32, DIM_INK);
-        var confirm = pill(box.Child("BtnConfirm").Pin(Anchor.Bottom, new Vector2(400, 128), new Vector2(0, 80)), UISprites.BUTTON_GOLD, CONFIRM_LABEL);
+        label(rows.Row("Note", 50, width: 780), NAME_NOTE, 32, DIM_INK);
+        var confirm = shell.Button!;
         var nameFx = namePopup.Add(new PopupFx { mObjContent = box.GameObject });
 
         var (genderObject, carousel, genderConfirm) = genderPopup(entry);

@@ -5,7 +5,7 @@ namespace Tavlo.Game;
 /// <summary>
 /// The measures of a message box: its width, the padding above the title and at the sides, the gaps
 /// from the title to the body and from the body to the button, and the button's size and lift.
-/// The game's three boxes are the rows below.
+/// The game's boxes are the rows below.
 /// </summary>
 public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap, float ButtonGap, Vector2 ButtonSize, float ButtonBottom)
 {
@@ -17,6 +17,7 @@ public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap
 
     public static readonly MessageBoxMetrics INFO = new(Width: 920, Padding: 72, BodyGap: 48, ButtonGap: 56, ButtonSize: new(360, 128), ButtonBottom: 64);
     public static readonly MessageBoxMetrics ENDING = new(Width: 920, Padding: 72, BodyGap: 48, ButtonGap: 40, ButtonSize: new(400, 128), ButtonBottom: 72);
+    public static readonly MessageBoxMetrics NAME = new(Width: 920, Padding: 70, BodyGap: 49, ButtonGap: 40, ButtonSize: new(400, 128), ButtonBottom: 80);
     public static readonly MessageBoxMetrics TERMS = new(Width: 960, Padding: 64, BodyGap: 40, ButtonGap: 40, ButtonSize: new(480, 128), ButtonBottom: 64);
 
     /// <summary>From the box's top to the body's top.</summary>

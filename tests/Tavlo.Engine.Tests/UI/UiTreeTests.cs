@@ -52,6 +52,22 @@ public sealed class UiTreeTests
     }
 
     [Fact]
+    public void AColumnStacksItsRowsFromTheTopAGapApartStretchedOrCentred()
+    {
+        using var ui = new UiScene();
+        var panel = ui.Root.Child("Panel").Pin(Anchor.Center, new Vector2(400, 600));
+        var column = new UiColumn(panel, top: 40, gap: 20, inset: 30);
+        var title = column.Row("Title", 96);
+        var field = column.Space(10).Row("Field", 130, width: 300);
+        var note = column.Row("Note", 50);
+
+        RectTransformTests.AssertRect(new RectF(340 + 30, 660 + 40, 340, 96), title.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(390, 660 + 40 + 96 + 20 + 10, 300, 130), field.ScreenRect);
+        RectTransformTests.AssertRect(new RectF(340 + 30, 660 + 40 + 96 + 20 + 10 + 130 + 20, 340, 50), note.ScreenRect);
+        Assert.Equal(40 + 96 + 20 + 10 + 130 + 20 + 50 + 20, column.Cursor);
+    }
+
+    [Fact]
     public void ChildrenAndComponentsLandWhereTheTreeSays()
     {
         using var ui = new UiScene();
