@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using System.Text;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -47,7 +46,7 @@ public sealed class WineRoadTests : IDisposable
     {
         // Wine's server and services outlive the program for a while; this prefix's go now.
         if (XDisplay.FindOnPath("wineserver") is { } wineserver && Directory.Exists(_wine["WINEPREFIX"]))
-            Run([wineserver, "-k"], TimeSpan.FromSeconds(30));
+            Run(wineserver, "-k");
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -69,10 +68,10 @@ public sealed class WineRoadTests : IDisposable
     private void TitleLikeLinuxAndFilesWhereWindowsKeepsThem()
     {
         string wineShot = Path.Combine(_shots, "0-title-wine.png"), linuxShot = Path.Combine(_shots, "0-title-linux.png");
-        var (code, output) = Run(["wine", Exe, "--frames", "90", "--screenshot", WindowsPath(wineShot)], TimeSpan.FromMinutes(4));
-        Assert.True(code == 0, $"the Windows build quit with {code}:\n{output}");
-        Assert.DoesNotContain("[ERROR]", output);
-        Assert.DoesNotContain("Input is read once a frame", output);
+        var run = Run("wine", Exe, "--frames", "90", "--screenshot", WindowsPath(wineShot));
+        Assert.True(run.ExitCode == 0, $"the Windows build quit with {run.ExitCode}:\n{run.Output}");
+        Assert.Empty(run.ErrorLines);
+        Assert.DoesNotContain("Input is read once a frame", run.Output);
         string users = Path.Combine(_wine["WINEPREFIX"], "drive_c", "users");
         Assert.True(Directory.GetDirectories(users).Any(user => File.Exists(Path.Combine(user, "AppData", "Local", "Tavlo", "preferences.json"))),
             $"no Tavlo folder with the preferences in the local application data under {users}");
@@ -171,23 +170,13 @@ public sealed class WineRoadTests : IDisposable
     /// <summary>A path of this machine as the Windows program sees it: Wine's drive Z: is the root.</summary>
     private static string WindowsPath(string path) => "Z:" + Path.GetFullPath(path).Replace('/', '\\');
 
-    private (int Code, string Output) Run(string[] command, TimeSpan limit)
+    /// <summary>Runs a Wine command on the test display in this test's prefix, to its end.</summary>
+    private ProgramRun Run(params string[] command)
     {
         var start = new ProcessStartInfo(command[0], command[1..]) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _folder };
         start.Environment["DISPLAY"] = _display.Name ?? "";
         foreach (var (name, value) in _wine)
             start.Environment[name] = value;
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(limit))
-            process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        lock (output)
-            return (process.HasExited ? process.ExitCode : -1, output.ToString());
+        return ProgramRun.Run(start, command[1..]);
     }
 }
