@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Text;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -62,6 +64,44 @@ public sealed class WineRoadTests : IDisposable
 
         TitleLikeLinuxAndFilesWhereWindowsKeepsThem();
         NewPlayersRoad();
+    }
+
+    [SkippableFact]
+    public void TheWindowsExeCarriesTheGamesIconNameAndVersionAndOpensNoConsole()
+    {
+        string? zip = FindZip();
+        Skip.If(zip is null, $"no Windows build: make dist/tavlo-win-x64.zip with the README's Windows build command (or name the zip in {ZipVariable})");
+        byte[] exe;
+        using (var archive = ZipFile.OpenRead(zip!))
+        using (var stream = archive.GetEntry("Tavlo.exe")!.Open())
+        using (var copy = new MemoryStream())
+        {
+            stream.CopyTo(copy);
+            exe = copy.ToArray();
+        }
+
+        // The optional header's subsystem: 2 is a windowed program, 3 one that opens a console.
+        int header = BinaryPrimitives.ReadInt32LittleEndian(exe.AsSpan(0x3C));
+        Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(exe.AsSpan(header + 24 + 68)));
+        byte[] emblem = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "_Images", "_UI", "emblem_Velk.png"));
+        Assert.True(exe.AsSpan().IndexOf(emblem) > 0, "the exe does not hold the emblem as its icon");
+        Assert.Equal("Tavlo", VersionValue(exe, "ProductName"));
+        Assert.Equal("1.0.0", VersionValue(exe, "ProductVersion"));
+    }
+
+    /// <summary>A value of the exe's version details: the UTF-16 key, padding, then the value, each ending in a zero.</summary>
+    private static string? VersionValue(byte[] exe, string key)
+    {
+        int at = exe.AsSpan().IndexOf(Encoding.Unicode.GetBytes(key + "\0"));
+        if (at < 0)
+            return null;
+        int start = at + (key.Length + 1) * 2;
+        while (start + 1 < exe.Length && exe[start] == 0 && exe[start + 1] == 0)
+            start += 2;
+        int end = start;
+        while (end + 1 < exe.Length && (exe[end] != 0 || exe[end + 1] != 0))
+            end += 2;
+        return Encoding.Unicode.GetString(exe, start, end - start);
     }
 
     /// <summary>A short run with no data folder given: the title as the Linux build draws it, the player's folder in the local application data.</summary>
