@@ -13,7 +13,7 @@ public sealed class DesktopOptions
         Usage: Tavlo [options]
 
         Options:
-          --data-dir DIR          keep the player's files in DIR (default: $XDG_DATA_HOME/Tavlo or ~/.local/share/Tavlo)
+          --data-dir DIR          keep the player's files in DIR (default: $XDG_DATA_HOME/Tavlo or ~/.local/share/Tavlo; on Windows %LOCALAPPDATA%\Tavlo)
           --window-size WxH       window size in pixels, for example 540x960
           --fullscreen            start in full screen
           --content-server URL    use this content server (https, or http to this machine) instead of the embedded one

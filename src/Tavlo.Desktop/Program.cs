@@ -141,7 +141,7 @@ public static class Program
             FontsReading = fontsReading,
             // The embedded server is on this machine: a machine with only loopback still reaches it.
             Network = new SystemNetworkReachability(loopbackIsReachable: embeddedServer),
-            VideoDecoders = new FfmpegVideoDecoderFactory(),
+            VideoDecoders = new Tavlo.Engine.Video.ClipVideoDecoderFactory(),
             Cameras = DesktopDevices.Cameras(settings, log),
             Gyroscope = DesktopDevices.Gyroscope(settings),
             Permissions = permissions,

@@ -43,7 +43,7 @@ internal sealed unsafe class GlfwInputHooks
     {
         if (!OperatingSystem.IsLinux())
         {
-            error = "the window library's callbacks are only reachable in the Linux build of raylib";
+            error = "the window library's callbacks are only reachable in the Linux build of raylib (and the window procedure on Windows)";
             return null;
         }
         if (!NativeLibrary.TryLoad(Raylib_cs.Raylib.NativeLibName, typeof(Raylib_cs.Raylib).Assembly, null, out var library))

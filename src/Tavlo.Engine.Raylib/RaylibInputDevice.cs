@@ -34,7 +34,10 @@ public sealed class RaylibInputDevice : IInputDevice
         _letterbox = letterbox;
         _log = log;
         // Looked up while the first frame is made; the first poll installs the hooks.
-        _setterLookup = Task.Run(() => (GlfwInputHooks.TryFindSetters(out string? error), error));
+        // Windows needs no lookup: its hook is the window procedure.
+        _setterLookup = OperatingSystem.IsWindows()
+            ? Task.FromResult<(nint[]?, string?)>((null, null))
+            : Task.Run(() => (GlfwInputHooks.TryFindSetters(out string? error), error));
     }
 
     /// <summary>Whether every event between two frames is recorded; otherwise raylib's state is read once a frame.</summary>
@@ -47,16 +50,22 @@ public sealed class RaylibInputDevice : IInputDevice
         if (!_hooksTried)
         {
             _hooksTried = true;
-            var (setters, error) = _setterLookup.GetAwaiter().GetResult();
-            if (setters is not null)
+            string? error;
+            if (OperatingSystem.IsWindows())
             {
-                GlfwInputHooks.Install(setters, _events, _letterbox, s_byRaylibKey);
-                RecordsEveryEvent = true;
+                RecordsEveryEvent = WindowProcedureHooks.TryInstall(_events, _letterbox, out error);
             }
             else
             {
-                _log.Warning($"Input is read once a frame, so a click or key press quicker than a frame can be lost: {error}");
+                (var setters, error) = _setterLookup.GetAwaiter().GetResult();
+                if (setters is not null)
+                {
+                    GlfwInputHooks.Install(setters, _events, _letterbox, s_byRaylibKey);
+                    RecordsEveryEvent = true;
+                }
             }
+            if (!RecordsEveryEvent)
+                _log.Warning($"Input is read once a frame, so a click or key press quicker than a frame can be lost: {error}");
         }
         var mouse = box.ToReference(GetMousePosition());
         if (!RecordsEveryEvent)

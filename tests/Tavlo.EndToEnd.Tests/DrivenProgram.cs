@@ -24,9 +24,15 @@ public sealed class DrivenProgram : IDisposable
 
     /// <param name="environment">Variables set for the program on top of the test's own (settings such as TAVLO_CAMERA).</param>
     public DrivenProgram(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+        : this(display, ["dotnet", Path.Combine(AppContext.BaseDirectory, "Tavlo.dll")], dataDir, environment, extraArgs)
+    {
+    }
+
+    /// <param name="command">What starts the program, before its own arguments: the built Tavlo.dll under dotnet, or a published build under its loader.</param>
+    public DrivenProgram(string display, string[] command, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
+        var info = new ProcessStartInfo(command[0], [.. command[1..], "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };

@@ -38,7 +38,8 @@ public sealed record ProgramRun(int ExitCode, string Output)
         }
     }
 
-    private static ProgramRun Run(ProcessStartInfo start, string[] args)
+    /// <summary>Runs <paramref name="start"/> to its end (at most <see cref="Timeout"/>) and keeps what it printed.</summary>
+    internal static ProgramRun Run(ProcessStartInfo start, string[] args)
     {
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };

@@ -17,13 +17,15 @@ public sealed class VideoWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void TheOpeningMovieFillsTheWindowMidMovie()
+    public void TheOpeningMovieFillsTheWindowMidMovieWithNothingOnPath()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
-        Skip.If(XDisplay.FindOnPath("ffmpeg") is null || XDisplay.FindOnPath("ffprobe") is null, "ffmpeg is not installed (apt-get install ffmpeg): the movie cannot be played");
         string shot = Path.Combine(_folder, "movie.png");
+        // An empty PATH: the movie needs no program of the machine's (the game plays its own clip).
+        string nothing = Directory.CreateDirectory(Path.Combine(_folder, "empty-path")).FullName;
 
-        var run = ProgramRun.Start(_display.Name, "--scene", MovieScene.Name, "--screenshot", shot, "--frames", "200");
+        var run = ProgramRun.StartWith(new Dictionary<string, string> { ["PATH"] = nothing }, _display.Name,
+            "--scene", MovieScene.Name, "--screenshot", shot, "--frames", "200");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{run.Output}");

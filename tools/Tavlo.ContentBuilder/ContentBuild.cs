@@ -225,9 +225,7 @@ public sealed class ContentBuild
     {
         string sounds = Path.Combine(resources, "_Sounds");
         SoundLibrary.WriteAll(sounds);
-        // Without ffmpeg the game takes its movie error path and goes on with the tutorial.
-        if (!OpeningMovie.TryWrite(Path.Combine(streaming, OpeningMovie.FileName), out string? error))
-            Console.WriteLine("Tavlo.ContentBuilder: warning: no opening movie: " + error);
+        OpeningMovie.Write(Path.Combine(streaming, OpeningMovie.FileName));
         string endingMusic = Path.Combine(sounds, SoundLibrary.EndingMusicName + ".wav");
         return File.Exists(endingMusic) ? File.ReadAllBytes(endingMusic) : SoundLibrary.EndingMusic();
     }

@@ -38,7 +38,8 @@ public static class DesktopDevices
         if (settings.MediaFolder.Length > 0)
             return settings.MediaFolder;
         string pictures = Path.TrimEndingDirectorySeparator(PicturesFolder.Locate(environment));
-        return Path.GetFileName(pictures) == "Pictures" && Path.GetDirectoryName(pictures) is { } parent
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return string.Equals(Path.GetFileName(pictures), "Pictures", comparison) && Path.GetDirectoryName(pictures) is { } parent
             ? parent
             : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }

@@ -57,7 +57,9 @@ public sealed class DesktopUtilsPlugin(GameEngine engine, IPermissions permissio
     private static bool IsUnder(string path, string root)
     {
         string withSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return path == Path.TrimEndingDirectorySeparator(root) || path.StartsWith(withSeparator, StringComparison.Ordinal);
+        // Windows paths are the same whatever their case ("c:\" is "C:\").
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return string.Equals(path, Path.TrimEndingDirectorySeparator(root), comparison) || path.StartsWith(withSeparator, comparison);
     }
 
     private static bool IsWholePng(string path)

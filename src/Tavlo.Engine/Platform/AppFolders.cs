@@ -25,7 +25,8 @@ public sealed class AppFolders
 
     /// <summary>
     /// The program's folders: persistent data in <paramref name="dataDirOverride"/> when given, else in
-    /// the user's data directory ($XDG_DATA_HOME/Tavlo, else ~/.local/share/Tavlo); the read-only folders
+    /// the user's data directory ($XDG_DATA_HOME/Tavlo, else ~/.local/share/Tavlo; on Windows
+    /// %LOCALAPPDATA%\Tavlo); the read-only folders
     /// next to the program.
     /// </summary>
     public static AppFolders Default(string? dataDirOverride)
@@ -43,12 +44,14 @@ public sealed class AppFolders
 
     private static string UserDataFolder(Func<string, string?> environment)
     {
+        // Windows keeps an application's files under the local application-data folder, whatever
+        // variables a Unix-like shell on it has set.
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName);
         // The XDG rules ignore a relative XDG_DATA_HOME.
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
             return Path.Combine(xdg, AppName);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName);
         string? home = environment("HOME");
         if (string.IsNullOrEmpty(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -52,6 +52,6 @@ public static class ContentPaths
     public const string TERMS_TEXT = "_Texts/terms.txt";
     public const string TUTORIAL_TEXT = "_Texts/tutorial.json";
 
-    public const string OPENING_MOVIE = "opening.mp4";
+    public const string OPENING_MOVIE = "opening.clip";
     public const string RESOURCE_CONFIG = "resource_config_low.txt";
 }

@@ -1,37 +1,50 @@
-using FFMpegCore;
+using System.IO.Compression;
 using Tavlo.ContentBuilder.Drawing;
 using Tavlo.ContentBuilder.Movie;
+using Tavlo.Engine.Audio;
+using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Video;
 
 namespace Tavlo.Game.Tests;
 
-/// <summary>The opening movie, encoded for real when ffmpeg is here.</summary>
+/// <summary>The opening movie as the builder writes it: the engine's own clip, the same bytes every time.</summary>
 public sealed class MovieOpeningTests
 {
-    internal static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? "")
-        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
-
-    [SkippableFact]
-    public void TheMovieIsAFourteenSecondPortraitMp4WithSound()
+    [Fact]
+    public void TheMovieIsAFourteenSecondPortraitClipWithSoundWrittenTheSameEveryTime()
     {
-        Skip.IfNot(HasFfmpeg, "ffmpeg and ffprobe are not on PATH, so the movie cannot be encoded or probed here.");
         string dir = Directory.CreateTempSubdirectory("tavlo-movie-").FullName;
         try
         {
             string path = Path.Combine(dir, "StreamingAssets", OpeningMovie.FileName);
-            Assert.True(OpeningMovie.TryWrite(path, out string? error), error);
-            Assert.Null(error);
-            IMediaAnalysis info = FFProbe.Analyse(path);
-            Assert.Equal(("h264", 540, 960), (info.PrimaryVideoStream!.CodecName, info.PrimaryVideoStream.Width, info.PrimaryVideoStream.Height));
-            Assert.Equal(24, info.PrimaryVideoStream.AverageFrameRate, 1);
-            Assert.Equal("aac", info.PrimaryAudioStream!.CodecName);
-            Assert.InRange(info.Duration.TotalSeconds, 13.8, 14.2);
+            OpeningMovie.Write(path);
+            byte[] first = File.ReadAllBytes(path);
+            OpeningMovie.Write(path);
+            Assert.Equal(first, File.ReadAllBytes(path));
             Assert.Equal([path], Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+
+            using var zip = ZipFile.OpenRead(path);
+            var manifest = ClipManifest.Parse(ReadEntry(zip, ClipManifest.EntryName));
+            Assert.Equal(new ClipManifest(540, 960, 24, 336), manifest);
+            Assert.Equal(14.0, manifest.Length, 6);
+            Assert.Equal(manifest.FrameCount + 2, zip.Entries.Count);
+            var last = Bitmap.Decode(ReadEntry(zip, ClipManifest.FrameEntry(manifest.FrameCount - 1)));
+            Assert.Equal((540, 960), (last.Width, last.Height));
+            var sound = AudioClip.FromBytes("opening", ReadEntry(zip, ClipManifest.SoundEntry));
+            Assert.Equal(14f, sound.Length, 2);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static byte[] ReadEntry(ZipArchive zip, string name)
+    {
+        using var stream = zip.GetEntry(name)!.Open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 
     [Fact]

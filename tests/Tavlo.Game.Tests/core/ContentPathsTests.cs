@@ -12,11 +12,10 @@ public sealed class ContentPathsTests
         return rows;
     }
 
-    [SkippableTheory]
+    [Theory]
     [MemberData(nameof(Paths))]
     public void EveryContentPathIsInTheBuiltContent(string name, string path)
     {
-        Skip.If(path == ContentPaths.OPENING_MOVIE && !MovieOpeningTests.HasFfmpeg, "ffmpeg is not on PATH, so the builder made no opening movie here.");
         string[] roots = [Path.Combine(LoadingWorld.Built, "Resources"), Path.Combine(LoadingWorld.Built, "StreamingAssets")];
         bool found = roots.Any(root => path.EndsWith('/') ? Directory.Exists(Path.Combine(root, path)) : File.Exists(Path.Combine(root, path)));
         Assert.True(found, $"{name} = \"{path}\" is not in the built content");
