@@ -3,7 +3,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>Keeps the character's shadow <see cref="m_Kage"/> at the offset it had when the scene started.</summary>
+/// <summary>Keeps the character's shadow <see cref="m_Kage"/> at the offset it had when the scene started. No scene of the game places it.</summary>
 public class ARCharacter : Behaviour
 {
     public Transform? m_Kage;

@@ -3,7 +3,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>Looks where the device looks: its rotation follows the gyroscope's attitude under a parent tipped 90 degrees forward.</summary>
+/// <summary>Looks where the device looks: its rotation follows the gyroscope's attitude under a parent tipped 90 degrees forward. No scene of the game places it.</summary>
 public class EyeCamera : Behaviour
 {
     public Transform? camParent;

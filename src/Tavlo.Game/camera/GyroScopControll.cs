@@ -7,6 +7,7 @@ namespace Tavlo.Game;
 /// Turns its camera about the vertical axis with the gyroscope, and places <see cref="worldObj"/> at
 /// a random heading to be looked for. A gyroscope that reports nothing for 30 frames brings the
 /// object into view instead.
+/// No scene of the game places it.
 /// </summary>
 public class GyroScopControll : Behaviour
 {

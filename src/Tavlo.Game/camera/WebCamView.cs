@@ -12,6 +12,7 @@ namespace Tavlo.Game;
 /// The live camera picture on a quad in the 3D scene: each time the object is shown it checks the
 /// camera permission, opens the default camera once one is listed, and sizes and turns the quad so
 /// the picture covers the visible screen at the quad's depth.
+/// No scene of the game places it: both photo scenes show the camera through <see cref="CameraUIControl"/>.
 /// </summary>
 public class WebCamView : Behaviour
 {

@@ -1,6 +1,6 @@
 namespace Tavlo.Game;
 
-/// <summary>Hops two, pauses, hops once, pauses, and so on; <see cref="fstjump"/> marks the single-hop series.</summary>
+/// <summary>Hops two, pauses, hops once, pauses, and so on; <see cref="fstjump"/> marks the single-hop series. No scene of the game places it: the map's markers hop with <see cref="pyokopyoko1"/>.</summary>
 public class pyokopyoko3 : PyokoHop
 {
     public bool fstjump;

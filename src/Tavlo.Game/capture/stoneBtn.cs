@@ -14,6 +14,7 @@ namespace Tavlo.Game;
 /// whose ray from the main camera first meets it throws from this object's own place and axes.
 /// Above level 8 a held tap throws every <see cref="duration"/> seconds, with a one-second rest
 /// after every ten stones.
+/// No scene of the game places it: the capture throws from its interface button through <see cref="CanvasContrl"/>.
 /// </summary>
 public class stoneBtn : Behaviour
 {

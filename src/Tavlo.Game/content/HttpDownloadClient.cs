@@ -11,6 +11,7 @@ namespace Tavlo.Game;
 /// later run of the program. Runs on the caller's thread (<see cref="Download"/>, <see cref="Resume"/>)
 /// or on a worker thread (<see cref="BeginDownload"/>, <see cref="BeginResume"/>); events fire on the
 /// thread that causes them.
+/// No game flow uses it (the loading sequence fetches whole files through the engine's HTTP fetch): it is a service of its own, kept with its tests.
 /// </summary>
 public sealed class HttpDownloadClient : IDownloader
 {

@@ -3,7 +3,7 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
-/// <summary>Scales its layout element's preferred size (where one is set) by the screen's density when created.</summary>
+/// <summary>Scales its layout element's preferred size (where one is set) by the screen's density when created. No scene of the game places it.</summary>
 public class UIElementView : Behaviour
 {
     protected override void Awake()

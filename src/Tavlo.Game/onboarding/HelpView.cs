@@ -10,6 +10,7 @@ namespace Tavlo.Game;
 /// <summary>
 /// Help pages: a button shows the next page, whole at once, with its picture fading in; after the
 /// last page the view goes back to the first on the next frame.
+/// No scene of the game places it: the AR scene's help is one panel.
 /// </summary>
 public class HelpView : Behaviour
 {

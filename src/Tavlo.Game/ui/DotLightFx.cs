@@ -5,7 +5,7 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
-/// <summary>A pulsing light: scale and opacity swing between 0.5/3 and 1 over a 3-second cycle each way.</summary>
+/// <summary>A pulsing light: scale and opacity swing between 0.5/3 and 1 over a 3-second cycle each way. No scene of the game places it.</summary>
 public class DotLightFx : Behaviour
 {
     public float mMaxTime = 3;

@@ -4,7 +4,7 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
-/// <summary>A picture that a control or an animation of its scene fades from transparent to opaque.</summary>
+/// <summary>A picture that a control or an animation of its scene fades from transparent to opaque. No scene of the game places it.</summary>
 public class Fader : Behaviour
 {
     public const float WHITEOUT_DURATION = 0.3f;

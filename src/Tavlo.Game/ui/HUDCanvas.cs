@@ -3,7 +3,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>A label floating over a 3D object: at the target's x and z, 3.5 high, turned as the target's parent.</summary>
+/// <summary>A label floating over a 3D object: at the target's x and z, 3.5 high, turned as the target's parent. No scene of the game places it.</summary>
 public class HUDCanvas : Behaviour
 {
     public const float HEIGHT = 3.5f;

@@ -5,7 +5,7 @@ using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
-/// <summary>A picture that fades to <see cref="m_FadeTo"/> whenever it is shown (again from its first opacity with <see cref="m_RepeatAnimation"/>).</summary>
+/// <summary>A picture that fades to <see cref="m_FadeTo"/> whenever it is shown (again from its first opacity with <see cref="m_RepeatAnimation"/>). No scene of the game places it.</summary>
 public class ImageFadeToAnimation : Behaviour
 {
     public float m_FadeTo = 1;

@@ -2,7 +2,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>Keeps another object shown exactly while its own object is shown.</summary>
+/// <summary>Keeps another object shown exactly while its own object is shown. No scene of the game places it.</summary>
 public class LinkEnableProperty : Behaviour
 {
     public GameObject? mObjLinked;

@@ -2,7 +2,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>Each time its object is shown, every sibling is hidden. An editor-only copy removes itself in play.</summary>
+/// <summary>Each time its object is shown, every sibling is hidden. An editor-only copy removes itself in play. No scene of the game places it.</summary>
 public class OnlyOneObjActive : Behaviour
 {
     public bool m_IsEditor;

@@ -3,7 +3,7 @@ using Tavlo.Engine.Objects;
 
 namespace Tavlo.Game;
 
-/// <summary>A bar that grows from its pivot: the content's x scale is the clamped percentage.</summary>
+/// <summary>A bar that grows from its pivot: the content's x scale is the clamped percentage. No scene of the game places it: the game's bars are <see cref="ImageProgress"/>.</summary>
 public class SpriteProgress : Behaviour
 {
     public GameObject? mContentProgress;

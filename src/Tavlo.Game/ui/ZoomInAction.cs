@@ -4,7 +4,7 @@ using Tavlo.Engine.Tweens;
 
 namespace Tavlo.Game;
 
-/// <summary>Grows its object from nothing each time it is shown.</summary>
+/// <summary>Grows its object from nothing each time it is shown. No scene of the game places it.</summary>
 public class ZoomInAction : Behaviour
 {
     public float m_Duration = 0.5f;
