@@ -145,17 +145,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [Fact]
     public void AfterTheEndPlayReturnsToTheTitleAndTheEndPopupStaysForGood()
     {
-        var world = run(EndingWorld.DuringEvent);
-        world.StartAtTitle(tutorialFinished: true);
-        world.Open(SceneName.MAP);
-        world.AwaitCheck();
-        world.Host.Step(3);
-        Assert.Equal(SceneName.MAP, world.ActiveScene);
-
-        setStatus(s_Codes.StatusEndedCode);
-        world.AwaitCheck();
-        world.AwaitScene(SceneName.START);
-        world.Host.Step();
+        var world = endWhileOnTheMap();
 
         var manager = world.Manager;
         Assert.True(world.Shown(manager.m_PopupEnd));
@@ -178,14 +168,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [InlineData("an empty reply")]
     public void OnceTheEndWasSeenNoLaterReplyReopensPlay(string later)
     {
-        var world = run(EndingWorld.DuringEvent);
-        world.StartAtTitle(tutorialFinished: true);
-        world.Open(SceneName.MAP);
-        world.AwaitCheck();
-        setStatus(s_Codes.StatusEndedCode);
-        world.AwaitCheck();
-        world.AwaitScene(SceneName.START);
-        world.Host.Step();
+        var world = endWhileOnTheMap();
         var manager = world.Manager;
         Assert.True(world.Shown(manager.m_PopupEnd));
 
@@ -450,6 +433,23 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         var controller = GameEndingManagerLayout.build(world.Engine.Scenes.ActiveScene);
         world.Host.Step();
         Assert.Same(controller, GameEndingManager.Instance);
+        return world;
+    }
+
+    /// <summary>Plays on the map until the server ends the event and play is back at the title.</summary>
+    private EndingWorld endWhileOnTheMap()
+    {
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitCheck();
+        world.Host.Step(3);
+        Assert.Equal(SceneName.MAP, world.ActiveScene);
+
+        setStatus(s_Codes.StatusEndedCode);
+        world.AwaitCheck();
+        world.AwaitScene(SceneName.START);
+        world.Host.Step();
         return world;
     }
 
