@@ -53,15 +53,20 @@ public partial class PlayerModel : BaseModel<PlayerModel>
     public override void init()
     {
         m_IsOK = false;
+        bool wasUnread = m_IsSaveUnread;
         m_IsSaveUnread = false;
         switch (DataUtils.readDataAES(savePath, ref m_PlayerInfo))
         {
+            case SaveFileState.Loaded when wasUnread:
+                // The writes refused meanwhile are moot: the record read now replaces what they held.
+                m_HasUnsavedRecord = false;
+                break;
             case SaveFileState.Damaged:
                 setAsideSave();
                 break;
             case SaveFileState.Unreadable:
                 m_IsSaveUnread = true;
-                GameRuntime.Log.Error("Player data " + savePath + " cannot be read now; it is kept as it is and not written this run");
+                GameRuntime.Log.Error("Player data " + savePath + " cannot be read now; it is kept as it is and not written over until it can be read");
                 break;
         }
         var catalogue = ServantModel.getInstance();

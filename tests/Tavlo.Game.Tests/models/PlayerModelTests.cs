@@ -234,8 +234,8 @@ public sealed class PlayerModelTests : IDisposable
         player.init();
         Assert.False(player.isSaveUnread());
         Assert.Equal([1, 2, 3], player.getServantIdHave());
-        Assert.True(player.saveData());
         Assert.True(SaveErrorPopup.isAllSaved());
+        Assert.True(player.saveData());
     }
 
     [SkippableFact]
