@@ -41,6 +41,9 @@ public sealed class PreferenceStore
     /// <summary>Where a damaged file is first moved (later ones are numbered), so that what it held is not lost to the next save.</summary>
     public string DamagedPath => DamagedFile.FirstAsidePath(FilePath);
 
+    /// <summary>The file exists but could not be read yet: its values are missing from the store, and it is not written over.</summary>
+    public bool CouldNotRead => Volatile.Read(ref _unread);
+
     /// <summary>The last <see cref="Save"/> failed: the file does not hold the values in memory.</summary>
     public bool HasFailedSave { get; private set; }
 

@@ -119,8 +119,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     protected override void Awake()
     {
         var preferences = Engine.Preferences;
-        CommonData.IsEndTutorial = preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
-        CommonData.IsAgreeTerm = preferences.GetInt(CommonData.KEY_TERM, 0) != 0;
+        CommonData.readFlags(preferences);
         if (Instance is { IsDestroyed: false } && Instance != this)
         {
             GameObject.Destroy();

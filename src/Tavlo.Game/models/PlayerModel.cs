@@ -69,6 +69,12 @@ public partial class PlayerModel : BaseModel<PlayerModel>
                 GameRuntime.Log.Error("Player data " + savePath + " cannot be read now; it is kept as it is and not written over until it can be read");
                 break;
         }
+        if (preferences.CouldNotRead && !m_IsSaveUnread)
+        {
+            // Without the tutorial flag the servants would be forgotten, and a save would lose them.
+            m_IsSaveUnread = true;
+            GameRuntime.Log.Error("Preferences cannot be read now; player data " + savePath + " is not written until they can be");
+        }
         var catalogue = ServantModel.getInstance();
         if (catalogue != null)
             dropUnknownServants(m_PlayerInfo, catalogue);
@@ -102,7 +108,7 @@ public partial class PlayerModel : BaseModel<PlayerModel>
         return !m_HasUnsavedRecord;
     }
 
-    /// <summary>The save file exists but could not be read at the last init; it is not written over.</summary>
+    /// <summary>The save file, or the preferences it depends on, could not be read at the last init; the save file is not written over.</summary>
     public bool isSaveUnread() => m_IsSaveUnread;
 
     /// <summary>The last save of the record failed: what the Master owns in memory is not on disk.</summary>

@@ -18,13 +18,13 @@ public class SaveErrorPopup : Behaviour
 
     private bool m_IsShowing;
 
-    /// <summary>The save file and the preferences hold what the game holds in memory.</summary>
+    /// <summary>The save file and the preferences were read and hold what the game holds in memory.</summary>
     public static bool isAllSaved()
     {
         var player = PlayerModel.findInstance();
         if (player is not null && (player.isSaveUnread() || player.hasUnsavedRecord()))
             return false;
-        return GameRuntime.Engine?.Preferences.HasFailedSave != true;
+        return GameRuntime.Engine?.Preferences is not { } preferences || !(preferences.CouldNotRead || preferences.HasFailedSave);
     }
 
     /// <summary>Runs <paramref name="next"/> now when everything is saved, else on <paramref name="owner"/> once it is.</summary>
@@ -47,7 +47,7 @@ public class SaveErrorPopup : Behaviour
         if (m_IsShowing || isAllSaved() || Engine.Templates.Find(InfoPopup.PREFAB_PATH) is null)
             return;
         m_IsShowing = true;
-        bool unread = PlayerModel.findInstance()?.isSaveUnread() == true;
+        bool unread = PlayerModel.findInstance()?.isSaveUnread() == true || Engine.Preferences.CouldNotRead;
         InfoPopup.showPopup(ERROR_TITLE, unread ? LOAD_ERROR_MESSAGE : SAVE_ERROR_MESSAGE, retry, 0);
     }
 
@@ -55,12 +55,17 @@ public class SaveErrorPopup : Behaviour
     private void retry()
     {
         m_IsShowing = false;
+        var preferences = Engine.Preferences;
+        // A save of a store that could not be read reads it first.
+        if (preferences.CouldNotRead || preferences.HasFailedSave)
+            preferences.Save();
         var player = PlayerModel.findInstance();
-        if (player?.isSaveUnread() == true)
+        if (player?.isSaveUnread() == true && !preferences.CouldNotRead)
+        {
+            CommonData.readFlags(preferences);
             player.init();
+        }
         else if (player?.hasUnsavedRecord() == true)
             player.saveData();
-        if (Engine.Preferences.HasFailedSave)
-            Engine.Preferences.Save();
     }
 }
