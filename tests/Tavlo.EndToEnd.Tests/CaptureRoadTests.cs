@@ -64,8 +64,9 @@ public sealed class CaptureRoadTests : IDisposable
 
     private void writeReturningPlayer(int servants)
     {
-        // Servant 12 is not among them, so the capture adds it.
-        ReturningPlayer.Write(_data, PlayerModel.Gender.FEMALE, "花子", 1, Enumerable.Range(14, servants));
+        // Servant 12 is not among them, so the capture adds it. The catalogue has no servant 44, and
+        // the game drops saved ids it lacks.
+        ReturningPlayer.Write(_data, PlayerModel.Gender.FEMALE, "花子", 1, Enumerable.Range(14, servants + 1).Where(id => id != 44));
     }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Storage;
 using Tavlo.Game;
 using Tavlo.Settings;
 
@@ -77,8 +79,9 @@ public sealed class DesktopSharePlugin : INativeObject
         {
             Directory.CreateDirectory(ShareFolder);
             string stem = Reserve();
-            File.WriteAllBytes(stem + ".png", picture);
-            File.WriteAllText(stem + ".txt", text);
+            // Each replaces its name in one step, so a kill leaves no torn picture or text.
+            AtomicFile.WriteAllBytes(stem + ".png", picture);
+            AtomicFile.WriteAllBytes(stem + ".txt", Encoding.UTF8.GetBytes(text));
             _log.Info($"Share {method}: saved {stem}.png and its text");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

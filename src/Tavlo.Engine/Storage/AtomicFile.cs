@@ -13,9 +13,10 @@ public static class AtomicFile
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> through <paramref name="temporaryPath"/>
     /// (default: <paramref name="path"/> + ".tmp"). On failure the temporary file is removed, the target
-    /// keeps its old content and the exception is passed on.
+    /// keeps its old content and the exception is passed on. Without <paramref name="overwrite"/> an
+    /// existing target is never replaced: the write fails with an <see cref="IOException"/> instead.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? temporaryPath = null)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? temporaryPath = null, bool overwrite = true)
     {
         temporaryPath ??= path + TemporarySuffix;
         try
@@ -25,7 +26,7 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temporaryPath, path, overwrite: true);
+            File.Move(temporaryPath, path, overwrite);
         }
         catch
         {

@@ -4,6 +4,7 @@ using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
@@ -150,7 +151,7 @@ public class CommonCameraScene : Behaviour, INativeListener
             m_imagePath = PhotoFiles.unusedPath(Engine.Folders.PersistentData, CommonData.ScreenShotName());
             var photo = capture();
             Directory.CreateDirectory(Engine.Folders.PersistentData);
-            File.WriteAllBytes(m_imagePath, photo.EncodePng());
+            AtomicFile.WriteAllBytes(m_imagePath, photo.EncodePng());
             Engine.Log.Info("Save screenshot at " + m_imagePath);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

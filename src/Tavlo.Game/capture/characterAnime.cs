@@ -3,6 +3,7 @@ using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
+using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
@@ -157,6 +158,8 @@ public class characterAnime : Behaviour
     private IEnumerator capture()
     {
         PlayerModel.getInstance()?.getServant(CommonData.s_ServantIdTaking, true);
+        // The card confirms the capture, so it waits until the servant and its level are on disk.
+        yield return Wait.Until(SaveErrorPopup.isAllSaved);
         var cover = m_FadeLayer?.GetComponent<Image>();
         m_FadeLayer?.SetActive(true);
         setCover(cover, 0);

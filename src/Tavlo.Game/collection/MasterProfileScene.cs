@@ -1,6 +1,7 @@
 using System.Collections;
 using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Rendering;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.UI;
 
@@ -56,7 +57,7 @@ public class MasterProfileScene : BaseScene
                 File.Delete(path);
             var layers = renderCameras();
             var background = backgroundPicture();
-            writing = Task.Run(() => File.WriteAllBytes(path, SharePicture.compose(background, layers).EncodePng()));
+            writing = Task.Run(() => AtomicFile.WriteAllBytes(path, SharePicture.compose(background, layers).EncodePng()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException)
         {

@@ -103,9 +103,13 @@ public class PopupDetail : Behaviour
     public void onConfirmAddFavorite()
     {
         PlayerModel.getInstance()?.addFavoriteID(m_CurrentID);
-        showFavorite(true);
         m_PopupConfirm1?.hidePopup();
-        m_PopupConfirm2?.showPopup();
+        // Confirmed only once the favourite is on disk.
+        SaveErrorPopup.whenSaved(this, () =>
+        {
+            showFavorite(true);
+            m_PopupConfirm2?.showPopup();
+        });
     }
 
     public void onClosePopup()

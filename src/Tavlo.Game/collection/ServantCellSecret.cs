@@ -80,7 +80,8 @@ public class ServantCellSecret : Behaviour
         player.getServant(id, true);
         player.achieveSecretID(id);
         CommonData.s_ServantIdTaking = id;
-        SceneUtils.loadScene(SceneName.GET_CARD, Color.White, CLAIM_FADE_DURATION, null);
+        // The card confirms the claim, so it waits until the servant and the emptied secret list are on disk.
+        SaveErrorPopup.whenSaved(this, () => SceneUtils.loadScene(SceneName.GET_CARD, Color.White, CLAIM_FADE_DURATION, null));
     }
 
     /// <summary>Shows or hides the pictures inside the button other than its own, and turns its outline effects on or off.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Game;
 
@@ -18,6 +19,13 @@ public static class CommonData
     public static int LastTutorialIndex = -1;
     public static bool IsEndTutorial;
     public static bool IsAgreeTerm;
+
+    /// <summary>Reads the terms and tutorial flags from the preference store.</summary>
+    public static void readFlags(PreferenceStore preferences)
+    {
+        IsEndTutorial = preferences.GetInt(KEY_END_TUTORIAL, 0) != 0;
+        IsAgreeTerm = preferences.GetInt(KEY_TERM, 0) != 0;
+    }
 
     static CommonData() => GameRuntime.RegisterReset(() =>
     {

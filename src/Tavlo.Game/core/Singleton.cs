@@ -18,6 +18,9 @@ public class Singleton<T> : Behaviour where T : Singleton<T>, new()
         applicationIsQuitting = false;
     });
 
+    /// <summary>The instance if one was made, without making one.</summary>
+    public static T? findInstance() => mInstance is { IsDestroyed: false } instance ? instance : null;
+
     public static T? getInstance()
     {
         if (applicationIsQuitting)

@@ -60,6 +60,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     private bool m_GetNetworkTimeSuccess = true;
     private bool m_IsRunningAction;
     private bool m_HasShowConfirm;
+    private bool m_HasEnded;
 
     public Text? m_LbWarning;
     public Text? m_LbEnding;
@@ -98,7 +99,13 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
 
     public bool isWarningTime() => statusCode == GameRuntime.Settings.StatusWarningCode;
 
-    public bool isEndTime() => CurrentTime.Ticks > m_TimeEnd.Ticks || statusCode == GameRuntime.Settings.StatusEndedCode;
+    /// <summary>The event has ended, now or at any earlier call in this run: the end holds for good, whatever later replies say.</summary>
+    public bool isEndTime()
+    {
+        if (CurrentTime.Ticks > m_TimeEnd.Ticks || statusCode == GameRuntime.Settings.StatusEndedCode)
+            m_HasEnded = true;
+        return m_HasEnded;
+    }
 
     public void resetTimeOut() => m_WaitTimeout = m_TimeoutDuration;
 
@@ -112,8 +119,7 @@ public partial class GameEndingManager : Behaviour, IEventTimeOut
     protected override void Awake()
     {
         var preferences = Engine.Preferences;
-        CommonData.IsEndTutorial = preferences.GetInt(CommonData.KEY_END_TUTORIAL, 0) != 0;
-        CommonData.IsAgreeTerm = preferences.GetInt(CommonData.KEY_TERM, 0) != 0;
+        CommonData.readFlags(preferences);
         if (Instance is { IsDestroyed: false } && Instance != this)
         {
             GameObject.Destroy();

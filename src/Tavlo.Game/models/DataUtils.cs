@@ -38,27 +38,44 @@ public static class DataUtils
     /// <paramref name="data"/> unchanged. Any failure: a warning, false, <paramref name="data"/> unchanged.
     /// </summary>
     public static bool loadDataAES<T>(string dataPath, ref T data) where T : INrbfRecord<T>
+        => readDataAES(dataPath, ref data) == SaveFileState.Loaded;
+
+    /// <summary>
+    /// <see cref="loadDataAES"/> that tells a file that could not be read (which may pass) from one
+    /// that was read and holds no record (which will not).
+    /// </summary>
+    public static SaveFileState readDataAES<T>(string dataPath, ref T data) where T : INrbfRecord<T>
     {
         if (!File.Exists(dataPath))
-            return true;
+            return SaveFileState.Loaded;
+        byte[] cipher;
         try
         {
-            byte[] plain = EncryptUtils.decryptAES(File.ReadAllBytes(dataPath));
+            cipher = File.ReadAllBytes(dataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameRuntime.Log.Warning("Load data fail: " + e.Message);
+            return SaveFileState.Unreadable;
+        }
+        try
+        {
+            byte[] plain = EncryptUtils.decryptAES(cipher);
             // The decoder stops at the end record; the zero fill behind it is never read.
             var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(plain));
             data = T.FromNrbf(root);
-            return true;
+            return SaveFileState.Loaded;
         }
-        catch (Exception e) when (isUnreadable(e))
+        catch (Exception e) when (isDamaged(e))
         {
             GameRuntime.Log.Warning("Load data fail: " + e.Message);
-            return false;
+            return SaveFileState.Damaged;
         }
     }
 
-    // What a missing, locked, foreign or damaged save can raise: the file, the cipher, the decoder
-    // (a bad record, an unsupported one, a bad string) and the record's own checks.
-    private static bool isUnreadable(Exception e) => e is IOException or UnauthorizedAccessException or CryptographicException
+    // What the bytes of a foreign or damaged save can raise: the cipher, the decoder (a bad record,
+    // an unsupported one, a bad string, a short stream) and the record's own checks.
+    private static bool isDamaged(Exception e) => e is IOException or CryptographicException
         or SerializationException or NotSupportedException or DecoderFallbackException
         or InvalidDataException or KeyNotFoundException or InvalidOperationException;
 }

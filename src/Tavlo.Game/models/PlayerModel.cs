@@ -29,6 +29,9 @@ public partial class PlayerModel : BaseModel<PlayerModel>
     /// <summary>Catalogue ids neither owned nor secret, in catalogue order: what the spawner draws from.</summary>
     public List<int> m_ListServantIdUnavailable = [];
 
+    private bool m_IsSaveUnread;
+    private bool m_HasUnsavedRecord;
+
     private string savePath => GameRuntime.Folders.PersistentData + m_DataPath;
 
     private PreferenceStore preferences => Engine.Preferences;
@@ -43,26 +46,42 @@ public partial class PlayerModel : BaseModel<PlayerModel>
         }
     }
 
-    /// <summary>Loads the record and derives the lists; a save file that cannot be read is deleted.</summary>
+    /// <summary>
+    /// Loads the record and derives the lists. A damaged save file is moved aside; one that cannot be
+    /// read for now stays as it is, and nothing is written over it until a later init reads it.
+    /// </summary>
     public override void init()
     {
         m_IsOK = false;
-        if (!DataUtils.loadDataAES(savePath, ref m_PlayerInfo))
+        bool wasUnread = m_IsSaveUnread;
+        m_IsSaveUnread = false;
+        switch (DataUtils.readDataAES(savePath, ref m_PlayerInfo))
         {
-            try
-            {
-                File.Delete(savePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                GameRuntime.Log.Warning("Delete player data fail: " + e.Message);
-            }
+            case SaveFileState.Loaded when wasUnread:
+                // The writes refused meanwhile are moot: the record read now replaces what they held.
+                m_HasUnsavedRecord = false;
+                break;
+            case SaveFileState.Damaged:
+                setAsideSave();
+                break;
+            case SaveFileState.Unreadable:
+                m_IsSaveUnread = true;
+                GameRuntime.Log.Error("Player data " + savePath + " cannot be read now; it is kept as it is and not written over until it can be read");
+                break;
         }
+        if (preferences.CouldNotRead && !m_IsSaveUnread)
+        {
+            // Without the tutorial flag the servants would be forgotten, and a save would lose them.
+            m_IsSaveUnread = true;
+            GameRuntime.Log.Error("Preferences cannot be read now; player data " + savePath + " is not written until they can be");
+        }
+        var catalogue = ServantModel.getInstance();
+        if (catalogue != null)
+            dropUnknownServants(m_PlayerInfo, catalogue);
         fixData(m_PlayerInfo);
         m_IsOK = true;
 
         m_ListServantIdUnavailable.Clear();
-        var catalogue = ServantModel.getInstance();
         if (catalogue != null)
         {
             var secrets = catalogue.getSecretServant();
@@ -76,7 +95,24 @@ public partial class PlayerModel : BaseModel<PlayerModel>
         loadUnlockSecretIds();
     }
 
-    public void saveData() => DataUtils.saveDataAES(savePath, m_PlayerInfo);
+    /// <summary>Writes the record; false when it did not reach the disk (the failure is kept until a later save succeeds).</summary>
+    public bool saveData()
+    {
+        if (m_IsSaveUnread)
+        {
+            GameRuntime.Log.Error("Save data not written: " + savePath + " could not be read and is kept as it is");
+            m_HasUnsavedRecord = true;
+            return false;
+        }
+        m_HasUnsavedRecord = !DataUtils.saveDataAES(savePath, m_PlayerInfo);
+        return !m_HasUnsavedRecord;
+    }
+
+    /// <summary>The save file, or the preferences it depends on, could not be read at the last init; the save file is not written over.</summary>
+    public bool isSaveUnread() => m_IsSaveUnread;
+
+    /// <summary>The last save of the record failed: what the Master owns in memory is not on disk.</summary>
+    public bool hasUnsavedRecord() => m_HasUnsavedRecord;
 
     public string getName() => m_PlayerInfo.player_name ?? "";
 
@@ -199,6 +235,48 @@ public partial class PlayerModel : BaseModel<PlayerModel>
     public int getRandomServantIdUnavailable()
         => m_ListServantIdUnavailable.Count == 0 ? -1 : m_ListServantIdUnavailable[Engine.Random.Range(0, m_ListServantIdUnavailable.Count)];
 
+    private void setAsideSave()
+    {
+        try
+        {
+            GameRuntime.Log.Warning("Player data " + savePath + " is damaged; moved to " + DamagedFile.SetAside(savePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place, it must not be replaced by the fresh record either.
+            m_IsSaveUnread = true;
+            GameRuntime.Log.Error("Player data " + savePath + " is damaged and cannot be moved aside; it is kept as it is: " + e.Message);
+        }
+    }
+
+    /// <summary>Keeps the first entry of each catalogue servant; an edited or foreign save may hold others.</summary>
+    private static void dropUnknownServants(PlayerInfo info, ServantModel catalogue)
+    {
+        var known = catalogue.getListServantId().ToHashSet();
+        // Without a catalogue nothing can be told apart, and a save after it must not lose the servants.
+        if (known.Count == 0 || info.list_servant_get is not { } list)
+            return;
+        var seen = new HashSet<int>();
+        int unknown = 0;
+        int repeated = 0;
+        list.RemoveAll(servant =>
+        {
+            if (servant is null || !known.Contains(servant.id))
+            {
+                unknown++;
+                return true;
+            }
+            if (!seen.Add(servant.id))
+            {
+                repeated++;
+                return true;
+            }
+            return false;
+        });
+        if (unknown > 0 || repeated > 0)
+            GameRuntime.Log.Warning($"Player data: dropped {unknown} servant ids not in the catalogue and {repeated} repeated ones");
+    }
+
     private int ownedCount() => m_PlayerInfo.list_servant_get?.Count ?? 0;
 
     private static void fixData(PlayerInfo info)
@@ -229,9 +307,11 @@ public partial class PlayerModel : BaseModel<PlayerModel>
 
     private void storeUnlockSecretIDs()
     {
+        // Flushed when emptied too: a claimed secret must not glow again after a kill.
         if (m_ListUnlockSecretIDs.Count == 0)
         {
             preferences.SetString(KEY_SECRET, "");
+            preferences.Save();
             return;
         }
         string text = string.Join(SECRET_SEPARATOR, m_ListUnlockSecretIDs.Select(id => id.ToString(CultureInfo.InvariantCulture)));
@@ -246,10 +326,18 @@ public partial class PlayerModel : BaseModel<PlayerModel>
         if (text.Length == 0)
             return;
         m_ListUnlockSecretIDs.Clear();
+        var dropped = new List<int>();
         foreach (string part in text.Split(SECRET_SEPARATOR, StringSplitOptions.RemoveEmptyEntries))
         {
-            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+                continue;
+            // Only a secret not yet taken can wait to be claimed, and only once.
+            if (ServantModel.SecretDictionary.ContainsKey(id) && !isServantGot(id) && !m_ListUnlockSecretIDs.Contains(id))
                 m_ListUnlockSecretIDs.Add(id);
+            else
+                dropped.Add(id);
         }
+        if (dropped.Count > 0)
+            GameRuntime.Log.Warning("Stored secrets: dropped " + string.Join(", ", dropped) + " (not a secret, already taken or repeated)");
     }
 }

@@ -1,4 +1,5 @@
 using Tavlo.Engine.Platform;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Game;
 
@@ -54,7 +55,7 @@ public static partial class BaseUtils
         {
             Directory.CreateDirectory(folder);
             string dest = PhotoFiles.unusedPath(folder, Path.GetFileName(imagePath));
-            File.Copy(imagePath, dest, overwrite: false);
+            AtomicFile.WriteAllBytes(dest, File.ReadAllBytes(imagePath), overwrite: false);
             tellNative("savePhotoToAlbum", dest);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -35,6 +35,20 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void AWriteThatMayNotOverwriteFailsOnAnExistingFileAndLeavesIt()
+    {
+        string path = Path.Combine(_folder, "photo.png");
+        File.WriteAllBytes(path, [1, 2, 3]);
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, [4, 5], overwrite: false));
+        AtomicFile.WriteAllBytes(Path.Combine(_folder, "photo_2.png"), [4, 5], overwrite: false);
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.Equal([4, 5], File.ReadAllBytes(Path.Combine(_folder, "photo_2.png")));
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+    }
+
+    [Fact]
     public void ReplaceMovesAFinishedFileOverTheTarget()
     {
         string path = Path.Combine(_folder, "archive.bin");

@@ -125,6 +125,67 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASecondDamagedFileIsSetAsideBesideTheFirst()
+    {
+        File.WriteAllText(FilePath, "{ first");
+        Open();
+        File.WriteAllText(FilePath, "{ second");
+        Open();
+
+        Assert.Equal("{ first", File.ReadAllText(FilePath + ".damaged"));
+        Assert.Equal("{ second", File.ReadAllText(FilePath + ".damaged.2"));
+        Assert.True(_sink.Contains(LogLevel.Warning, "moved to " + FilePath + ".damaged.2"));
+    }
+
+    /// <summary>
+    /// A file that exists and cannot be opened, even by root: a link to itself. It stands for a file
+    /// without read permission or locked by another program.
+    /// </summary>
+    private void MakeUnopenable() => File.CreateSymbolicLink(FilePath, FilePath);
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverWrittenOverAndIsMergedOnceItCanBe()
+    {
+        MakeUnopenable();
+        var store = Open();
+        Assert.True(_sink.Contains(LogLevel.Error, "keeping the file as it is"));
+        store.SetInt("a", 2);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+
+        Assert.False(store.Save());
+        Assert.True(store.HasFailedSave);
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+
+        // The reason passed: the player's own values come back beside those set in this run.
+        File.Delete(FilePath);
+        File.WriteAllText(FilePath, """{ "TUTORIAL_END": 1, "a": 1, "gone": 5 }""");
+        Assert.True(store.Save());
+        Assert.False(store.HasFailedSave);
+
+        var reloaded = Open();
+        Assert.Equal(1, reloaded.GetInt("TUTORIAL_END"));
+        Assert.Equal(2, reloaded.GetInt("a"));
+        Assert.False(reloaded.HasKey("gone"));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileWithoutReadPermissionIsNeverWrittenOver()
+    {
+        Skip.If(OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess, "root reads a file without read permission, so the permission cannot fail here.");
+        File.WriteAllText(FilePath, """{ "TUTORIAL_END": 1 }""");
+        File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        var store = Open();
+        store.SetInt("a", 1);
+
+        Assert.False(store.Save());
+
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("""{ "TUTORIAL_END": 1 }""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void ValuesOfUnknownKindsAreSkippedAndTheRestKept()
     {
         File.WriteAllText(FilePath, """{ "f": 1.5, "huge": 99999999999, "o": {}, "n": null, "ok": 3 }""");
@@ -160,6 +221,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 1);
 
         Assert.False(store.Save());
+        Assert.True(store.HasFailedSave);
         Assert.True(_sink.Contains(LogLevel.Error, "Could not save preferences"));
     }
 

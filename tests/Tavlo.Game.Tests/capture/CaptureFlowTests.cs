@@ -36,6 +36,39 @@ public sealed class CaptureFlowTests
         Assert.Empty(world.Errors);
     }
 
+    [Fact]
+    public void ACaptureThatCannotBeSavedShowsNoCardUntilTheRetrySucceeds()
+    {
+        using var world = new GameWorld(plainScenes: true);
+        BuiltResources.use(world);
+        CommonData.IsEndTutorial = true;
+        string save = Path.Combine(world.Host.Folders.PersistentData, "playerdata.dat");
+        DataUtils.saveDataAES(save, new PlayerModel.PlayerInfo { gender = PlayerModel.Gender.FEMALE, player_name = "花子", favoriteID = 1, list_servant_get = [] });
+        ServantModel.getInstance()!.init();
+        PlayerModel.getInstance()!.init();
+        AppModel.getInstance()!.init();
+        CommonData.s_ServantIdTaking = 14;
+        // A folder where the temporary file goes: every write fails, as on a full disk, even for root.
+        Directory.CreateDirectory(save + ".tmp");
+
+        using var capture = new CaptureWorld(world, threshold: 3);
+        for (int i = 0; i < 3; i++)
+            capture.HitOnce();
+        world.Host.StepSeconds(5);
+        Assert.Equal(SceneName.BATTLE, world.ActiveScene);
+        Assert.Equal(SaveErrorPopup.SAVE_ERROR_MESSAGE, SaveErrorBox.close(world.Host));
+        world.Host.StepSeconds(5);
+        Assert.Equal(SceneName.BATTLE, world.ActiveScene);
+
+        Directory.Delete(save + ".tmp");
+        SaveErrorBox.close(world.Host);
+        world.Host.StepUntil(() => world.ActiveScene == SceneName.GET_CARD, 60 * 4);
+        var saved = new PlayerModel.PlayerInfo();
+        Assert.True(DataUtils.loadDataAES(save, ref saved));
+        Assert.Equal([14], saved.list_servant_get!.ConvertAll(s => s.id));
+        Assert.Null(SaveErrorBox.find(world.Host));
+    }
+
     [Theory]
     [InlineData(SceneName.BATTLE)]
     [InlineData(SceneName.GET_CARD)]

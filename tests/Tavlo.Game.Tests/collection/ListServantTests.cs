@@ -1,3 +1,5 @@
+using Tavlo.Engine.Logging;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game.Tests;
@@ -129,6 +131,28 @@ public sealed class ListServantTests : IDisposable
         Assert.False(glow(button).ActiveSelf);
         Assert.True(CollectionWorld.Shown(_world.Detail));
         Assert.Equal(ServantModel.SECRET1_ID, _world.Detail.m_CurrentID);
+    }
+
+    [Fact]
+    public void AClaimWhosePreferencesCannotBeSavedOpensTheCardOnlyOnceTheRetrySucceeds()
+    {
+        _world.Own(_world.Ordinary.Take(10));
+        var preferences = _world.World.Engine.Preferences;
+        preferences.SetInt(PlayerModel.KEY_POPUP_SECRET1, 1);
+        _world.Open(SceneName.MAP);
+        Directory.CreateDirectory(preferences.FilePath + ".tmp");
+
+        _world.Tap(_world.Scene.m_CellSecret!.m_Buttons[0]);
+        _world.World.Host.StepSeconds(3);
+        Assert.Equal(SceneName.LIST_SERVANT, _world.World.ActiveScene);
+        SaveErrorBox.close(_world.World.Host);
+        _world.World.Host.StepSeconds(3);
+        Assert.Equal(SceneName.LIST_SERVANT, _world.World.ActiveScene);
+
+        Directory.Delete(preferences.FilePath + ".tmp");
+        SaveErrorBox.close(_world.World.Host);
+        _world.World.Host.StepUntil(() => _world.World.ActiveScene == SceneName.GET_CARD);
+        Assert.Equal("", new PreferenceStore(preferences.FilePath, new Log()).GetString(PlayerModel.KEY_SECRET, "unset"));
     }
 
     [Fact]

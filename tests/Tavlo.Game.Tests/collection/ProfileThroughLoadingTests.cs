@@ -20,7 +20,8 @@ public sealed class ProfileThroughLoadingTests
             gender = PlayerModel.Gender.MALE,
             player_name = "ユウト",
             favoriteID = 12,
-            list_servant_get = [.. Enumerable.Range(1, 40).Select(id => new PlayerModel.MyServantInfo { id = id })],
+            // 40 catalogue ids: the built catalogue has no servant 13, and the loader drops ids it lacks.
+            list_servant_get = [.. Enumerable.Range(1, 41).Where(id => id != 13).Select(id => new PlayerModel.MyServantInfo { id = id })],
         };
         Assert.True(DataUtils.saveDataAES(world.PersistentPath("playerdata.dat"), record));
 

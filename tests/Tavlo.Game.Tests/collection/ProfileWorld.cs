@@ -17,13 +17,16 @@ public sealed class ProfileWorld : IDisposable
         BuiltResources.use(World);
         CommonData.IsEndTutorial = true;
         AppModel.getInstance()!.init();
-        ServantModel.getInstance()!.init();
+        var catalogue = ServantModel.getInstance()!;
+        catalogue.init();
+        // Catalogue ids only: the record's loader drops any other.
+        var ordinary = catalogue.getListServantId().Except(catalogue.getSecretServant()).Order();
         var info = new PlayerModel.PlayerInfo
         {
             gender = gender,
             player_name = name,
             favoriteID = favorite,
-            list_servant_get = [.. Enumerable.Range(1, owned).Select(id => new PlayerModel.MyServantInfo { id = id })],
+            list_servant_get = [.. ordinary.Take(owned).Select(id => new PlayerModel.MyServantInfo { id = id })],
         };
         Assert.True(DataUtils.saveDataAES(World.Host.Folders.PersistentData + "/playerdata.dat", info));
         PlayerModel.getInstance()!.init();

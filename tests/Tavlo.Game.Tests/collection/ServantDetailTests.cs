@@ -82,6 +82,31 @@ public sealed class ServantDetailTests : IDisposable
     }
 
     [Fact]
+    public void AFavouriteThatCannotBeSavedIsConfirmedOnlyOnceTheRetrySucceeds()
+    {
+        int chosen = _world.Ordinary.First(id => id != _world.Player.getFavoriteID() && _world.Player.isServantGot(id));
+        string save = GameRuntime.Folders.PersistentData + _world.Player.m_DataPath;
+        open(chosen);
+        Directory.CreateDirectory(save + ".tmp");
+
+        _world.Tap(Detail.m_ButtonFavorite!);
+        Detail.onConfirmAddFavorite();
+        _world.World.Host.Step(2);
+
+        Assert.False(CollectionWorld.Shown(Detail.m_PopupConfirm2!));
+        Assert.Same(Detail.m_FavoriteOff, Detail.m_ButtonFavorite!.GetComponent<Image>()!.Sprite);
+        SaveErrorBox.close(_world.World.Host);
+        Assert.False(CollectionWorld.Shown(Detail.m_PopupConfirm2!));
+
+        Directory.Delete(save + ".tmp");
+        SaveErrorBox.close(_world.World.Host);
+        Assert.True(CollectionWorld.Shown(Detail.m_PopupConfirm2!));
+        var saved = new PlayerModel.PlayerInfo();
+        Assert.True(DataUtils.loadDataAES(save, ref saved));
+        Assert.Equal(chosen, saved.favoriteID);
+    }
+
+    [Fact]
     public void TheCardFillsThePopupOnATapAndASecondTapDuringTheResizeIsIgnored()
     {
         open(_world.Ordinary[0]);

@@ -145,17 +145,7 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
     [Fact]
     public void AfterTheEndPlayReturnsToTheTitleAndTheEndPopupStaysForGood()
     {
-        var world = run(EndingWorld.DuringEvent);
-        world.StartAtTitle(tutorialFinished: true);
-        world.Open(SceneName.MAP);
-        world.AwaitCheck();
-        world.Host.Step(3);
-        Assert.Equal(SceneName.MAP, world.ActiveScene);
-
-        setStatus(s_Codes.StatusEndedCode);
-        world.AwaitCheck();
-        world.AwaitScene(SceneName.START);
-        world.Host.Step();
+        var world = endWhileOnTheMap();
 
         var manager = world.Manager;
         Assert.True(world.Shown(manager.m_PopupEnd));
@@ -170,6 +160,58 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         Assert.Equal(1, lines("Waiting to get correct time..."));
         Assert.InRange(lines("Action is running"), 1, 2);
         Assert.True(world.Host.LogSink.Entries.Count < 200, $"{world.Host.LogSink.Entries.Count} lines");
+    }
+
+    [Theory]
+    [InlineData("a warning reply")]
+    [InlineData("a normal reply")]
+    [InlineData("an empty reply")]
+    public void OnceTheEndWasSeenNoLaterReplyReopensPlay(string later)
+    {
+        var world = endWhileOnTheMap();
+        var manager = world.Manager;
+        Assert.True(world.Shown(manager.m_PopupEnd));
+
+        setStatus(later switch { "a warning reply" => s_Codes.StatusWarningCode, "a normal reply" => "normal", _ => "" });
+        world.AwaitCheck();
+        world.Host.StepSeconds(2);
+
+        Assert.True(world.Shown(manager.m_PopupEnd), later);
+        Assert.False(world.Shown(manager.m_PopupWarning), later);
+        Assert.True(manager.isEndTime());
+        // An empty reply stops every action; the others still send play back to the title.
+        if (later == "an empty reply")
+            return;
+        world.Open(SceneName.MAP);
+        world.AwaitScene(SceneName.START);
+    }
+
+    public static TheoryData<string, DateTime, bool> ClockExtremes => new()
+    {
+        { "the last tick of year 9999", DateTime.MaxValue, true },
+        { "the last tick of year 9999, local", new DateTime(DateTime.MaxValue.Ticks, DateTimeKind.Local), true },
+        { "noon of year 1", new DateTime(1, 1, 1, 12, 0, 0, DateTimeKind.Local), false },
+        { "the first tick of year 1", new DateTime(1, DateTimeKind.Utc), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockExtremes))]
+    public void AClockAtTheEdgeOfTheCalendarIsHandledWithoutFailures(string name, DateTime clock, bool ended)
+    {
+        setStatus(s_Codes.StatusWarningCode);
+        var world = run(clock);
+        world.Engine.Preferences.SetString(GameEndingManager.KEY_LAST_TIME, DateTime.MaxValue.ToString("o", CultureInfo.InvariantCulture));
+        world.StartAtTitle(tutorialFinished: true);
+        world.Host.StepUntilBackground(() => world.Manager.CurrentTime != default || world.Host.LogSink.Entries.Count > 50);
+        world.Host.StepSeconds(1);
+        Assert.True(ended == world.Shown(world.Manager.m_PopupEnd), name);
+
+        // Quitting stores the clock, and the next start reads it back.
+        world = restart(DateTime.MaxValue);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Host.StepSeconds(1);
+        Assert.DoesNotContain(world.Host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message != "SHOW WARNING");
+        Assert.NotEqual("", world.Engine.Preferences.GetString(GameEndingManager.KEY_LAST_TIME));
     }
 
     [Fact]
@@ -391,6 +433,23 @@ public sealed class GameEndingManagerTests : IAsyncLifetime
         var controller = GameEndingManagerLayout.build(world.Engine.Scenes.ActiveScene);
         world.Host.Step();
         Assert.Same(controller, GameEndingManager.Instance);
+        return world;
+    }
+
+    /// <summary>Plays on the map until the server ends the event and play is back at the title.</summary>
+    private EndingWorld endWhileOnTheMap()
+    {
+        var world = run(EndingWorld.DuringEvent);
+        world.StartAtTitle(tutorialFinished: true);
+        world.Open(SceneName.MAP);
+        world.AwaitCheck();
+        world.Host.Step(3);
+        Assert.Equal(SceneName.MAP, world.ActiveScene);
+
+        setStatus(s_Codes.StatusEndedCode);
+        world.AwaitCheck();
+        world.AwaitScene(SceneName.START);
+        world.Host.Step();
         return world;
     }
 

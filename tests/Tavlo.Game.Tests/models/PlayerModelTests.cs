@@ -185,7 +185,7 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData("garbage")]
     [InlineData("empty")]
     [InlineData("another key")]
-    public void AnUnreadableSaveFileIsDeletedAndTheMasterStartsAgain(string kind)
+    public void ADamagedSaveFileIsSetAsideBesideEarlierOnesAndTheMasterStartsAgain(string kind)
     {
         byte[] content = kind switch
         {
@@ -193,15 +193,133 @@ public sealed class PlayerModelTests : IDisposable
             "empty" => [],
             _ => cipherUnderAnotherKey(),
         };
+        File.WriteAllBytes(SavePath + ".damaged", [1, 2, 3]);
         File.WriteAllBytes(SavePath, content);
 
         var player = initPlayer();
 
         Assert.False(File.Exists(SavePath), kind);
+        Assert.Equal(content, File.ReadAllBytes(SavePath + ".damaged.2"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(SavePath + ".damaged"));
         Assert.False(player.IsOK);
+        Assert.False(player.isSaveUnread());
         Assert.Equal("", player.getName());
         Assert.Equal(1, player.getFavoriteID());
-        Assert.True(_sandbox.Log.Contains(LogLevel.Warning, "Load data fail: "));
+        Assert.True(_sandbox.Log.Contains(LogLevel.Warning, "moved to " + SavePath + ".damaged.2"));
+        Assert.True(player.saveData());
+    }
+
+    [Fact]
+    public void ASaveFileThatCannotBeOpenedIsKeptAndNotWrittenOverUntilItCanBeRead()
+    {
+        // A link to itself exists and cannot be opened, even by root: it stands for a file without
+        // read permission or one locked by another program.
+        File.CreateSymbolicLink(SavePath, SavePath);
+
+        var player = initPlayer();
+
+        Assert.True(player.isSaveUnread());
+        Assert.True(_sandbox.Log.Contains(LogLevel.Error, "cannot be read now"));
+        player.setName("ミナト");
+        player.getServant(10, true);
+        Assert.False(player.saveData());
+        Assert.True(player.hasUnsavedRecord());
+        Assert.False(SaveErrorPopup.isAllSaved());
+        Assert.NotNull(new FileInfo(SavePath).LinkTarget);
+        Assert.Equal([SavePath], Directory.GetFiles(_sandbox.Folders.PersistentData, "playerdata*"));
+
+        // The reason passed: the next init reads the Master's own record, and saves go on.
+        File.Delete(SavePath);
+        Assert.True(DataUtils.saveDataAES(SavePath, ownedSave(1, 2, 3)));
+        player.init();
+        Assert.False(player.isSaveUnread());
+        Assert.Equal([1, 2, 3], player.getServantIdHave());
+        Assert.True(SaveErrorPopup.isAllSaved());
+        Assert.True(player.saveData());
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASaveFileWithoutReadPermissionIsKept()
+    {
+        Skip.If(Environment.IsPrivilegedProcess, "root reads a file without read permission, so the permission cannot fail here.");
+        Assert.True(DataUtils.saveDataAES(SavePath, ownedSave(1, 2, 3)));
+        byte[] saved = File.ReadAllBytes(SavePath);
+        File.SetUnixFileMode(SavePath, UnixFileMode.None);
+
+        var player = initPlayer();
+        player.setName("ミナト");
+
+        File.SetUnixFileMode(SavePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.True(player.isSaveUnread());
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void AFailedSaveIsKnownUntilASaveSucceeds()
+    {
+        var player = initPlayer(ownedSave([.. s_OrdinaryIds.Take(9)]));
+        // A folder where the temporary file goes: the write fails as on a full disk, even for root.
+        Directory.CreateDirectory(SavePath + ".tmp");
+
+        player.getServant(10, true);
+
+        Assert.True(player.hasUnsavedRecord());
+        Assert.False(SaveErrorPopup.isAllSaved());
+        Assert.True(_sandbox.Log.Contains(LogLevel.Error, "Save data fail: "));
+        Directory.Delete(SavePath + ".tmp");
+        Assert.True(player.saveData());
+        Assert.False(player.hasUnsavedRecord());
+        Assert.Equal(10, initPlayer().getServantIdHave().Count);
+    }
+
+    [Fact]
+    public void SavedIdsOutsideTheCatalogueAndRepeatsAreDroppedWithAWarning()
+    {
+        var player = initPlayer(ownedSave(9999, -5, int.MaxValue, 3, 3, 4, 163, 3, 163, 0));
+        byte[] saved = File.ReadAllBytes(SavePath);
+
+        Assert.Equal([3, 4, 163], player.getServantIdHave());
+        Assert.Equal(3, player.getCurrentLevel());
+        Assert.True(_sandbox.Log.Contains(LogLevel.Warning, "dropped 4 servant ids not in the catalogue and 3 repeated ones"));
+        // Read, not rewritten: the file keeps its format until the next real save.
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void AHugeEditedListCountsOnlyRealServants()
+    {
+        var player = initPlayer(ownedSave([.. Enumerable.Range(0, 200_000).Select(i => 1 + i % 200)]));
+
+        Assert.Equal([.. s_OrdinaryIds, 163, 164, 165], player.getServantIdHave());
+        Assert.Equal(20, player.getCurrentLevel());
+    }
+
+    [Theory]
+    [InlineData("163-163", false, new[] { 163 })]
+    [InlineData("9999-164-1", false, new[] { 164 })]
+    [InlineData("163-164", true, new[] { 164 })]
+    public void StoredSecretsThatAreNotSecretsRepeatedOrTakenAreDropped(string stored, bool own163, int[] expected)
+    {
+        Preferences.SetString(PlayerModel.KEY_SECRET, stored);
+
+        var player = initPlayer(own163 ? ownedSave([.. s_OrdinaryIds.Take(20), 163]) : null);
+
+        Assert.Equal(expected, player.getListUnlockSecretIDs());
+        Assert.True(_sandbox.Log.Contains(LogLevel.Warning, "Stored secrets: dropped"));
+    }
+
+    [Fact]
+    public void TakingTheLastUnlockedSecretFlushesTheEmptiedList()
+    {
+        var player = initPlayer(ownedSave([.. s_OrdinaryIds.Take(10)]));
+        player.getServant(1, true);
+        Assert.Equal("163", new PreferenceStore(Preferences.FilePath, new Log()).GetString(PlayerModel.KEY_SECRET));
+
+        player.getServant(163, true);
+        player.achieveSecretID(163);
+
+        Assert.Equal("", new PreferenceStore(Preferences.FilePath, new Log()).GetString(PlayerModel.KEY_SECRET, "unset"));
     }
 
     [Fact]

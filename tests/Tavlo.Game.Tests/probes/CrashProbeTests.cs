@@ -68,6 +68,65 @@ public sealed class CrashProbeTests(ITestOutputHelper output) : IDisposable
         });
     }
 
+    [Fact]
+    public void AKillRightAfterACaptureAFavouriteOrAClaimIsConfirmedLosesNone()
+    {
+        CatalogueFile.Write(_sandbox.Folders, [.. Enumerable.Range(1, 156).Concat([163, 164, 165]).Select(id => CatalogueFile.Row(id, "C", "Velk", "よみ" + id))]);
+        string savePath = _sandbox.PersistentPath("playerdata.dat");
+        string preferencesPath = _sandbox.PersistentPath(PreferenceStore.DefaultFileName);
+        var owned = new PlayerModel.PlayerInfo
+        {
+            gender = PlayerModel.Gender.MALE,
+            player_name = "マスター",
+            favoriteID = 1,
+            list_servant_get = [.. Enumerable.Range(1, 9).Select(id => new PlayerModel.MyServantInfo { id = id })],
+        };
+        string[] steps = ["captured", "favourite", "claimed"];
+        var random = new Random();
+        for (int round = 0; round < Math.Max(3, ProbeScale.Kills / 20); round++)
+        {
+            Assert.True(DataUtils.saveDataAES(savePath, owned));
+            File.Delete(preferencesPath);
+            // Killed right after one of the confirmations, at random.
+            string last = steps[random.Next(steps.Length)];
+            using (var child = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.CrashProbe.dll"), "progress", _sandbox.Root, "0"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!)
+            {
+                try
+                {
+                    string? line;
+                    while ((line = child.StandardOutput.ReadLine()) != last)
+                    {
+                        if (line is null)
+                            Assert.Fail("the probe stopped: " + child.StandardError.ReadToEnd());
+                    }
+                }
+                finally
+                {
+                    child.Kill();
+                    child.WaitForExit();
+                }
+            }
+
+            var record = new PlayerModel.PlayerInfo();
+            Assert.True(DataUtils.loadDataAES(savePath, ref record));
+            var ids = record.list_servant_get!.ConvertAll(s => s.id);
+            var preferences = new PreferenceStore(preferencesPath, new Log());
+            Assert.Contains(CrashProbe.Program.CAPTURED_ID, ids);
+            Assert.Equal(1, preferences.GetInt(PlayerModel.KEY_LEVELUP));
+            if (last == "captured")
+                continue;
+            Assert.Equal(CrashProbe.Program.CAPTURED_ID, record.favoriteID);
+            if (last == "favourite")
+                continue;
+            Assert.Contains(ServantModel.SECRET1_ID, ids);
+            Assert.Equal("", preferences.GetString(PlayerModel.KEY_SECRET, "unset"));
+        }
+    }
+
     private void KillRepeatedly(string store, string path, Func<int> first, Action check)
     {
         var random = new Random();
