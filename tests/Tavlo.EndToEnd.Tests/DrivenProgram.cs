@@ -23,9 +23,15 @@ public sealed class DrivenProgram : IDisposable
 
     /// <param name="environment">Variables set for the program on top of the test's own (settings such as TAVLO_CAMERA).</param>
     public DrivenProgram(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+        : this(ProgramRun.GameProgram, display, dataDir, environment, extraArgs)
+    {
+    }
+
+    /// <param name="program">The program file next to the tests (<see cref="ProgramRun.GameProgram"/> or <see cref="ProgramRun.ShowcaseProgram"/>).</param>
+    public DrivenProgram(string program, string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;
-        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tavlo.dll"), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
+        var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, program), "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };

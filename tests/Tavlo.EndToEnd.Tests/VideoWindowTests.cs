@@ -1,5 +1,5 @@
-using Tavlo.Desktop;
 using Tavlo.Engine.Graphics;
+using Tavlo.Showcase;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -23,7 +23,7 @@ public sealed class VideoWindowTests : IDisposable
         Skip.If(XDisplay.FindOnPath("ffmpeg") is null || XDisplay.FindOnPath("ffprobe") is null, "ffmpeg is not installed (apt-get install ffmpeg): the movie cannot be played");
         string shot = Path.Combine(_folder, "movie.png");
 
-        var run = ProgramRun.Start(_display.Name, "--scene", MovieScene.Name, "--screenshot", shot, "--frames", "200");
+        var run = ProgramRun.StartShowcase(_display.Name, "--scene", MovieScene.Name, "--screenshot", shot, "--frames", "200");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{run.Output}");
