@@ -24,10 +24,15 @@ public sealed record ProgramRun(int ExitCode, string Output)
     public static ProgramRun StartWith(IReadOnlyDictionary<string, string> environment, string? display, params string[] args)
         => StartProgram(GameProgram, environment, display, args);
 
-    private static ProgramRun StartProgram(string file, IReadOnlyDictionary<string, string> environment, string? display, string[] args)
+    /// <summary>Like <see cref="Start"/>, run by <paramref name="wrapper"/> (a command that ends by running the one given after it, such as unshare).</summary>
+    public static ProgramRun StartIn(IReadOnlyList<string> wrapper, string? display, params string[] args)
+        => StartProgram(GameProgram, new Dictionary<string, string>(), display, args, wrapper);
+
+    private static ProgramRun StartProgram(string file, IReadOnlyDictionary<string, string> environment, string? display, string[] args, IReadOnlyList<string>? wrapper = null)
     {
         string program = Path.Combine(AppContext.BaseDirectory, file);
-        var start = new ProcessStartInfo("dotnet", [program, .. args])
+        string[] command = [.. wrapper ?? [], "dotnet", program, .. args];
+        var start = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
