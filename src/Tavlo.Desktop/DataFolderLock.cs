@@ -13,9 +13,20 @@ public sealed class DataFolderLock : IDisposable
 
     private const string WriteCheckName = "tavlo.write-check";
 
+    // What the system answers when another process holds the lock: EAGAIN or EACCES from fcntl, or
+    // Windows' lock and sharing violations. Anything else means the file system keeps no locks.
+    private static readonly int[] HeldElsewhere = [11, 13, unchecked((int)0x80070021), unchecked((int)0x80070020)];
+
     private readonly FileStream _stream;
 
-    private DataFolderLock(FileStream stream) => _stream = stream;
+    private DataFolderLock(FileStream stream, bool locked)
+    {
+        _stream = stream;
+        Locked = locked;
+    }
+
+    /// <summary>False on a file system that keeps no locks (some network shares): the folder is used, unguarded.</summary>
+    public bool Locked { get; }
 
     /// <summary>What stands in the way of a start on the folder.</summary>
     public enum Refusal
@@ -28,7 +39,8 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the folder for this run. A folder another run holds is left as it is (the lock file is
     /// only opened); a folder that cannot be written (read-only, no permission, full) is refused with
-    /// the system's reason in <paramref name="reason"/>.
+    /// the system's reason in <paramref name="reason"/>, which also says why a folder taken is not
+    /// <see cref="Locked"/>.
     /// </summary>
     public static Refusal TryTake(string folder, [NotNullWhen(true)] out DataFolderLock? taken, out string reason)
     {
@@ -45,24 +57,38 @@ public sealed class DataFolderLock : IDisposable
             reason = ex.Message;
             return Refusal.NotWritable;
         }
+        bool locked = false;
+        string lockProblem = "";
         try
         {
             // The program draws through X11 and runs on Linux and Windows; macOS has no such lock in .NET.
             if (!OperatingSystem.IsMacOS())
+            {
                 stream.Lock(0, 1);
+                locked = true;
+            }
+            else
+            {
+                lockProblem = "this system offers no record lock";
+            }
         }
-        catch (IOException ex)
+        catch (IOException ex) when (HeldElsewhere.Contains(ex.HResult))
         {
             stream.Dispose();
             reason = ex.Message;
             return Refusal.InUse;
+        }
+        catch (IOException ex)
+        {
+            lockProblem = ex.Message;
         }
         if (!CanWrite(folder, out reason))
         {
             stream.Dispose();
             return Refusal.NotWritable;
         }
-        taken = new DataFolderLock(stream);
+        reason = lockProblem;
+        taken = new DataFolderLock(stream, locked);
         return Refusal.None;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
@@ -37,7 +36,7 @@ public static class Program
     private static int Run(DesktopOptions options, ProgramAdditions additions)
     {
         var log = new Log(new ConsoleLogSink());
-        if (!TryTakeDataFolder(options, log, out var folders, out var folderLock))
+        if (!DataFolderStart.TryTake(options, log, out var folders, out var folderLock))
             return 1;
         using var held = folderLock;
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
@@ -61,43 +60,6 @@ public static class Program
             return code == 0 ? additions.AfterEngine(window, log, folders) : code;
         }
     }
-
-    // Before anything opens a file in the folder, the log included: a second start leaves a folder in use untouched.
-    private static bool TryTakeDataFolder(DesktopOptions options, Log log, [NotNullWhen(true)] out AppFolders? folders, [NotNullWhen(true)] out DataFolderLock? folderLock)
-    {
-        folderLock = null;
-        string reason;
-        DataFolderLock.Refusal refusal;
-        try
-        {
-            folders = AppFolders.Default(options.DataDir);
-            refusal = DataFolderLock.TryTake(folders.PersistentData, out folderLock, out reason);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            folders = null;
-            refusal = DataFolderLock.Refusal.NotWritable;
-            reason = ex.Message;
-        }
-        if (refusal == DataFolderLock.Refusal.None && folders != null && folderLock != null)
-            return true;
-        string folder = folders?.PersistentData ?? options.DataDir ?? "";
-        if (refusal == DataFolderLock.Refusal.InUse)
-        {
-            log.Error($"Tavlo is already running on the data folder {folder}; this start leaves it alone and quits");
-            MessageWindow.Show("Tavlo はすでに起動しています", "先に起動した Tavlo をお使いください。\n同じデータフォルダーでは一つだけ動かせます。", log, options.Frames, options.Screenshot);
-        }
-        else
-        {
-            log.Error($"The data folder {folder} cannot be written: {reason}");
-            MessageWindow.Show("データフォルダーに書き込めません", $"{Shortened(folder)}\n書き込みの権限と空き容量を確かめてから\nもう一度起動してください。", log, options.Frames, options.Screenshot);
-        }
-        folders = null;
-        return false;
-    }
-
-    // The message window is narrow; the path's start and end say where it is.
-    private static string Shortened(string path) => path.Length <= 44 ? path : path[..20] + "…" + path[^23..];
 
     private static DesktopWindowOptions WindowOptions(DesktopOptions options, ProgramAdditions additions) => new()
     {

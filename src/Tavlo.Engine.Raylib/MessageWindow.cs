@@ -58,7 +58,8 @@ public static class MessageWindow
             ClearBackground(Night);
             DrawRectangleRounded(Panel, 0.12f, 8, Parchment);
             DrawRectangleRoundedLinesEx(Panel, 0.12f, 8, 2, Gold);
-            DrawCentred(font, title, 56, TitleSize, Ink);
+            DrawCentred(font, title, 46, TitleSize, Ink);
+            DrawRectangle((Width - 300) / 2, 92, 300, 2, Gold);
             float y = 112;
             foreach (string line in message.Split('\n'))
             {
