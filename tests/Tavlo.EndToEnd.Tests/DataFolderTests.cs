@@ -37,9 +37,10 @@ public sealed class DataFolderTests : IDisposable
     {
         Skip.If(_display.Name is null, _display.Unavailable);
         Directory.CreateDirectory(Data);
-        using (var first = new DrivenProgram(_display.Name, Data))
+        // The first game shows a still scene, so that the folder holds still while the second starts.
+        using (var first = new DrivenProgram(ProgramRun.ShowcaseProgram, _display.Name, Data, new Dictionary<string, string>(), "--scene", Showcase.ShowcaseScene.Name))
         {
-            first.WaitForLog("Tavlo starting with scene", 60);
+            first.WaitForLog($"Scene \"{Showcase.ShowcaseScene.Name}\" loaded", 60);
             var before = Snapshot(Data);
             string log = File.ReadAllText(LogPath);
 
@@ -102,6 +103,20 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(File.Exists(LogPath), "the log was opened in a folder refused");
         if (_display.Name is not null)
             AssertMessageWindow();
+    }
+
+    [SkippableFact]
+    public void ALogFileThatCannotBeOpenedIsDroppedWithOneLineAndTheGameRuns()
+    {
+        Skip.If(_display.Name is null, _display.Unavailable);
+        // A folder where the log file should be: no system lets a file be opened there.
+        Directory.CreateDirectory(LogPath);
+
+        var run = ProgramRun.Start(_display.Name, "--data-dir", Data, "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Single(run.Output.Split('\n'), line => line.Contains("cannot be written and is dropped", StringComparison.Ordinal));
+        Assert.Contains("Tavlo starting with scene", run.Output);
     }
 
     private static bool IsRoot => Environment.UserName == "root";
