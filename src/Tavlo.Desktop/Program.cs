@@ -66,7 +66,7 @@ public static class Program
         Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
         Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
         Fullscreen = options.Fullscreen,
-        TargetFps = options.BenchFrames != null || additions.Uncapped ? 0 : new DesktopWindowOptions().TargetFps,
+        TargetFps = options.BenchFrames != null || additions.Uncapped ? 0 : DesktopWindowOptions.DefaultTargetFps,
     };
 
     private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, ProgramAdditions additions, EarlyStart early)

@@ -5,6 +5,7 @@ public sealed record DesktopWindowOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int DefaultTargetFps = 60;
 
     public int Width { get; init; } = DefaultWidth;
 
@@ -15,5 +16,5 @@ public sealed record DesktopWindowOptions
     public string Title { get; init; } = "Tavlo";
 
     /// <summary>Frames per second the loop waits for; 0 runs as fast as it can (frame-time measurements).</summary>
-    public int TargetFps { get; init; } = 60;
+    public int TargetFps { get; init; } = DefaultTargetFps;
 }
