@@ -3,10 +3,18 @@ using System.Globalization;
 
 namespace Tavlo.Desktop;
 
-/// <summary>The program's command line. Free of the window and the engine so that it can be tested alone.</summary>
+/// <summary>
+/// The program's command line. Free of the window and the engine so that it can be tested alone.
+/// Three options for developers and checks are left out of the help text: <c>--scene NAME</c> opens a
+/// scene directly, <c>--servant ID</c> names the servant being captured or shown (for opening the
+/// capture or card scene directly), <c>--event-end DATE</c> moves the local date-time at which the
+/// event ends by itself (for example 2099-01-01 or 2099-01-01T18:00).
+/// </summary>
 public sealed class DesktopOptions
 {
     private const int MaxWindowSide = 16384;
+
+    private static readonly string[] EventEndFormats = ["yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"];
 
     public const string HelpText =
         """
@@ -50,6 +58,13 @@ public sealed class DesktopOptions
     public bool MemoryReport { get; private set; }
 
     public bool Help { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public int? Servant { get; private set; }
+
+    /// <summary>A local date-time (of unspecified kind).</summary>
+    public DateTime? EventEnd { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says which argument is wrong and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, [NotNullWhen(true)] out DesktopOptions? options, [NotNullWhen(false)] out string? error)
@@ -119,7 +134,7 @@ public sealed class DesktopOptions
     }
 
     private static bool IsKnown(string name) => name is "--data-dir" or "--window-size" or "--fullscreen" or "--content-server"
-        or "--screenshot" or "--frames" or "--bench-frames" or "--memory-report" or "--help";
+        or "--screenshot" or "--frames" or "--bench-frames" or "--memory-report" or "--help" or "--scene" or "--servant" or "--event-end";
 
     private string? Apply(string name, string value)
     {
@@ -130,6 +145,19 @@ public sealed class DesktopOptions
                 return null;
             case "--screenshot":
                 Screenshot = value;
+                return null;
+            case "--scene":
+                Scene = value;
+                return null;
+            case "--servant":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                    return $"--servant needs a servant id such as 12; got \"{value}\"";
+                Servant = id;
+                return null;
+            case "--event-end":
+                if (!DateTime.TryParseExact(value, EventEndFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var end))
+                    return $"--event-end needs a local date or date-time such as 2099-01-01 or 2099-01-01T18:00; got \"{value}\"";
+                EventEnd = end;
                 return null;
             case "--window-size":
                 string[] sides = value.Split('x', 'X');

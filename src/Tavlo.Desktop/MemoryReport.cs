@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 
 namespace Tavlo.Desktop;
@@ -7,15 +8,21 @@ namespace Tavlo.Desktop;
 /// <summary>
 /// Prints the managed heap and the resident memory when a scene goes and when the next one is built,
 /// so that a run can follow memory along the road. The figures are read as they are, without
-/// forcing a collection, so that watching does not change what is watched.
+/// forcing a collection, so that watching does not change what is watched; and once more at exit.
 /// </summary>
-public static class MemoryReport
+public sealed class MemoryReport : IFrameObserver
 {
-    public static void Attach(GameEngine engine)
+    public MemoryReport(GameEngine engine)
     {
         engine.Scenes.SceneUnloaded += scene => Print("leaving", scene);
         engine.Scenes.SceneLoaded += scene => Print("in", scene);
         engine.Scenes.Collected += PrintCollected;
+    }
+
+    public int Finished()
+    {
+        Print("at exit");
+        return 0;
     }
 
     /// <summary>One line: where, the managed heap (all generations, with garbage not yet collected) and the process's resident set.</summary>

@@ -1,137 +1,100 @@
-using System.Diagnostics.CodeAnalysis;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
-using Tavlo.Engine.Typography;
 using Tavlo.Desktop.Platform;
+using Tavlo.Game;
 using Tavlo.Settings;
 
 namespace Tavlo.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, _ => ProgramAdditions.None);
+
+    /// <summary>Reads the command line and runs the program with what <paramref name="additionsFor"/> adds for it.</summary>
+    public static int Start(IReadOnlyList<string> args, Func<DesktopOptions, ProgramAdditions> additionsFor)
     {
-        if (!HiddenOptions.TryExtract(args, out var hidden, out var rest, out string? error)
-            || !DesktopOptions.TryParse(rest, out var options, out error))
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return 2;
-        }
+        if (!DesktopOptions.TryParse(args, out var options, out string? error))
+            return Refuse(error);
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;
         }
+        return Run(options, additionsFor(options));
+    }
 
+    /// <summary>Says what is wrong with the command line; the exit code of a refused one.</summary>
+    public static int Refuse(string error)
+    {
+        Console.Error.WriteLine(error);
+        Console.Error.WriteLine("Run with --help to see the options.");
+        return 2;
+    }
+
+    private static int Run(DesktopOptions options, ProgramAdditions additions)
+    {
         var log = new Log(new ConsoleLogSink());
-        AppFolders folders;
-        try
-        {
-            folders = AppFolders.Default(options.DataDir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            log.Error($"The data folder could not be used: {ex.Message}");
+        if (!DataFolderStart.TryTake(options, log, out var folders, out var folderLock))
             return 1;
-        }
+        using var held = folderLock;
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
-        // The settings, the Japanese collation, the fonts and the title's picture and sounds take longer
-        // to read than the window takes to open: they are read on workers meanwhile. The engine waits
-        // for the settings before it starts, the title's models for the collation, and the rest is
-        // waited for where it is first used.
-        bool runsEngine = hidden.BareBenchFrames is null || options.BenchFrames != null || hidden.Scene != null;
-        var settingsReading = Task.Run(() => TavloSettings.Load());
-        var collationCheck = Tavlo.Game.ServantComparer.prepareCollation();
-        var fontsReading = runsEngine ? Task.Run(() => FontLibrary.Load(log)) : null;
-        if (runsEngine)
-            GameBootstrap.Preload(folders);
-
-        var windowOptions = new DesktopWindowOptions
-        {
-            Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
-            Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
-            Fullscreen = options.Fullscreen,
-            Frames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
-        };
-
-        string serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
-        // The server comes up on a worker while the window opens; the title needs it only after a tap.
-        var serverStarting = runsEngine ? EmbeddedContentServer.StartEarly(options.ContentServer, serverFolder) : null;
-        if (!DesktopWindow.TryOpen(windowOptions, log, out var window, out string? windowError))
+        var early = EarlyStart.Begin(options, folders, log, additions.RunsEngine);
+        if (!DesktopWindow.TryOpen(WindowOptions(options, additions), log, out var window, out string? windowError))
         {
             log.Error(windowError);
-            TryReadSettings(settingsReading, log, out _);
-            CollationReady(collationCheck, log);
-            EmbeddedContentServer.Abandon(serverStarting);
+            early.Abandon();
             return 1;
         }
         using (window)
         {
-            if (!TryReadSettings(settingsReading, log, out var settings))
+            if (!early.TryReadSettings(out var settings))
             {
-                EmbeddedContentServer.Abandon(serverStarting);
+                early.StopServer();
                 return 1;
             }
-            int code = 0;
-            if (runsEngine)
-            {
-                if (!EmbeddedContentServer.TryConfigure(settings, options.ContentServer, serverStarting, serverFolder, log, out settings, out var server))
-                    return 1;
-                using (server)
-                    code = RunEngine(window, log, folders, settings, options, hidden, fontsReading, collationCheck, embeddedServer: server != null);
-            }
+            int code = additions.RunsEngine ? RunEngine(window, log, folders, settings, options, additions, early) : 0;
             // In the same window right after the engine, so both figures come from one run.
-            if (code == 0 && hidden.BareBenchFrames is { } bareFrames)
+            return code == 0 ? additions.AfterEngine(window, log, folders) : code;
+        }
+    }
+
+    private static DesktopWindowOptions WindowOptions(DesktopOptions options, ProgramAdditions additions) => new()
+    {
+        Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
+        Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
+        Fullscreen = options.Fullscreen,
+        TargetFps = options.BenchFrames != null || additions.Uncapped ? 0 : DesktopWindowOptions.DefaultTargetFps,
+    };
+
+    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, ProgramAdditions additions, EarlyStart early)
+    {
+        if (!early.TryConfigureServer(settings, out settings, out var server))
+            return 1;
+        using (server)
+        {
+            using var engine = CreateEngine(window, log, folders, settings, early.FontsReading, embeddedServer: server != null);
+            SetUpGame(engine, window, settings, options, additions);
+            string scene = options.Scene ?? additions.FirstScene ?? GameBootstrap.FirstScene;
+            if (!engine.Scenes.IsRegistered(scene))
             {
-                code = hidden.Scene == Tavlo.Game.SceneName.MAP
-                    ? MapBenchBare.Run(window, log, folders.Resources, bareFrames)
-                    : FrameBenchScene.RunBare(window, log, bareFrames);
+                log.Error($"No scene is named \"{scene}\"");
+                return 2;
             }
-            return code;
+            log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+            var observers = Observers(engine, window, log, options, additions, scene);
+            engine.Scenes.Load(scene);
+            // The collation is still being made ready when the title opens; a machine without it stops at once.
+            early.QuitWithoutCollation(engine);
+            int code = window.Run(engine, observers);
+            return early.CollationReady() ? code : 1;
         }
     }
 
-    private static bool TryReadSettings(Task<TavloSettings> settingsReading, Log log, [NotNullWhen(true)] out TavloSettings? settings)
-    {
-        try
-        {
-            settings = settingsReading.GetAwaiter().GetResult();
-            return true;
-        }
-        catch (Exception ex) when (ex is InvalidDataException or System.Text.Json.JsonException or FormatException or IOException or ArgumentException)
-        {
-            log.Error($"The settings file {TavloSettings.FileName} could not be read: {ex.Message}");
-            settings = null;
-            return false;
-        }
-    }
-
-    // The servant list must sort in Japanese order; without ICU it would silently not.
-    private static bool CollationReady(Task collationCheck, Log log)
-    {
-        try
-        {
-            collationCheck.GetAwaiter().GetResult();
-            return true;
-        }
-        catch (PlatformNotSupportedException ex)
-        {
-            log.Error(ex.Message);
-            return false;
-        }
-    }
-
-    private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, HiddenOptions hidden, Task<FontLibrary>? fontsReading, Task collationCheck, bool embeddedServer)
-    {
-        string scene = hidden.Scene ?? (options.BenchFrames != null ? FrameBenchScene.Name : GameBootstrap.FirstScene);
-        var permissions = DesktopDevices.Permissions(settings);
-        using var engine = new GameEngine(new EngineOptions
+    private static GameEngine CreateEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, Task<Engine.Typography.FontLibrary>? fontsReading, bool embeddedServer)
+        => new(new EngineOptions
         {
             Log = log,
             Graphics = window.Graphics,
@@ -144,41 +107,43 @@ public static class Program
             VideoDecoders = new Tavlo.Engine.Video.ClipVideoDecoderFactory(),
             Cameras = DesktopDevices.Cameras(settings, log),
             Gyroscope = DesktopDevices.Gyroscope(settings),
-            Permissions = permissions,
+            Permissions = DesktopDevices.Permissions(settings),
             CollectOnSceneChange = true,
         });
-        DesktopDevices.RegisterPlugins(engine, settings, permissions, () => Raylib_cs.Raylib.GetWindowScaleDPI().X);
-        ShowcaseScene.Register(engine);
-        WorldShowcaseScene.Register(engine);
-        FrameBenchScene.Register(engine);
-        MovieScene.Register(engine);
-        AtlasShowcaseScene.Register(engine);
-        CaptureBenchScene.Register(engine);
-        GameBootstrap.Register(engine, settings, hidden.EventEnd);
+
+    private static void SetUpGame(GameEngine engine, DesktopWindow window, TavloSettings settings, DesktopOptions options, ProgramAdditions additions)
+    {
+        DesktopDevices.RegisterPlugins(engine, settings, engine.Permissions, () => window.DpiScale);
+        GameBootstrap.Register(engine, settings, options.EventEnd);
         DesktopSharePlugin.Register(engine, settings);
-        if (!engine.Scenes.IsRegistered(scene))
+        additions.Register(engine);
+        if (options.Servant is { } servant)
+            CommonData.s_ServantIdTaking = servant;
+    }
+
+    private static List<IFrameObserver> Observers(GameEngine engine, DesktopWindow window, Log log, DesktopOptions options, ProgramAdditions additions, string scene)
+    {
+        var observers = new List<IFrameObserver>();
+        if (options.BenchFrames is { } benchFrames)
         {
-            log.Error($"No scene is named \"{scene}\"");
-            return 2;
+            // A game scene opened directly is timed once it is up, not while loading runs first.
+            string? timed = additions.TimedScene ?? (options.Scene != null && GameSetup.SCENE_BUILDERS.ContainsKey(scene) ? scene : null);
+            Func<bool>? measureFrom = timed is null ? null
+                : () => engine.Scenes.ActiveScene.Name == timed && (timed == SceneName.LOADING || AppModel.getInstance() is { IsOK: true });
+            observers.Add(new FrameTimer(benchFrames, "Tavlo", measureFrom));
         }
-        if (hidden.Servant is { } servant)
-            Tavlo.Game.CommonData.s_ServantIdTaking = servant;
-        log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
+        else if (options.Frames is { } frames)
+        {
+            observers.Add(new FrameLimit(frames));
+        }
+        else if (options.Screenshot != null)
+        {
+            observers.Add(new FrameLimit(1));
+        }
+        if (options.Screenshot is { } path)
+            observers.Add(new WindowScreenshot(window.Graphics, path, log));
         if (options.MemoryReport)
-            MemoryReport.Attach(engine);
-        engine.Scenes.Load(scene);
-        // A game scene opened directly for frame times is timed once it is up, not while loading runs first.
-        string? timed = hidden.BenchFrom ?? (hidden.Scene != null && Tavlo.Game.GameSetup.SCENE_BUILDERS.ContainsKey(scene) ? scene : null);
-        Func<bool>? measureFrom = options.BenchFrames != null && timed != null
-            ? () => engine.Scenes.ActiveScene.Name == timed && (timed == Tavlo.Game.SceneName.LOADING || Tavlo.Game.AppModel.getInstance() is { IsOK: true })
-            : null;
-        // The collation is still being made ready when the title opens; a machine without it stops at once.
-        collationCheck.ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        int code = window.Run(engine, measureFrom);
-        if (!CollationReady(collationCheck, log))
-            return 1;
-        if (options.MemoryReport)
-            MemoryReport.Print("at exit");
-        return code;
+            observers.Add(new MemoryReport(engine));
+        return observers;
     }
 }

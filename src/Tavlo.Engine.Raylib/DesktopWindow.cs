@@ -33,8 +33,8 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibAudioDevice Audio { get; }
 
-    /// <summary>Set by <see cref="Run"/> in frame-time mode.</summary>
-    public FrameTimeReport? FrameTimes { get; private set; }
+    /// <summary>The window's scale from the desktop's settings (1 on an ordinary screen).</summary>
+    public float DpiScale => GetWindowScaleDPI().X;
 
     /// <summary>Opens the window, or says why it cannot (no display to open it on).</summary>
     public static bool TryOpen(DesktopWindowOptions options, Log log, [NotNullWhen(true)] out DesktopWindow? window, [NotNullWhen(false)] out string? error)
@@ -61,7 +61,7 @@ public sealed class DesktopWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         if (!options.Fullscreen)
             fitToScreen(options, log);
-        SetTargetFPS(options.BenchFrames != null ? 0 : options.TargetFps);
+        SetTargetFPS(options.TargetFps);
         window = new DesktopWindow(options, log, RaylibAudioDevice.OpenOnWorker());
         error = null;
         return true;
@@ -69,23 +69,15 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Steps <paramref name="engine"/> once per frame until the window is closed, the engine asks to
-    /// quit or the frame limit is reached; then shuts the engine down (quit notifications, saved
-    /// preferences) and writes the screenshot or the frame times. Returns the process exit code.
+    /// quit or an observer ends the loop; then shuts the engine down (quit notifications, saved
+    /// preferences) and lets each observer finish. Returns the process exit code: the first non-zero
+    /// one an observer asks for.
     /// </summary>
-    /// <param name="measureFrom">
-    /// With frame times asked for: the warm-up and the measured frames start once this holds (a scene
-    /// opened directly first passes through the loading scene, whose frames are not that scene's).
-    /// </param>
-    public int Run(GameEngine engine, Func<bool>? measureFrom = null)
+    public int Run(GameEngine engine, IReadOnlyList<IFrameObserver> observers)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int? lastFrame = _options.LastFrame;
-        var times = _options.BenchFrames is { } n ? new List<double>(n) : null;
-        int measuredFrom = measureFrom is null ? 0 : -1;
-        bool minimised = false, focused = true;
-        int frame = 0;
-
-        while (!WindowShouldClose() && !engine.QuitRequested)
+        bool minimised = false, focused = true, last = false;
+        for (int frame = 1; !last && !WindowShouldClose() && !engine.QuitRequested; frame++)
         {
             bool nowMinimised = IsWindowMinimized();
             if (nowMinimised != minimised)
@@ -104,29 +96,28 @@ public sealed class DesktopWindow : IDisposable
             Graphics.UpdateLetterbox();
             engine.Step(GetFrameTime());
             handleFullscreenKeys(engine.Input);
-            frame++;
-            if (_options.ScreenshotPath != null && frame == lastFrame)
-                Graphics.RequestWindowCapture();
-            Graphics.DrawFrame();
-            if (times != null && measuredFrom < 0 && measureFrom!())
+            foreach (var observer in observers)
+                last |= !observer.BeforeDraw(frame);
+            if (last)
             {
-                measuredFrom = frame;
-                lastFrame += frame;
+                foreach (var observer in observers)
+                    observer.LastFrame();
             }
-            if (measuredFrom >= 0 && frame - measuredFrom > FrameTimeReport.WarmUpFrames)
-                times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            // Before the timed scene is up, the frame count does not run out.
-            if (frame == lastFrame && measuredFrom >= 0)
-                break;
+            Graphics.DrawFrame();
+            var took = Stopwatch.GetElapsedTime(start);
+            foreach (var observer in observers)
+                observer.AfterDraw(frame, took);
         }
 
         engine.Shutdown();
-        if (times != null)
+        int code = 0;
+        foreach (var observer in observers)
         {
-            FrameTimes = FrameTimeReport.From(times);
-            Console.WriteLine($"Frame times ({_options.Title}): {FrameTimes}");
+            int asked = observer.Finished();
+            if (code == 0)
+                code = asked;
         }
-        return _options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
+        return code;
     }
 
     /// <summary>Frees the GPU resources and the sound device, then closes the window (in that order: raylib needs it).</summary>
@@ -178,28 +169,5 @@ public sealed class DesktopWindow : IDisposable
             SetWindowSize(width, height);
         }
         _log.Info(on ? "Full screen on" : "Full screen off");
-    }
-
-    private int WriteScreenshot(string path)
-    {
-        var image = Graphics.TakeWindowCapture();
-        if (image is null)
-        {
-            _log.Error($"No screenshot was taken: the window closed before frame {_options.LastFrame}");
-            return 1;
-        }
-        try
-        {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, image.EncodePng());
-            _log.Info($"Screenshot written to {full} ({image.Width}×{image.Height})");
-            return 0;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Error($"The screenshot could not be written to {path}: {ex.Message}");
-            return 1;
-        }
     }
 }

@@ -24,11 +24,17 @@ public sealed class DrivenProgram : IDisposable
 
     /// <param name="environment">Variables set for the program on top of the test's own (settings such as TAVLO_CAMERA).</param>
     public DrivenProgram(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
-        : this(display, ["dotnet", Path.Combine(AppContext.BaseDirectory, "Tavlo.dll")], dataDir, environment, extraArgs)
+        : this(ProgramRun.GameProgram, display, dataDir, environment, extraArgs)
     {
     }
 
-    /// <param name="command">What starts the program, before its own arguments: the built Tavlo.dll under dotnet, or a published build under its loader.</param>
+    /// <param name="program">The program file next to the tests (<see cref="ProgramRun.GameProgram"/> or <see cref="ProgramRun.ShowcaseProgram"/>).</param>
+    public DrivenProgram(string program, string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
+        : this(display, ["dotnet", Path.Combine(AppContext.BaseDirectory, program)], dataDir, environment, extraArgs)
+    {
+    }
+
+    /// <param name="command">What starts the program, before its own arguments: a program next to the tests under dotnet, or a published build under its loader.</param>
     public DrivenProgram(string display, string[] command, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;

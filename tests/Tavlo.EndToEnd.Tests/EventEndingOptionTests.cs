@@ -8,13 +8,13 @@ public sealed class EventEndingOptionTests
     [InlineData("2099-01-01", "2099-01-01T00:00:00")]
     [InlineData("2030-06-15T18:30", "2030-06-15T18:30:00")]
     [InlineData("2030-06-15T18:30:05", "2030-06-15T18:30:05")]
-    public void TheEventEndIsALocalDateOrDateTimeTakenOutBeforeThePublicOptions(string value, string expected)
+    public void TheEventEndIsALocalDateOrDateTime(string value, string expected)
     {
-        Assert.True(HiddenOptions.TryExtract(["--frames", "3", "--event-end", value], out var hidden, out var rest, out string? error), error);
+        Assert.True(DesktopOptions.TryParse(["--frames", "3", "--event-end", value], out var options, out string? error), error);
 
-        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), hidden.EventEnd);
-        Assert.Equal(DateTimeKind.Unspecified, hidden.EventEnd!.Value.Kind);
-        Assert.Equal(["--frames", "3"], rest);
+        Assert.Equal(DateTime.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), options.EventEnd);
+        Assert.Equal(DateTimeKind.Unspecified, options.EventEnd!.Value.Kind);
+        Assert.Equal(3, options.Frames);
     }
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class EventEndingOptionTests
     [InlineData("soon")]
     public void ADateInAnotherFormIsRefusedWithAnExample(string value)
     {
-        Assert.False(HiddenOptions.TryExtract(["--event-end=" + value], out _, out _, out string? error));
+        Assert.False(DesktopOptions.TryParse(["--event-end=" + value], out _, out string? error));
         Assert.Contains("2099-01-01", error);
         Assert.Contains(value, error);
     }

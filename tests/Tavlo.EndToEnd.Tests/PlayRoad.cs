@@ -58,13 +58,18 @@ public sealed class PlayRoad : IDisposable
         .Where(id => !ServantModel.SecretDictionary.ContainsKey(id)).Order().ToList();
 
     /// <summary>Starts the game on this road's folder and server; the event's own end date is far away.</summary>
-    public DrivenProgram Start(params string[] extraArgs)
+    public DrivenProgram Start(params string[] extraArgs) => StartProgram(ProgramRun.GameProgram, extraArgs);
+
+    /// <summary>Like <see cref="Start"/>, for the showcase program (its scenes and bare loops).</summary>
+    public DrivenProgram StartShowcase(params string[] extraArgs) => StartProgram(ProgramRun.ShowcaseProgram, extraArgs);
+
+    private DrivenProgram StartProgram(string program, string[] extraArgs)
     {
         Program?.Dispose();
         _logPosition = 0;
         // The test-pattern camera stands in for a real one; photos go to an album folder of this road's own.
         var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = MediaFolder };
-        Program = new DrivenProgram(_display, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
+        Program = new DrivenProgram(program, _display, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
         return Program;
     }
 

@@ -3,20 +3,40 @@ using System.Text;
 
 namespace Tavlo.EndToEnd.Tests;
 
-/// <summary>One run of the real program (the Tavlo.dll built next to the tests), with what it printed.</summary>
+/// <summary>One run of the real program (the Tavlo.dll built next to the tests, or the showcase program), with what it printed.</summary>
 public sealed record ProgramRun(int ExitCode, string Output)
 {
+    public const string GameProgram = "Tavlo.dll";
+
+    /// <summary>The program with its showcase scenes and bare raylib loops (bench/Tavlo.Showcase).</summary>
+    public const string ShowcaseProgram = "Tavlo.Showcase.dll";
+
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     public IEnumerable<string> ErrorLines => Output.Split('\n').Where(l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
     public static ProgramRun Start(string? display, params string[] args) => StartWith(new Dictionary<string, string>(), display, args);
 
+    /// <summary>Like <see cref="Start"/>, for the showcase program.</summary>
+    public static ProgramRun StartShowcase(string? display, params string[] args) => StartProgram(ShowcaseProgram, new Dictionary<string, string>(), display, args);
+
+    /// <summary>Like <see cref="StartShowcase"/>, with extra environment variables for the program.</summary>
+    public static ProgramRun StartShowcaseWith(IReadOnlyDictionary<string, string> environment, string? display, params string[] args)
+        => StartProgram(ShowcaseProgram, environment, display, args);
+
     /// <summary>Like <see cref="Start"/>, with extra environment variables for the program.</summary>
     public static ProgramRun StartWith(IReadOnlyDictionary<string, string> environment, string? display, params string[] args)
+        => StartProgram(GameProgram, environment, display, args);
+
+    /// <summary>Like <see cref="Start"/>, run by <paramref name="wrapper"/> (a command that ends by running the one given after it, such as unshare).</summary>
+    public static ProgramRun StartIn(IReadOnlyList<string> wrapper, string? display, params string[] args)
+        => StartProgram(GameProgram, new Dictionary<string, string>(), display, args, wrapper);
+
+    private static ProgramRun StartProgram(string file, IReadOnlyDictionary<string, string> environment, string? display, string[] args, IReadOnlyList<string>? wrapper = null)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Tavlo.dll");
-        var start = new ProcessStartInfo("dotnet", [program, .. args])
+        string program = Path.Combine(AppContext.BaseDirectory, file);
+        string[] command = [.. wrapper ?? [], "dotnet", program, .. args];
+        var start = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

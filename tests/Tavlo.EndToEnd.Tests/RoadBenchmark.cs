@@ -98,7 +98,7 @@ public sealed partial class RoadBenchmark
         Skip.If(_display.Name is null, _display.Unavailable);
         using var road = new PlayRoad(_display.Name!, "bench-memory-rounds");
         road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
-        var program = road.Start("--memory-report", "--scene", "memory-rounds");
+        var program = road.StartShowcase("--memory-report", "--scene", "memory-rounds");
         program.WaitFor(() => program.HasExited, 300, "ten rounds from the title to the map and back");
         var rounds = TitleRound().Matches(program.Output);
         _output.WriteLine("| on the title | managed heap MB | RSS MB |\n|---|---|---|");
@@ -162,7 +162,7 @@ public sealed partial class RoadBenchmark
             File.Delete(road.RecordPath);
             File.WriteAllText(Path.Combine(road.DataDir, "preferences.json"), """{ "TERM_CONFIRM": 1 }""");
         }
-        var program = road.Start(["--scene", scene, "--bench-frames", BenchFrames.ToString(CultureInfo.InvariantCulture),
+        var program = road.StartShowcase(["--scene", scene, "--bench-frames", BenchFrames.ToString(CultureInfo.InvariantCulture),
             "--bench-bare", BenchFrames.ToString(CultureInfo.InvariantCulture), .. extra]);
         if (drive is not null)
         {

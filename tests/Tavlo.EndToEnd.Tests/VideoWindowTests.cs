@@ -1,5 +1,5 @@
-using Tavlo.Desktop;
 using Tavlo.Engine.Graphics;
+using Tavlo.Showcase;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -24,7 +24,7 @@ public sealed class VideoWindowTests : IDisposable
         // An empty PATH: the movie needs no program of the machine's (the game plays its own clip).
         string nothing = Directory.CreateDirectory(Path.Combine(_folder, "empty-path")).FullName;
 
-        var run = ProgramRun.StartWith(new Dictionary<string, string> { ["PATH"] = nothing }, _display.Name,
+        var run = ProgramRun.StartShowcaseWith(new Dictionary<string, string> { ["PATH"] = nothing }, _display.Name,
             "--scene", MovieScene.Name, "--screenshot", shot, "--frames", "200");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");

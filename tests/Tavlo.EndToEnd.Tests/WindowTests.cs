@@ -1,5 +1,5 @@
-using Tavlo.Desktop;
 using Tavlo.Engine.Graphics;
+using Tavlo.Showcase;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -18,10 +18,14 @@ public sealed class WindowTests : IDisposable
 
     private string Shot => Path.Combine(_folder, "nested", "shot.png");
 
-    private ProgramRun RunInWindow(params string[] args)
+    private ProgramRun RunInWindow(params string[] args) => Succeeded(ProgramRun.Start, args);
+
+    private ProgramRun RunShowcaseInWindow(params string[] args) => Succeeded(ProgramRun.StartShowcase, args);
+
+    private ProgramRun Succeeded(Func<string?, string[], ProgramRun> start, string[] args)
     {
         Skip.If(_display.Name is null, _display.Unavailable);
-        var run = ProgramRun.Start(_display.Name, args);
+        var run = start(_display.Name, args);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{run.Output}");
         return run;
@@ -30,7 +34,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void TheShowcaseIsDrawnInItsColoursWithItsTexts()
     {
-        RunInWindow("--scene", ShowcaseScene.Name, "--screenshot", Shot, "--frames", "10");
+        RunShowcaseInWindow("--scene", ShowcaseScene.Name, "--screenshot", Shot, "--frames", "10");
         var shot = new Screenshot(Shot);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
@@ -63,7 +67,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void PicturesMovedWhenTheirPageIsPackedAgainOrMergedAreDrawnAsBeforeOnOnePage()
     {
-        var run = RunInWindow("--scene", AtlasShowcaseScene.Name, "--screenshot", Shot, "--frames", "24");
+        var run = RunShowcaseInWindow("--scene", AtlasShowcaseScene.Name, "--screenshot", Shot, "--frames", "24");
         // The square fits in no hole the tall ones left: the page is packed again instead of a second one made.
         Assert.Contains("Atlas pages with the square in the holes: 1", run.Output);
         Assert.Contains("Atlas pages with two more squares: 2", run.Output);
@@ -83,7 +87,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void AnotherWindowShapeLetterboxesTheReferenceScreen()
     {
-        RunInWindow("--scene", ShowcaseScene.Name, "--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
+        RunShowcaseInWindow("--scene", ShowcaseScene.Name, "--window-size", "600x600", "--screenshot", Shot, "--frames", "5");
         var shot = new Screenshot(Shot);
         Assert.Equal((600, 600), (shot.Width, shot.Height));
 
@@ -98,7 +102,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void FrameTimesArePrintedForTheEngineAndTheBareLoopInOneRun()
     {
-        var run = RunInWindow("--bench-frames", "20", "--bench-bare", "20");
+        var run = RunShowcaseInWindow("--bench-frames", "20", "--bench-bare", "20");
 
         Assert.Matches(@"Frame times \(Tavlo\): frames 20: median \d+\.\d+ ms, p99 \d+\.\d+ ms", run.Output);
         Assert.Matches(@"Frame times \(bare raylib\): frames 20: median \d+\.\d+ ms, p99 \d+\.\d+ ms", run.Output);
@@ -199,7 +203,6 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--bench-bare", "many", "--bench-bare needs a whole number")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--servant", "twelve", "--servant needs a servant id")]
     [InlineData("--window-size", "wide", "--window-size needs WIDTHxHEIGHT")]
@@ -209,6 +212,18 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Output);
+    }
+
+    [Fact]
+    public void TheShowcaseProgramExplainsItsOwnBadOptionsAndThePrograms()
+    {
+        foreach (var (args, message) in new[] { (new[] { "--bench-bare", "many" }, "--bench-bare needs a whole number"), (["--frames", "0"], "--frames needs a whole number") })
+        {
+            var run = ProgramRun.StartShowcase(display: null, args);
+
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains(message, run.Output);
+        }
     }
 
     private static RectF Half(RectF r) => new(r.X / 2, r.Y / 2, r.Width / 2, r.Height / 2);

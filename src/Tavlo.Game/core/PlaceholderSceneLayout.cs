@@ -6,9 +6,9 @@ using Tavlo.Engine.UI;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The layout of a scene whose screen is not made yet: the night background, the scene's Japanese
-/// title and name, and a line saying that the screen is in preparation. Scenes that guard their start
-/// (entry, map, profile) carry the guard here too, so the flow through loading already works.
+/// The layout of the scenes that <see cref="SceneName"/> names but no road of the game opens (splash,
+/// home, tutorial, game play): the night background, the scene's Japanese title and name, and a line
+/// saying that the screen is in preparation. None of them guards its start.
 /// </summary>
 public static class PlaceholderSceneLayout
 {
@@ -16,30 +16,17 @@ public static class PlaceholderSceneLayout
 
     private static readonly Dictionary<string, string> TITLES = new(StringComparer.Ordinal)
     {
-        [SceneName.LOADING] = "ローディング",
         [SceneName.SPLASH] = "スプラッシュ",
-        [SceneName.START] = "タイトル",
         [SceneName.HOME] = "ホーム",
         [SceneName.TUTORIAL] = "チュートリアル",
         [SceneName.GAME_PLAY] = "ゲームプレイ",
-        [SceneName.ENTRY] = "マスター登録",
-        [SceneName.MAP] = "マップ",
-        [SceneName.MASTER_PROFILE] = "マスタープロフィール",
-        [SceneName.LIST_SERVANT] = "サーヴァント一覧",
-        [SceneName.AR] = "ARカメラ",
-        [SceneName.GET_CARD] = "カード獲得",
-        [SceneName.BATTLE] = "サーヴァント捕獲",
     };
-
-    private static readonly HashSet<string> GUARDED = new(StringComparer.Ordinal) { SceneName.ENTRY, SceneName.MAP, SceneName.MASTER_PROFILE };
 
     public static string titleOf(string sceneName) => TITLES.GetValueOrDefault(sceneName, sceneName);
 
     public static void build(Scene scene)
     {
         GameSceneCommon.addGameManager(scene);
-        if (GUARDED.Contains(scene.Name))
-            scene.CreateObject(scene.Name + "Scene").AddComponent(new BaseScene());
 
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });

@@ -135,4 +135,36 @@ public sealed class LogSinkTests : IDisposable
         Assert.EndsWith(new string('e', 200), File.ReadAllLines(sink.RotatedPath).Single());
         Assert.EndsWith("after", File.ReadAllLines(path).Single());
     }
+
+    [SkippableTheory]
+    [InlineData("its folder's parent is a regular file")]
+    [InlineData("the disk is full")]
+    public void ALogThatCannotBeWrittenIsDroppedWithOneLineAndNeverThrows(string because)
+    {
+        string path;
+        if (because == "the disk is full")
+        {
+            // Every write to it fails with "no space left on device".
+            Skip.IfNot(File.Exists("/dev/full"), "no /dev/full on this system");
+            path = "/dev/full";
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(_folder, "file"), "");
+            path = Path.Combine(_folder, "file", "tavlo.log");
+        }
+        var errors = new StringWriter();
+        var log = new Log();
+
+        using (var sink = new FileLogSink(path, clock: Clock, errors: errors))
+        {
+            log.AddSink(sink);
+            for (int i = 0; i < 3; i++)
+                log.Info($"line {i}");
+            Assert.True(sink.Dropped);
+        }
+
+        string line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be written and is dropped", line);
+    }
 }

@@ -9,7 +9,7 @@ using Tavlo.Engine.UI;
 using Image = Tavlo.Engine.UI.Image;
 using Text = Tavlo.Engine.UI.Text;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>The reference program's frame-time load built from the interface toolkit, and the same load drawn by a bare raylib loop.</summary>
 public static class FrameBenchScene

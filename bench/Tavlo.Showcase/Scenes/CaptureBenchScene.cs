@@ -5,7 +5,7 @@ using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Game;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// Frame times of the capture scene with ten stones always in flight (<c>--scene capture-bench</c>,

@@ -8,7 +8,7 @@ using Tavlo.Engine.UI;
 using Tavlo.Engine.Video;
 using Tavlo.Game;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// The opening movie played full-screen with its sound, for looking at the movie path in the window

@@ -7,7 +7,7 @@ using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// A small 3D world for looking at the camera passes: a tilted camera over a chequered ground, a

@@ -5,7 +5,7 @@ using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
 using Tavlo.Game;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// Scenes for looking at the message box (reached with <c>--scene popup-check</c> and

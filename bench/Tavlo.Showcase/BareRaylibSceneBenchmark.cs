@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Raylib;
 using static Raylib_cs.Raylib;
 
-namespace Tavlo.Engine.Raylib;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// The yardstick for a 3D scene's frame times: the same textured quads seen by the same camera

@@ -6,7 +6,7 @@ using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// Pictures that leave a shared texture page full of holes, for looking at how the device packs its

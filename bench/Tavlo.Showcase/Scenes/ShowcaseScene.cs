@@ -5,7 +5,7 @@ using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// A screen of the interface toolkit's parts for looking at and for the window checks: Japanese text

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// The frame-time load of the bare raylib reference program, in reference pixels (the 540 × 960

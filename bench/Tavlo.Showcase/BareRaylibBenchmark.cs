@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Raylib;
 using static Raylib_cs.Raylib;
 
-namespace Tavlo.Engine.Raylib;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// The yardstick for the engine's frame times: the same pictures and labels drawn straight with

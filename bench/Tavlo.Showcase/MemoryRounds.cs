@@ -1,8 +1,9 @@
+using Tavlo.Desktop;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Objects;
 using Tavlo.Game;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// Plays the road title → loading → map → title <see cref="Rounds"/> times and quits, for following

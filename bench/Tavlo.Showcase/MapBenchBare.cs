@@ -3,9 +3,9 @@ using Tavlo.Engine.Graphics;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Raylib;
 using Tavlo.Engine.Typography;
-using Quad = Tavlo.Engine.Raylib.BareRaylibSceneBenchmark.WorldQuad;
+using Quad = Tavlo.Showcase.BareRaylibSceneBenchmark.WorldQuad;
 
-namespace Tavlo.Desktop;
+namespace Tavlo.Showcase;
 
 /// <summary>
 /// The map's pixels drawn by a bare raylib loop, as the map shows them with the avatar on the
