@@ -113,7 +113,7 @@ public static class Program
 
     private static void SetUpGame(GameEngine engine, DesktopWindow window, TavloSettings settings, DesktopOptions options, ProgramAdditions additions)
     {
-        DesktopDevices.RegisterPlugins(engine, settings, engine.Permissions, () => window.DpiScale);
+        DesktopDevices.RegisterPlugins(engine, settings, engine.Permissions, () => DesktopWindow.DpiScale);
         GameBootstrap.Register(engine, settings, options.EventEnd);
         DesktopSharePlugin.Register(engine, settings);
         additions.Register(engine);

@@ -33,8 +33,8 @@ public sealed class DesktopWindow : IDisposable
 
     public RaylibAudioDevice Audio { get; }
 
-    /// <summary>The window's scale from the desktop's settings (1 on an ordinary screen).</summary>
-    public float DpiScale => GetWindowScaleDPI().X;
+    /// <summary>The open window's scale from the desktop's settings (1 on an ordinary screen).</summary>
+    public static float DpiScale => GetWindowScaleDPI().X;
 
     /// <summary>Opens the window, or says why it cannot (no display to open it on).</summary>
     public static bool TryOpen(DesktopWindowOptions options, Log log, [NotNullWhen(true)] out DesktopWindow? window, [NotNullWhen(false)] out string? error)
