@@ -35,6 +35,14 @@ public class ServantGetScene : CommonCameraScene
             m_ImageHUD.Sprite = name;
     }
 
+    protected override void OnDestroy()
+    {
+        // Only a catch hands the servant on to the card; any other way out lets it go, so the
+        // next list does not scroll to a servant the player never got.
+        if (m_HitCounter?.flg != true)
+            CommonData.s_ServantIdTaking = -1;
+    }
+
     public void backToMap()
     {
         if (m_HitCounter?.flg == true || m_IsTakingPhoto || m_ButtonBack is { Interactable: false })

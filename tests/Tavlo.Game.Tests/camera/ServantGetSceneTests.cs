@@ -68,6 +68,7 @@ public sealed class ServantGetSceneTests
             scene.m_ButtonBack.OnClick.Invoke();
             world.Host.Step(90);
             Assert.Single(world.Sandbox.Log.Entries, e => e.Message == "Scene \"Map\" loaded");
+            Assert.Equal(-1, CommonData.s_ServantIdTaking);
         }
         using (var world = new CameraWorld())
         {
