@@ -55,6 +55,7 @@ public static class ARCameraSceneLayout
             m_ListCameraCapture = [webcam.m_Camera!, main],
             m_DelayShowObjects = [character.GameObject, controls.GameObject],
             m_CameraWebcam = webcam,
+            m_ButtonTakePhoto = shutter,
             m_Loading = panels.Loading,
             m_Popup = panels.Popup,
             m_TextPopupMessage = panels.Message,

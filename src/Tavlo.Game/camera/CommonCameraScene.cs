@@ -35,6 +35,8 @@ public class CommonCameraScene : Behaviour, INativeListener
     public List<GameObject> m_DelayShowObjects = [];
     public List<GameObject> m_CaptureIgnoreObjects = [];
     public CameraUIControl? m_CameraWebcam;
+    /// <summary>The shutter; the photo key presses it only when a tap could.</summary>
+    public Button? m_ButtonTakePhoto;
     public GameObject? m_Loading;
     public GameObject? m_Popup;
     public Text? m_TextPopupMessage;
@@ -70,8 +72,8 @@ public class CommonCameraScene : Behaviour, INativeListener
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyUp(Key.K))
-            takePics();
+        if (Engine.Input.GetKeyUp(Key.K) && m_ButtonTakePhoto is { } shutter && UIUtils.isPressableByTap(shutter))
+            shutter.Click();
     }
 
     public virtual void takePics() => StartTask(startRenderOld(null));

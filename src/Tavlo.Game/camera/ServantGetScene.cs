@@ -12,7 +12,6 @@ public class ServantGetScene : CommonCameraScene
 {
     public CanvasContrl? m_CanvasControl;
     public characterAnime? m_Character;
-    public Button? m_ButtonTakePhoto;
     public Image? m_ImageHUD;
     public Button? m_ButtonBack;
     public const float BACK_DURATION = 0.5f;

@@ -1,3 +1,5 @@
+using Tavlo.Engine.Input;
+
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
@@ -56,6 +58,11 @@ public sealed class ServantGetSceneTests
         var scene = openCapture(world);
 
         Assert.False(scene.m_ButtonTakePhoto!.Interactable);
+        world.Host.InputDevice.KeyDown(Key.K);
+        world.Host.Step();
+        world.Host.InputDevice.KeyUp(Key.K);
+        world.Host.Step(3);
+        Assert.Empty(world.Photos(world.DataFolder));
     }
 
     [Fact]
