@@ -49,6 +49,10 @@ public static class ARCameraSceneLayout
 
         var panels = PhotoPanelsLayout.build(canvas);
         var (panelHelp, closeHelp) = buildHelp(canvas);
+        // Pinching and dragging stop while any panel lies over the servant.
+        var pointer = scene.Root(ZoomPanObjUtil.POINTER_TAG);
+        pointer.GameObject.Tag = ZoomPanObjUtil.POINTER_TAG;
+        pointer.Add(new PointerManager { m_Panels = [panels.Preview, panels.Loading, panels.Popup, panelHelp] });
 
         var controller = scene.Root("ARCameraScene").Add(new ARCameraScene
         {
@@ -63,6 +67,7 @@ public static class ARCameraSceneLayout
             m_CharacterImage = characterImage,
             m_CharacterImagebutton = character.GameObject,
             m_PanelHelp = panelHelp,
+            m_Pointer = pointer.GameObject,
         });
         back.OnClick.AddListener(controller.onBackToDetail);
         help.OnClick.AddListener(controller.onButtonHelp);
