@@ -7,10 +7,10 @@ public sealed class SpawnerTests
 {
     public static TheoryData<string, float, float, Vector3> Headings() => new()
     {
-        { "+x", 1, 0, new Vector3(2, 0, 1) },
-        { "+z", 0, 1, new Vector3(-1, 0, 2) },
-        { "-x", -1, 0, new Vector3(-2, 0, -1) },
-        { "-z", 0, -1, new Vector3(1, 0, -2) },
+        { "+x", 1, 0, new Vector3(2, 0, 1.6f) },
+        { "+z", 0, 1, new Vector3(-1.6f, 0, 2) },
+        { "-x", -1, 0, new Vector3(-2, 0, -1.6f) },
+        { "-z", 0, -1, new Vector3(1.6f, 0, -2) },
     };
 
     [Theory]
