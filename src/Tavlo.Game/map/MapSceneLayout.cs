@@ -322,6 +322,11 @@ public static class MapSceneLayout
                 new AnimationTrack("Hop", AnimatedProperty.LocalScale, (0f, Vector3.One), (0.15f, new Vector3(1.1f)), (0.5f, Vector3.Zero)),
                 grow("circle", 0, 0.5f, 1.0f, shrink: true), grow("line", 0.1f, 0.6f, 2.0f, shrink: true), grow("MagicCircle", 0.2f, 0.8f, 1.7f, shrink: true),
             ]));
+            animator.AddState(new AnimationClip(ServantObj.STATE_STAY,
+            [
+                new AnimationTrack("Hop", AnimatedProperty.LocalScale, (0f, Vector3.One)),
+                full("MagicCircle", 1.7f), full("line", 2.0f), full("circle", 1.0f),
+            ]));
 
             var colour = root.Add(new MC_ParticleColor
             {
@@ -334,8 +339,11 @@ public static class MapSceneLayout
                 m_MCSource = root.Add(new AudioSource { Clip = AudioManager.loadSound(APPEAR_SOUND), PlayOnAwake = false }),
                 m_Animator = animator,
                 m_ParticleColor = colour,
+                m_ShownWithPicture = [sparks.GameObject, tap.GameObject],
             });
             button.m_ServantObj = marker;
+            sparks.GameObject.SetActive(false);
+            tap.GameObject.SetActive(false);
             root.GameObject.SetActive(false);
             return root.GameObject;
         });
@@ -348,6 +356,8 @@ public static class MapSceneLayout
         renderer.SortingOrder = -1;
         return renderer;
     }
+
+    private static AnimationTrack full(string path, float size) => new(path, AnimatedProperty.LocalScale, (0f, new Vector3(size, size, 1)));
 
     private static AnimationTrack grow(string path, float from, float to, float size, bool shrink = false)
     {
