@@ -43,7 +43,7 @@ public static class ARCameraSceneLayout
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
         var controls = canvas.Child("Controls").Fill();
-        var back = UIKit.pill(controls.Child("Back").Pin(Anchor.TopLeft, new Vector2(240, 120), new Vector2(150, -110)), UISprites.BUTTON_GREY, "戻る");
+        var back = UIKit.pill(controls.Child("Back").Pin(Anchor.TopLeft, new Vector2(240, 120), new Vector2(150, -110)), UISprites.BUTTON_GREY, UIKit.BACK_LABEL);
         var help = UIKit.pill(controls.Child("Help").Pin(Anchor.TopRight, new Vector2(240, 120), new Vector2(-150, -110)), UISprites.BUTTON_TEAL, "ヘルプ");
         var shutter = UIKit.pill(controls.Child("Shutter").Pin(Anchor.Bottom, new Vector2(420, 160), new Vector2(0, 170)), UISprites.BUTTON_GOLD, "撮影", 60);
 
@@ -60,6 +60,7 @@ public static class ARCameraSceneLayout
             m_DelayShowObjects = [character.GameObject, controls.GameObject],
             m_CameraWebcam = webcam,
             m_ButtonTakePhoto = shutter,
+            m_HiddenWithPreview = [shutter.GameObject],
             m_Loading = panels.Loading,
             m_Popup = panels.Popup,
             m_TextPopupMessage = panels.Message,

@@ -62,7 +62,10 @@ public class ServantGetScene : CommonCameraScene
         StartTask(startRenderOld(() =>
         {
             foreach (var obj in m_CaptureIgnoreObjects)
-                obj.SetActive(true);
+            {
+                if (!m_HiddenWithPreview.Contains(obj))
+                    obj.SetActive(true);
+            }
             FadeLayer.HideFade(0, true);
         }));
     }

@@ -18,7 +18,6 @@ public static class MasterProfileSceneLayout
     public const string TITLE = "マスタープロフィール";
     public const string LEVEL_CAPTION = "レベル";
     public const string FAVORITE_CAPTION = "お気に入り";
-    public const string BACK_LABEL = "もどる";
     public const string SHARE_LABEL = "シェアする";
     public const string OPEN_FOLDER_LABEL = "フォルダを開く";
     public const string CLOSE_LABEL = "閉じる";
@@ -47,7 +46,7 @@ public static class MasterProfileSceneLayout
 
         var buttons = scene.UiRoot("ButtonCanvas");
         buttons.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = 1 });
-        var back = UIKit.pill(buttons.Child("BtnBack").Pin(Anchor.TopLeft, new Vector2(250, 112), new Vector2(40, -48)), UISprites.BUTTON_TEAL, BACK_LABEL, 44);
+        var back = UIKit.pill(buttons.Child("BtnBack").Pin(Anchor.TopLeft, new Vector2(250, 112), new Vector2(40, -48)), UISprites.BUTTON_TEAL, UIKit.BACK_LABEL, 44);
         var share = UIKit.pill(buttons.Child("BtnShare").Pin(Anchor.Bottom, new Vector2(560, 132), new Vector2(0, 100)), UISprites.BUTTON_GOLD, SHARE_LABEL, 52);
 
         var notice = shareNotice(buttons);

@@ -20,6 +20,7 @@ public sealed class PhotoTests
         Assert.Equal(["TAVLO_2018_07_21_03_04_05.png"], world.Photos(world.DataFolder));
         Assert.Equal(Path.Combine(world.DataFolder, "TAVLO_2018_07_21_03_04_05.png"), scene.m_imagePath);
         Assert.True(scene.m_PreviewImage!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(scene.m_ButtonTakePhoto!.GameObject.ActiveSelf, "the shutter shows through the preview");
         Assert.NotNull(scene.m_PreviewImage.Sprite);
         Assert.Equal((1080, 1920), (scene.m_TexScreen!.Width, scene.m_TexScreen.Height));
         Assert.False(scene.m_IsTakingPhoto);

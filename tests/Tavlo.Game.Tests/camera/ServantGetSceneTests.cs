@@ -21,11 +21,16 @@ public sealed class ServantGetSceneTests
 
         Assert.Single(world.Photos(world.DataFolder));
         Assert.True(scene.m_PreviewImage!.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.True(o.ActiveSelf));
+        // The stone and shutter buttons would show through the preview between its own two.
+        var stoneButton = scene.m_DelayShowObjects[0];
+        Assert.False(stoneButton.ActiveSelf);
+        Assert.False(scene.m_ButtonTakePhoto!.GameObject.ActiveSelf);
+        Assert.All(scene.m_CaptureIgnoreObjects.Except([stoneButton, scene.m_ButtonTakePhoto.GameObject]), o => Assert.True(o.ActiveSelf));
         Assert.False(thrower.shouldThrow);
         Assert.True(character.ShouldPause);
 
         scene.onRetakePics();
+        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.True(o.ActiveSelf));
         Assert.True(thrower.shouldThrow);
         Assert.False(character.ShouldPause);
         Assert.Empty(world.Photos(world.DataFolder));
