@@ -20,7 +20,8 @@ public static class ARCameraSceneLayout
 
     /// <summary>One world unit is 100 reference pixels on the 1920-high screen.</summary>
     public const float ORTHOGRAPHIC_SIZE = 9.6f;
-    public static readonly Vector3 CHARACTER_AT = new(0, -1.5f, 0);
+    /// <summary>The servant stands with its feet above the shutter and its head below the top buttons.</summary>
+    public static readonly Vector3 CHARACTER_AT = new(0, -0.4f, 0);
     private static readonly Vector2 CHARACTER_SIZE = new(700, 1100);
     private const float CHARACTER_CANVAS_SCALE = 0.01f;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tavlo.Engine.Rendering;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Game.Tests;
 
@@ -48,6 +50,23 @@ public sealed class ARPinchTests
 
         Assert.Equal(scale, servant.LocalScale);
         Assert.Equal(position, servant.Position);
+    }
+
+    [Fact]
+    public void TheServantStandsClearOfTheShutter()
+    {
+        using var world = new CameraWorld();
+        var scene = open(world);
+        var picture = (RectTransform)scene.m_CharacterImage!.Transform;
+        var camera = Camera.Main(world.Engine)!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        picture.GetWorldCorners(corners);
+        float bottom = float.MinValue;
+        foreach (var corner in corners)
+            bottom = MathF.Max(bottom, camera.WorldToScreenPoint(corner).Y);
+
+        var shutter = ((RectTransform)scene.m_ButtonTakePhoto!.Transform).ScreenRect;
+        Assert.True(bottom < shutter.Y, $"the servant's feet at {bottom} reach the shutter's top at {shutter.Y}");
     }
 
     private static ARCameraScene open(CameraWorld world)
