@@ -60,8 +60,9 @@ public static class MapPictures
         for (int i = 0; i < 140; i++)
         {
             float x = rng.Float(40, GroundSize - 40), y = rng.Float(40, GroundSize - 40);
-            if (NearRoad(x, y) || MathF.Abs(x - RiverX(y)) < 150) continue;
             float w = rng.Float(70, 130), h = rng.Float(60, 100);
+            // The whole house and its shadow keep off the road and the river, not only its corner.
+            if (Covers(x, y, w + 10, h + 12, (px, py) => NearRoad(px, py) || MathF.Abs(px - RiverX(py)) < 150)) continue;
             var roof = rng.Pick(roofs);
             using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
                 c.DrawRect(x + 10, y + 12, w, h, shadow);
@@ -81,6 +82,20 @@ public static class MapPictures
         }
         FieldPictures.FadeEdges(c, GroundSize);
     });
+
+    /// <summary>Whether any of nine points spread over the rectangle (corners, edge middles, centre) is <paramref name="taken"/>.</summary>
+    private static bool Covers(float x, float y, float w, float h, Func<float, float, bool> taken)
+    {
+        for (int i = 0; i <= 2; i++)
+        {
+            for (int j = 0; j <= 2; j++)
+            {
+                if (taken(x + w * i / 2, y + h * j / 2))
+                    return true;
+            }
+        }
+        return false;
+    }
 
     private static float RiverX(float y) => y < 1300 ? 1450 + 80 * MathF.Sin(y / 300f) : 1400;
 
