@@ -34,7 +34,7 @@ public static class MapSceneLayout
     /// <summary>The ground's side in world units; the ground picture is 2048 pixels a side.</summary>
     public const float GROUND_SIZE = 36;
     private const float GROUND_PIXELS = 2048;
-    /// <summary>The meadows around the town, and the side of one meadow picture (1024 pixels at the ground's scale).</summary>
+    /// <summary>The meadows and the country around the town (three ground sides), and the side of one meadow picture (1024 pixels at the ground's scale).</summary>
     private const float FIELDS_SIZE = 108;
     private const float FIELDS_TILE = GROUND_SIZE / 2;
     /// <summary>The ring road painted on the ground: half its side and its corner radius, in ground pixels.</summary>
@@ -160,9 +160,13 @@ public static class MapSceneLayout
             meadow.WrapMode = WrapMode.Repeat;
         var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
         var around = new Material { MainTexture = meadow, MainTextureScale = new Vector2(FIELDS_SIZE / FIELDS_TILE), TintPropertyName = colorchange.TINT_PROPERTY };
+        // Over the meadow the country: the river going on, fields and farms, and plain meadow where it meets the town.
+        var country = map.Child("Country").Place(new Vector3(0, -0.025f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
+        var land = picture(ContentPaths.MAP_COUNTRY);
+        land.TintPropertyName = colorchange.TINT_PROPERTY;
         var ground = map.Child("Ground").Place(Vector3.Zero, scale: new Vector3(GROUND_SIZE / 10, 1, GROUND_SIZE / 10));
         var material = new Material { MainTexture = PictureCache.load(ContentPaths.MAP_GROUND)?.Texture, TintPropertyName = colorchange.TINT_PROPERTY };
-        return [quad(outskirts, Mesh.Plane, around), quad(ground, Mesh.Plane, material)];
+        return [quad(outskirts, Mesh.Plane, around), quad(country, Mesh.Plane, land), quad(ground, Mesh.Plane, material)];
     }
 
     private static IEnumerable<MeshRenderer> landmarks(Transform map)

@@ -33,5 +33,30 @@ public sealed class GroundPictureTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
     }
 
+    [Theory]
+    [InlineData(3, 682 - 6)]
+    [InlineData(GROUND_PIXELS - 4, 1366 + 6)]
+    public void TheRiverRunsToTheGroundsEdgeAndOnThroughTheCountryWithoutAJog(int groundRow, int countryRow)
+    {
+        var ground = load(ContentPaths.MAP_GROUND);
+        var country = load(ContentPaths.MAP_COUNTRY);
+        float inTown = waterMiddle(ground, groundRow);
+        float outside = waterMiddle(country, countryRow);
+
+        // The country spans three ground sides, the town's ground its middle third.
+        Assert.Equal(GROUND_PIXELS / 3f + inTown / 3, outside, 4f);
+    }
+
+    private static Bitmap load(string path) => Bitmap.Decode(File.ReadAllBytes(Path.Combine(BuiltResources.Folder, path)));
+
+    /// <summary>The middle of the run of river water across a row; fails when the row has none.</summary>
+    private static float waterMiddle(Bitmap picture, int row)
+    {
+        var water = Color.ParseHex("#5FA9D6");
+        var xs = Enumerable.Range(0, picture.Width).Where(x => near(water, picture.GetPixel(x, row))).ToList();
+        Assert.True(xs.Count > 10, $"no river across row {row}");
+        return (xs.Min() + xs.Max()) / 2f;
+    }
+
     private static bool near(Color a, Color b) => MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f;
 }
