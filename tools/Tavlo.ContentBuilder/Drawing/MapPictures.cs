@@ -52,22 +52,13 @@ public static class MapPictures
             float w = rng.Float(70, 130), h = rng.Float(60, 100);
             // The whole house and its shadow keep off the road and the river, not only its corner.
             if (Covers(x, y, w + 10, h + 12, (px, py) => NearRoad(px, py) || MathF.Abs(px - RiverX(py)) < 150)) continue;
-            var roof = rng.Pick(roofs);
-            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
-                c.DrawRect(x + 10, y + 12, w, h, shadow);
-            using (var fill = Shapes.Linear(new SKPoint(0, y), new SKPoint(0, y + h), Palette.Lighter(roof, 0.15f), Palette.Darker(roof, 0.15f)))
-                c.DrawRect(x, y, w, h, fill);
-            using var ridge = Shapes.Stroke(Palette.Darker(roof, 0.4f), 5);
-            c.DrawLine(x, y + h / 2, x + w, y + h / 2, ridge);
+            Roof(c, new SKRect(x, y, x + w, y + h), rng.Pick(roofs), new SKPoint(10, 12), 5);
         }
         for (int i = 0; i < 220; i++)
         {
             float x = rng.Float(0, GroundSize), y = rng.Float(0, GroundSize);
             if (NearRoad(x, y) || MathF.Abs(x - RiverX(y)) < 130) continue;
-            float r = rng.Float(22, 42);
-            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(50))) c.DrawCircle(x + 8, y + 10, r, shadow);
-            using (var crown = Shapes.Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, SKColor.Parse("#9ED27A"), SKColor.Parse("#4E8E3E"), SKColor.Parse("#2F6A2E")))
-                c.DrawCircle(x, y, r, crown);
+            Tree(c, x, y, rng.Float(22, 42), new SKPoint(8, 10));
         }
         FieldPictures.FadeEdges(c, GroundSize, RimWidth);
         // The river runs on through the faded rim to the edges, where the country picture takes it up.
@@ -132,22 +123,14 @@ public static class MapPictures
             float x = rng.Float(20, GroundSize - 60), y = rng.Float(20, GroundSize - 50), w = rng.Float(26, 44), h = rng.Float(20, 34);
             if (Covers(x, y, w + 4, h + 4, (px, py) => nearTown(px, py, rim + 4) || nearRiver(px, py, 45)))
                 continue;
-            var roof = rng.Pick(roofs);
-            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
-                c.DrawRect(x + 4, y + 4, w, h, shadow);
-            using (var fill = Shapes.Linear(new SKPoint(0, y), new SKPoint(0, y + h), Palette.Lighter(roof, 0.15f), Palette.Darker(roof, 0.15f)))
-                c.DrawRect(x, y, w, h, fill);
-            using var ridge = Shapes.Stroke(Palette.Darker(roof, 0.4f), 2);
-            c.DrawLine(x, y + h / 2, x + w, y + h / 2, ridge);
+            Roof(c, new SKRect(x, y, x + w, y + h), rng.Pick(roofs), new SKPoint(4, 4), 2);
         }
         for (int i = 0; i < 420; i++)
         {
             float x = rng.Float(0, GroundSize), y = rng.Float(0, GroundSize), r = rng.Float(7, 15);
             if (nearTown(x, y, rim + r) || nearRiver(x, y, 35 + r))
                 continue;
-            using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(50))) c.DrawCircle(x + 3, y + 3, r, shadow);
-            using var crown = Shapes.Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, SKColor.Parse("#9ED27A"), SKColor.Parse("#4E8E3E"), SKColor.Parse("#2F6A2E"));
-            c.DrawCircle(x, y, r, crown);
+            Tree(c, x, y, r, new SKPoint(3, 3));
         }
         // The band of plain meadow around the town hides what the tiled meadow puts at the seam.
         var solid = FieldPictures.Meadow;
@@ -218,6 +201,26 @@ public static class MapPictures
         using var shine = Shapes.Stroke(SKColor.Parse("#A9DDF5").WithAlpha(160), 14 * scale);
         shine.PathEffect = SKPathEffect.CreateDash([60 * scale, 80 * scale], 0);
         c.DrawPath(river, shine);
+    }
+
+    /// <summary>A house from above: its shadow, the roof in <paramref name="colour"/> lit from above, and its ridge.</summary>
+    private static void Roof(SKCanvas c, SKRect house, SKColor colour, SKPoint shadowOffset, float ridgeWidth)
+    {
+        using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(60)))
+            c.DrawRect(SKRect.Create(house.Left + shadowOffset.X, house.Top + shadowOffset.Y, house.Width, house.Height), shadow);
+        using (var fill = Shapes.Linear(new SKPoint(0, house.Top), new SKPoint(0, house.Bottom), Palette.Lighter(colour, 0.15f), Palette.Darker(colour, 0.15f)))
+            c.DrawRect(house, fill);
+        using var ridge = Shapes.Stroke(Palette.Darker(colour, 0.4f), ridgeWidth);
+        c.DrawLine(house.Left, house.MidY, house.Right, house.MidY, ridge);
+    }
+
+    /// <summary>A tree's crown from above, with its shadow.</summary>
+    private static void Tree(SKCanvas c, float x, float y, float r, SKPoint shadowOffset)
+    {
+        using (var shadow = Shapes.Fill(SKColors.Black.WithAlpha(50)))
+            c.DrawCircle(x + shadowOffset.X, y + shadowOffset.Y, r, shadow);
+        using var crown = Shapes.Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.3f, SKColor.Parse("#9ED27A"), SKColor.Parse("#4E8E3E"), SKColor.Parse("#2F6A2E"));
+        c.DrawCircle(x, y, r, crown);
     }
 
     /// <summary>Whether any of nine points spread over the rectangle (corners, edge middles, centre) is <paramref name="taken"/>.</summary>
