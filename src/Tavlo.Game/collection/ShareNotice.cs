@@ -28,10 +28,17 @@ public class ShareNotice : Behaviour
             return FAILED;
         var lines = new List<string> { SAVED };
         if (answer.SavedFolder.Length > 0)
-            lines.Add(WHERE + answer.SavedFolder);
+            lines.Add(WHERE + shortFolder(answer.SavedFolder));
         if (answer.PageOpened is { } opened)
             lines.Add(opened ? PAGE_OPENED : PAGE_UNOPENED);
         return string.Join("\n", lines);
+    }
+
+    /// <summary>The folder's last three names, which say where it is without a path that wraps mid-name; the button opens the whole.</summary>
+    public static string shortFolder(string folder)
+    {
+        string[] names = folder.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
+        return names.Length > 3 ? "…/" + string.Join('/', names[^3..]) : folder;
     }
 
     public void show(ShareAnswer answer)

@@ -141,7 +141,7 @@ public sealed class MasterProfileTests
 
     public static TheoryData<string, string, bool> Answers() => new()
     {
-        { "ok,opened,/home/rin/Pictures/Tavlo/Shared/share_1.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "/home/rin/Pictures/Tavlo/Shared\n" + ShareNotice.PAGE_OPENED, true },
+        { "ok,opened,/home/rin/Pictures/Tavlo/Shared/share_1.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "…/Pictures/Tavlo/Shared\n" + ShareNotice.PAGE_OPENED, true },
         { "ok,unopened,/srv/a,b/Shared/share_2.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "/srv/a,b/Shared\n" + ShareNotice.PAGE_UNOPENED, true },
         { "ok,nopage,/p/Shared/share_3.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "/p/Shared", true },
         { "ok", ShareNotice.SAVED, false },
