@@ -3,6 +3,7 @@ using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Game;
+using Tavlo.Settings;
 
 namespace Tavlo.EndToEnd.Tests;
 
@@ -14,6 +15,7 @@ public sealed class DesktopSharePluginTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("tavlo-share-").FullName;
     private readonly HeadlessHost _host = new();
     private readonly List<string> _opened = [];
+    private readonly List<string> _openedFolders = [];
     private readonly List<string> _answers = [];
 
     public DesktopSharePluginTests()
@@ -38,7 +40,9 @@ public sealed class DesktopSharePluginTests : IDisposable
     }
 
     private DesktopSharePlugin Plugin(bool browser = true)
-        => new(NativeBridge.Of(_host.Engine), _host.Engine.Log, ShareFolder, url => { _opened.Add(url); return browser; }, () => Moment);
+        => new(NativeBridge.Of(_host.Engine), _host.Engine.Log, ShareFolder, url => { _opened.Add(url); return browser; }, () => Moment, folder => { _openedFolders.Add(folder); return true; });
+
+    private string Saved(string stem) => Path.Combine(ShareFolder, stem + ".png");
 
     private string Picture(byte fill)
     {
@@ -60,7 +64,7 @@ public sealed class DesktopSharePluginTests : IDisposable
         plugin.Call("Tweet", "二回目", Picture(2));
         StepUntilAnswered(2);
 
-        Assert.Equal(["ok", "ok"], _answers);
+        Assert.Equal(["ok,opened," + Saved("share_20261224_130509"), "ok,opened," + Saved("share_20261224_130509_2")], _answers);
         Assert.Equal(["share_20261224_130509.png", "share_20261224_130509.txt", "share_20261224_130509_2.png", "share_20261224_130509_2.txt"],
             Directory.GetFiles(ShareFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(1, File.ReadAllBytes(Path.Combine(ShareFolder, "share_20261224_130509.png"))[4]);
@@ -79,7 +83,7 @@ public sealed class DesktopSharePluginTests : IDisposable
         Plugin().Call(method, text, Picture(1));
         StepUntilAnswered(1);
 
-        Assert.Equal(["ok"], _answers);
+        Assert.Equal([(page is null ? "ok,nopage," : "ok,opened,") + Saved("share_20261224_130509")], _answers);
         Assert.Equal(page is null ? [] : [page], _opened);
     }
 
@@ -89,7 +93,7 @@ public sealed class DesktopSharePluginTests : IDisposable
         Plugin(browser: false).Call("Tweet", "text", Picture(1));
         StepUntilAnswered(1);
 
-        Assert.Equal(["ok"], _answers);
+        Assert.Equal(["ok,unopened," + Saved("share_20261224_130509")], _answers);
         Assert.Equal(2, Directory.GetFiles(ShareFolder).Length);
         Assert.True(_host.LogSink.Contains(LogLevel.Info, "Share Tweet: no browser to open the share page"));
     }
@@ -103,6 +107,27 @@ public sealed class DesktopSharePluginTests : IDisposable
         Assert.Equal(["failed"], _answers);
         Assert.False(Directory.Exists(ShareFolder) && Directory.EnumerateFileSystemEntries(ShareFolder).Any());
         Assert.Empty(_opened);
+    }
+
+    [Fact]
+    public void OpeningTheShareFolderOpensOnlyItsOwnFolderWhateverItIsGiven()
+    {
+        Plugin().Call(SNSModule.OPEN_FOLDER_METHOD, "/etc");
+
+        Assert.Equal([ShareFolder], _openedFolders);
+        Assert.True(Directory.Exists(ShareFolder));
+        Assert.Empty(_answers);
+    }
+
+    [Fact]
+    public void TheShareFolderLiesInTheAlbumOfTheConfiguredMediaFolder()
+    {
+        var settings = TavloSettings.Load() with { MediaFolder = _folder };
+        DesktopSharePlugin.Register(_host.Engine, settings);
+
+        var plugin = Assert.IsType<DesktopSharePlugin>(NativeBridge.Of(_host.Engine).CreateObject(SNSModule.CLASS_NAME));
+
+        Assert.Equal(Path.Combine(_folder, "Pictures", settings.ProductName, DesktopSharePlugin.ShareFolderName), plugin.ShareFolder);
     }
 
     [Theory]

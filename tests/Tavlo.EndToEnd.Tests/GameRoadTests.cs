@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tavlo.Desktop;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -123,7 +124,9 @@ public sealed class GameRoadTests
         road.WaitForLog("Share Tweet: saved", 20);
         Thread.Sleep(500);
         road.Step("profile-shared");
-        Assert.Equal([".png", ".txt"], Directory.GetFiles(Path.Combine(program.PicturesFolder, "Tavlo", "Shared")).Select(Path.GetExtension).Order());
+        Assert.Equal([".png", ".txt"], Directory.GetFiles(Path.Combine(road.Album, DesktopSharePlugin.ShareFolderName)).Select(Path.GetExtension).Order());
+        program.Tap(Profile.NoticeCloseX, Profile.NoticeCloseY, 0);
+        Thread.Sleep(500);
         program.Tap(Profile.BackX, Profile.BackY, 0);
         road.WaitForScene(SceneName.MAP);
         Thread.Sleep(2000);
@@ -395,6 +398,8 @@ public sealed class GameRoadTests
     private static class Profile
     {
         public const int ShareY = 1754;
+        public const int NoticeCloseX = 740;
+        public const int NoticeCloseY = 1229;
         public const int BackX = 165;
         public const int BackY = 104;
     }

@@ -200,6 +200,7 @@ public sealed class ContentBuild
         jobs.Add((images + "_Map/ground.png", MapPictures.Ground));
         jobs.Add((images + "_Map/far.png", MapPictures.Far));
         jobs.Add((images + "_Map/fields.png", FieldPictures.Fields));
+        jobs.Add((images + "_Map/country.png", MapPictures.Country));
         for (int i = 0; i < 3; i++)
         {
             int cloud = i;

@@ -29,6 +29,20 @@ public static class DesktopBrowser
         return process is not null;
     }
 
+    /// <summary>Whether the file manager was asked to show <paramref name="folder"/>, an existing folder given as a full path.</summary>
+    public static bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+            return false;
+        string? opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "/usr/bin/open" : LinuxOpener();
+        if (opener is null)
+            return false;
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(folder);
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+
     private static string? LinuxOpener()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -11,25 +11,28 @@ namespace Tavlo.Desktop;
 
 /// <summary>
 /// The desktop's share plug-in. Each of the four share methods keeps the picture and the text in the
-/// share folder (the product's folder in the user's Pictures, "Shared"), one pair per share that never
-/// replaces an earlier one, then opens the service's web share page in the browser when there is
-/// one. The work runs off the engine's thread; the answer ("ok" or "failed") reaches
-/// <see cref="SNSModule.OnShared"/> of "SNSListener" on a later frame.
+/// share folder ("Shared" in the photo album, under the configured media folder), one pair per share
+/// that never replaces an earlier one, then opens the service's web share page in the browser when
+/// there is one. The work runs off the engine's thread; the answer (a <see cref="ShareAnswer"/>: "ok"
+/// with the page's outcome and the kept picture, or "failed") reaches <see cref="SNSModule.OnShared"/>
+/// of "SNSListener" on a later frame. "openShareFolder" shows the share folder in the file manager.
 /// </summary>
 public sealed class DesktopSharePlugin : INativeObject
 {
     public const string ShareFolderName = "Shared";
-    public const string Success = "ok";
-    public const string Failure = "failed";
+    public const string Success = ShareAnswer.OK;
+    public const string Failure = ShareAnswer.FAILED;
 
     private readonly NativeBridge _bridge;
     private readonly Log _log;
     private readonly Func<string, bool> _openBrowser;
+    private readonly Func<string, bool> _openFolder;
     private readonly Func<DateTime> _now;
     private readonly object _naming = new();
 
-    public DesktopSharePlugin(NativeBridge bridge, Log log, string shareFolder, Func<string, bool>? openBrowser = null, Func<DateTime>? now = null)
+    public DesktopSharePlugin(NativeBridge bridge, Log log, string shareFolder, Func<string, bool>? openBrowser = null, Func<DateTime>? now = null, Func<string, bool>? openFolder = null)
     {
+        _openFolder = openFolder ?? DesktopBrowser.OpenFolder;
         _bridge = bridge;
         _log = log;
         ShareFolder = shareFolder;
@@ -39,23 +42,43 @@ public sealed class DesktopSharePlugin : INativeObject
 
     public string ShareFolder { get; }
 
-    /// <summary>Offers the plug-in to the game under its class name, sharing into the user's Pictures folder.</summary>
+    /// <summary>Offers the plug-in to the game under its class name, sharing into the album's folder of the configured media folder.</summary>
     public static void Register(GameEngine engine, TavloSettings settings)
     {
         var bridge = NativeBridge.Of(engine);
-        string folder = Path.Combine(PicturesFolder.Locate(), settings.ProductName, ShareFolderName);
+        string folder = Path.Combine(Platform.DesktopDevices.MediaFolder(settings), "Pictures", settings.ProductName, ShareFolderName);
         bridge.Register(SNSModule.CLASS_NAME, () => new DesktopSharePlugin(bridge, engine.Log, folder));
     }
 
     public void Call(string method, params object?[] args)
     {
+        if (method == SNSModule.OPEN_FOLDER_METHOD)
+        {
+            openShareFolder();
+            return;
+        }
         if (!ShareWebPages.Methods.Contains(method))
             throw new MissingMethodException($"The share plug-in has no method \"{method}\"");
         string text = args.Length > 0 ? args[0] as string ?? "" : "";
         string imagePath = args.Length > 1 ? args[1] as string ?? "" : "";
         // Copied before the call returns: the game replaces its picture with the next share.
         var picture = ReadPicture(imagePath);
-        Task.Run(() => _bridge.SendMessage(SNSModule.LISTENER_NAME, nameof(SNSModule.OnShared), Share(method, text, picture) ? Success : Failure));
+        Task.Run(() => _bridge.SendMessage(SNSModule.LISTENER_NAME, nameof(SNSModule.OnShared), Share(method, text, picture).format()));
+    }
+
+    /// <summary>Only the plug-in's own folder is ever opened, whatever the game passes.</summary>
+    private void openShareFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(ShareFolder);
+            if (!_openFolder(ShareFolder))
+                _log.Info($"Share: no file manager to open {ShareFolder}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _log.Warning($"Share: the share folder {ShareFolder} could not be opened: {ex.Message}");
+        }
     }
 
     private byte[]? ReadPicture(string imagePath)
@@ -71,14 +94,15 @@ public sealed class DesktopSharePlugin : INativeObject
         }
     }
 
-    private bool Share(string method, string text, byte[]? picture)
+    private ShareAnswer Share(string method, string text, byte[]? picture)
     {
         if (picture is null)
-            return false;
+            return ShareAnswer.Failed;
+        string stem;
         try
         {
             Directory.CreateDirectory(ShareFolder);
-            string stem = Reserve();
+            stem = Reserve();
             // Each replaces its name in one step, so a kill leaves no torn picture or text.
             AtomicFile.WriteAllBytes(stem + ".png", picture);
             AtomicFile.WriteAllBytes(stem + ".txt", Encoding.UTF8.GetBytes(text));
@@ -87,13 +111,16 @@ public sealed class DesktopSharePlugin : INativeObject
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Share {method}: the share folder {ShareFolder} cannot be written: {ex.Message}");
-            return false;
+            return ShareAnswer.Failed;
         }
+        bool? opened = null;
         if (ShareWebPages.For(method, text) is { } page)
         {
+            opened = false;
             try
             {
-                if (!_openBrowser(page))
+                opened = _openBrowser(page);
+                if (opened == false)
                     _log.Info($"Share {method}: no browser to open the share page");
             }
             catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -101,7 +128,7 @@ public sealed class DesktopSharePlugin : INativeObject
                 _log.Warning($"Share {method}: the browser did not start: {ex.Message}");
             }
         }
-        return true;
+        return new ShareAnswer(true, opened, stem + ".png");
     }
 
     /// <summary>A file stem for this share that no earlier share holds: the time, and a number when two come in one second.</summary>

@@ -20,7 +20,8 @@ public static class ARCameraSceneLayout
 
     /// <summary>One world unit is 100 reference pixels on the 1920-high screen.</summary>
     public const float ORTHOGRAPHIC_SIZE = 9.6f;
-    public static readonly Vector3 CHARACTER_AT = new(0, -1.5f, 0);
+    /// <summary>The servant stands with its feet above the shutter and its head below the top buttons.</summary>
+    public static readonly Vector3 CHARACTER_AT = new(0, -0.4f, 0);
     private static readonly Vector2 CHARACTER_SIZE = new(700, 1100);
     private const float CHARACTER_CANVAS_SCALE = 0.01f;
     private static readonly Vector2 FIT_SWITCH_SIZE = new(240, 90);
@@ -45,19 +46,25 @@ public static class ARCameraSceneLayout
         var canvas = scene.UiRoot("Canvas");
         canvas.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay });
         var controls = canvas.Child("Controls").Fill();
-        var back = UIKit.pill(controls.Child("Back").Pin(Anchor.TopLeft, new Vector2(240, 120), new Vector2(150, -110)), UISprites.BUTTON_GREY, "戻る");
+        var back = UIKit.pill(controls.Child("Back").Pin(Anchor.TopLeft, new Vector2(240, 120), new Vector2(150, -110)), UISprites.BUTTON_GREY, UIKit.BACK_LABEL);
         var help = UIKit.pill(controls.Child("Help").Pin(Anchor.TopRight, new Vector2(240, 120), new Vector2(-150, -110)), UISprites.BUTTON_TEAL, "ヘルプ");
         CameraViewLayout.buildFitSwitch(webcam, canvas.Child(CameraViewLayout.FIT_SWITCH).Pin(Anchor.TopRight, FIT_SWITCH_SIZE, new Vector2(-150, -250)));
         var shutter = UIKit.pill(controls.Child("Shutter").Pin(Anchor.Bottom, new Vector2(420, 160), new Vector2(0, 170)), UISprites.BUTTON_GOLD, "撮影", 60);
 
         var panels = PhotoPanelsLayout.build(canvas);
         var (panelHelp, closeHelp) = buildHelp(canvas);
+        // Pinching and dragging stop while any panel lies over the servant.
+        var pointer = scene.Root(ZoomPanObjUtil.POINTER_TAG);
+        pointer.GameObject.Tag = ZoomPanObjUtil.POINTER_TAG;
+        pointer.Add(new PointerManager { m_Panels = [panels.Preview, panels.Loading, panels.Popup, panelHelp] });
 
         var controller = scene.Root("ARCameraScene").Add(new ARCameraScene
         {
             m_ListCameraCapture = [webcam.m_Camera!, main],
             m_DelayShowObjects = [character.GameObject, controls.GameObject],
             m_CameraWebcam = webcam,
+            m_ButtonTakePhoto = shutter,
+            m_HiddenWithPreview = [shutter.GameObject],
             m_Loading = panels.Loading,
             m_Popup = panels.Popup,
             m_TextPopupMessage = panels.Message,
@@ -65,6 +72,7 @@ public static class ARCameraSceneLayout
             m_CharacterImage = characterImage,
             m_CharacterImagebutton = character.GameObject,
             m_PanelHelp = panelHelp,
+            m_Pointer = pointer.GameObject,
         });
         back.OnClick.AddListener(controller.onBackToDetail);
         help.OnClick.AddListener(controller.onButtonHelp);

@@ -35,7 +35,11 @@ public class CommonCameraScene : Behaviour, INativeListener
     public List<Camera> m_ListCameraCapture = [];
     public List<GameObject> m_DelayShowObjects = [];
     public List<GameObject> m_CaptureIgnoreObjects = [];
+    /// <summary>The controls that would show through the preview beside its buttons; hidden from the preview until the retake.</summary>
+    public List<GameObject> m_HiddenWithPreview = [];
     public CameraUIControl? m_CameraWebcam;
+    /// <summary>The shutter; the photo key presses it only when a tap could.</summary>
+    public Button? m_ButtonTakePhoto;
     public GameObject? m_Loading;
     public GameObject? m_Popup;
     public Text? m_TextPopupMessage;
@@ -71,8 +75,8 @@ public class CommonCameraScene : Behaviour, INativeListener
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyUp(Key.K))
-            takePics();
+        if (Engine.Input.GetKeyUp(Key.K) && m_ButtonTakePhoto is { } shutter && UIUtils.isPressableByTap(shutter))
+            shutter.Click();
     }
 
     public virtual void takePics() => StartTask(startRenderOld(null));
@@ -270,5 +274,9 @@ public class CommonCameraScene : Behaviour, INativeListener
             m_PreviewImage.Sprite = m_TexScreen is null ? null : new Sprite(m_TexScreen, pivot: Vector2.Zero, name: "photo");
     }
 
-    private void setPreviewShown(bool shown) => m_PreviewImage?.Transform.Parent?.GameObject.SetActive(shown);
+    private void setPreviewShown(bool shown)
+    {
+        m_PreviewImage?.Transform.Parent?.GameObject.SetActive(shown);
+        m_HiddenWithPreview.ForEach(o => o.SetActive(!shown));
+    }
 }

@@ -12,7 +12,6 @@ public class ServantGetScene : CommonCameraScene
 {
     public CanvasContrl? m_CanvasControl;
     public characterAnime? m_Character;
-    public Button? m_ButtonTakePhoto;
     public Image? m_ImageHUD;
     public Button? m_ButtonBack;
     public const float BACK_DURATION = 0.5f;
@@ -35,6 +34,14 @@ public class ServantGetScene : CommonCameraScene
             m_ImageHUD.Sprite = name;
     }
 
+    protected override void OnDestroy()
+    {
+        // Only a catch hands the servant on to the card; any other way out lets it go, so the
+        // next list does not scroll to a servant the player never got.
+        if (m_HitCounter?.flg != true)
+            CommonData.s_ServantIdTaking = -1;
+    }
+
     public void backToMap()
     {
         if (m_HitCounter?.flg == true || m_IsTakingPhoto || m_ButtonBack is { Interactable: false })
@@ -55,7 +62,10 @@ public class ServantGetScene : CommonCameraScene
         StartTask(startRenderOld(() =>
         {
             foreach (var obj in m_CaptureIgnoreObjects)
-                obj.SetActive(true);
+            {
+                if (!m_HiddenWithPreview.Contains(obj))
+                    obj.SetActive(true);
+            }
             FadeLayer.HideFade(0, true);
         }));
     }

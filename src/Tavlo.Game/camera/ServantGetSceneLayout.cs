@@ -17,7 +17,6 @@ public static class ServantGetSceneLayout
     public const string SHUTTER = "BtnTakePhoto";
     public const string HUD = "ImageHUD";
     public const string BACK = "BtnBack";
-    public const string BACK_LABEL = "もどる";
     /// <summary>Above the capture overlay and its cover.</summary>
     public const int PHOTO_SORTING_ORDER = 30;
 
@@ -26,7 +25,7 @@ public static class ServantGetSceneLayout
     public static ServantGetScene attach(Scene scene, RectTransform canvas, CameraUIControl webcam, Camera main, CanvasContrl thrower, characterAnime character, HitCounter counter, GameObject stoneButton, GameObject[] counters)
     {
         var hud = UIKit.picture(canvas.Child(HUD).PinTop(140, 150, 200), null);
-        var back = UIKit.pill(canvas.Child(BACK).Pin(Anchor.TopLeft, new Vector2(230, 110), new Vector2(40, -40)), UISprites.BUTTON_TEAL, BACK_LABEL);
+        var back = UIKit.pill(canvas.Child(BACK).Pin(Anchor.TopLeft, new Vector2(230, 110), new Vector2(40, -40)), UISprites.BUTTON_TEAL, UIKit.BACK_LABEL);
         CameraViewLayout.buildFitSwitch(webcam, canvas.Child(CameraViewLayout.FIT_SWITCH).Pin(Anchor.TopRight, new Vector2(240, 90), new Vector2(-40, -40)));
         var shutter = UIKit.pill(canvas.Child(SHUTTER).Pin(Anchor.BottomRight, new Vector2(230, 120), new Vector2(-150, 240)), UISprites.BUTTON_TEAL, "撮影");
 
@@ -39,6 +38,7 @@ public static class ServantGetSceneLayout
             m_ListCameraCapture = [webcam.m_Camera!, main],
             m_DelayShowObjects = [stoneButton, shutter.GameObject],
             m_CaptureIgnoreObjects = [stoneButton, shutter.GameObject, back.GameObject, hud.GameObject, .. counters],
+            m_HiddenWithPreview = [stoneButton, shutter.GameObject],
             m_CameraWebcam = webcam,
             m_Loading = panels.Loading,
             m_Popup = panels.Popup,

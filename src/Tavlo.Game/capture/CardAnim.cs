@@ -36,7 +36,8 @@ public class CardAnim : Behaviour, IAnimationEventHandler
         if (m_Ended)
             return;
         m_Ended = true;
-        SceneUtils.loadScene(SceneName.LIST_SERVANT, LIST_FADE, null);
+        // Through the list's own night rather than black: the pause while the list is built reads as its dusk, not a blank screen.
+        SceneUtils.loadScene(SceneName.LIST_SERVANT, LIST_FADE, null, UISprites.NIGHT);
     }
 
     public void OnAnimationEvent(string functionName)

@@ -113,18 +113,23 @@ public class ListServantScene : BaseScene
         if (!m_IsListFinishInit || m_LastBattleServantCell is null || m_Content is null || m_ScrollRect is null)
             return;
         m_Content.GameObject.GetComponent<LayoutGroup>()?.ApplyLayout();
-        var rows = new List<Transform>();
-        foreach (var child in m_Content.Children)
-        {
-            if (child.GameObject.ActiveSelf)
-                rows.Add(child);
-        }
-        int i = rows.IndexOf(m_LastBattleServantCell);
-        int c = rows.Count;
-        // A list of one row has nowhere to scroll; the top is where that row is.
-        if (i >= 0)
-            m_ScrollRect.VerticalNormalizedPosition = c > 1 ? 1f - (i + 1f) / (c - 1f) : 1f;
+        if (m_LastBattleServantCell is RectTransform row)
+            m_ScrollRect.VerticalNormalizedPosition = positionShowing(row);
         m_LastBattleServantCell = null;
+    }
+
+    /// <summary>The scroll position (1 = top) that centres <paramref name="row"/> in the view, or puts its top at the view's top when it is taller: wholly in view wherever it lies.</summary>
+    private float positionShowing(RectTransform row)
+    {
+        var view = (m_ScrollRect!.Viewport ?? (RectTransform)m_ScrollRect.Transform).ScreenRect;
+        var content = m_Content!.ScreenRect;
+        float hidden = content.Height - view.Height;
+        if (hidden <= 0)
+            return 1f;
+        var cell = row.ScreenRect;
+        float top = cell.Y - content.Y;
+        float scrolled = cell.Height >= view.Height ? top : top + (cell.Height - view.Height) / 2;
+        return 1f - Math.Clamp(scrolled, 0, hidden) / hidden;
     }
 
     public void showDetail(int servantID)

@@ -9,7 +9,8 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The scene "MasterProfile": the profile card, the way back to the map, and the share that turns the
-/// card into a 2048 × 1024 picture over the share background and hands it to the share plug-in.
+/// card into a 2048 × 1024 picture over the share background and hands it to the share plug-in,
+/// then tells the player in a notice what became of it.
 /// </summary>
 public class MasterProfileScene : BaseScene
 {
@@ -25,6 +26,7 @@ public class MasterProfileScene : BaseScene
     public string m_ScreenShotPath = "";
     public int m_ServantId = -1;
     public bool m_IsSharing;
+    public ShareNotice? m_ShareNotice;
 
     protected override void Start()
     {
@@ -50,6 +52,7 @@ public class MasterProfileScene : BaseScene
     {
         string path = m_ScreenShotPath;
         Task? writing = null;
+        bool handedOn = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -73,11 +76,21 @@ public class MasterProfileScene : BaseScene
             {
                 string description = ServantModel.getInstance()?.getServantInfo(m_ServantId)?.description ?? "";
                 string message = SharePicture.shareText(description, GameRuntime.Settings.OfficialSite);
-                SNSModule.Share(SNSType.SNS_Twitter, message, "", path, (_, _) => { });
+                SNSModule.Share(SNSType.SNS_Twitter, message, "", path, (_, answer) => showNotice(answer));
+                handedOn = true;
             }
         }
+        if (!handedOn)
+            showNotice(ShareAnswer.Failed);
         m_IsSharing = false;
         yield return null;
+    }
+
+    private void showNotice(ShareAnswer answer)
+    {
+        // The answer may come after the player has left the scene.
+        if (m_ShareNotice is { IsDestroyed: false } notice)
+            notice.show(answer);
     }
 
     /// <summary>Each camera rendered off screen at the card's scale, the card's area read and centred in a 2048 × 1024 picture.</summary>

@@ -18,8 +18,10 @@ public static class MasterProfileSceneLayout
     public const string TITLE = "マスタープロフィール";
     public const string LEVEL_CAPTION = "レベル";
     public const string FAVORITE_CAPTION = "お気に入り";
-    public const string BACK_LABEL = "もどる";
     public const string SHARE_LABEL = "シェアする";
+    public const string OPEN_FOLDER_LABEL = "フォルダを開く";
+    public const string CLOSE_LABEL = "閉じる";
+    private const float NOTICE_BODY_HEIGHT = 330;
 
     private static readonly Vector2 CARD_SIZE = new(920, 1300);
     private static readonly Vector2 FIGURE_SIZE = new(380, 740);
@@ -44,14 +46,17 @@ public static class MasterProfileSceneLayout
 
         var buttons = scene.UiRoot("ButtonCanvas");
         buttons.Add(new Canvas { RenderMode = CanvasRenderMode.ScreenSpaceOverlay, SortingOrder = 1 });
-        var back = UIKit.pill(buttons.Child("BtnBack").Pin(Anchor.TopLeft, new Vector2(250, 112), new Vector2(40, -48)), UISprites.BUTTON_TEAL, BACK_LABEL, 44);
+        var back = UIKit.pill(buttons.Child("BtnBack").Pin(Anchor.TopLeft, new Vector2(250, 112), new Vector2(40, -48)), UISprites.BUTTON_TEAL, UIKit.BACK_LABEL, 44);
         var share = UIKit.pill(buttons.Child("BtnShare").Pin(Anchor.Bottom, new Vector2(560, 132), new Vector2(0, 100)), UISprites.BUTTON_GOLD, SHARE_LABEL, 52);
+
+        var notice = shareNotice(buttons);
 
         var controller = scene.CreateObject("MasterProfileScene").AddComponent(new MasterProfileScene
         {
             m_ListCam = [cardCamera],
             m_CaptureRect = (RectTransform)view.Transform,
             m_ImageBgr = shareBackground(scene),
+            m_ShareNotice = notice,
         });
         back.OnClick.AddListener(controller.backToMap);
         share.OnClick.AddListener(controller.shareScreenShot);
@@ -97,6 +102,27 @@ public static class MasterProfileSceneLayout
             m_LbLevelMax = levelMax,
             m_ProgressLevel = progress,
         });
+    }
+
+    /// <summary>The notice after a share, over the buttons: the message, and the folder and close pills side by side.</summary>
+    private static ShareNotice shareNotice(RectTransform canvas)
+    {
+        var metrics = MessageBoxMetrics.INFO;
+        var popup = canvas.Child("ShareNotice").Fill();
+        popup.GameObject.SetActive(false);
+        popup.Add(new CanvasGroup());
+        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(NOTICE_BODY_HEIGHT, withButton: true), ShareNotice.TITLE, "Message", null);
+        box.Body.OffsetMin = new Vector2(box.Body.OffsetMin.X, metrics.BodyBottom(withButton: true));
+        var message = fitting(box.message(""), 28);
+        message.LineSpacing = 1.3f;
+        var size = new Vector2(380, metrics.ButtonSize.Y);
+        var folder = UIKit.pill(box.Box.Child("BtnOpenFolder").Pin(Anchor.Bottom, size, new Vector2(-200, metrics.ButtonBottom)), UISprites.BUTTON_TEAL, OPEN_FOLDER_LABEL, 44);
+        var close = UIKit.pill(box.Box.Child("BtnClose").Pin(Anchor.Bottom, size, new Vector2(200, metrics.ButtonBottom)), UISprites.BUTTON_GOLD, CLOSE_LABEL, 44);
+        popup.Add(new PopupFx { mObjContent = box.Box.GameObject });
+        var notice = popup.Add(new ShareNotice { m_Message = message, m_ButtonOpenFolder = folder });
+        folder.OnClick.AddListener(notice.onOpenFolder);
+        close.OnClick.AddListener(notice.onClose);
+        return notice;
     }
 
     private static ImageProgress progressBar(RectTransform at)

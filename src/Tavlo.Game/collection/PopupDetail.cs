@@ -36,6 +36,11 @@ public class PopupDetail : Behaviour
     public bool m_IsFullscreenMode;
     public Vector2 m_ImageOrgOffsetMin;
     public Vector2 m_ImageOrgOffsetMax;
+    /// <summary>The enlarged card's offsets: the card's own proportions, over everything but the close button.</summary>
+    public Vector2 m_EnlargedOffsetMin;
+    public Vector2 m_EnlargedOffsetMax;
+    /// <summary>The controls the enlarged card lies over; hidden meanwhile, so none peeks out or takes a tap meant for the card.</summary>
+    public List<GameObject> m_CoveredWhenEnlarged = [];
     public int m_CurrentID;
     public int m_LastServantID;
 
@@ -72,6 +77,7 @@ public class PopupDetail : Behaviour
                 m_IsFullscreenMode = false;
                 m_IsImageAnimating = false;
                 rect.SetOffsets(m_ImageOrgOffsetMin, m_ImageOrgOffsetMax);
+                setCoveredShown(true);
             }
             m_ImageOrgOffsetMin = rect.OffsetMin;
             m_ImageOrgOffsetMax = rect.OffsetMax;
@@ -87,12 +93,13 @@ public class PopupDetail : Behaviour
         if (!m_IsFullscreenMode)
         {
             AudioManager.playEffect(SHRINK_SOUND, 1);
-            StartTask(startScale(m_ImageOrgOffsetMin, m_ImageOrgOffsetMax, RESIZE_DURATION));
+            StartTask(startScale(m_ImageOrgOffsetMin, m_ImageOrgOffsetMax, RESIZE_DURATION, () => setCoveredShown(true)));
         }
         else
         {
             AudioManager.playEffect(ENLARGE_SOUND, 1);
-            StartTask(startScale(Vector2.Zero, Vector2.Zero, RESIZE_DURATION));
+            setCoveredShown(false);
+            StartTask(startScale(m_EnlargedOffsetMin, m_EnlargedOffsetMax, RESIZE_DURATION));
         }
     }
 
@@ -127,7 +134,7 @@ public class PopupDetail : Behaviour
     }
 
     /// <summary>Blends the picture's offsets linearly to the target over <paramref name="duration"/> seconds, then sets them exactly.</summary>
-    public IEnumerator startScale(Vector2 offsetMin, Vector2 offsetMax, float duration)
+    public IEnumerator startScale(Vector2 offsetMin, Vector2 offsetMax, float duration, Action? done = null)
     {
         var rect = previewRect;
         if (rect is null)
@@ -143,7 +150,10 @@ public class PopupDetail : Behaviour
         }
         rect.SetOffsets(offsetMin, offsetMax);
         m_IsImageAnimating = false;
+        done?.Invoke();
     }
+
+    private void setCoveredShown(bool shown) => m_CoveredWhenEnlarged.ForEach(o => o.SetActive(shown));
 
     private void showFavorite(bool isFavorite)
     {

@@ -26,6 +26,9 @@ public static class PopupDetailLayout
     public const float CARD_AREA_INSET = 24;
     public const float CARD_TOP = 236;
     public static readonly Vector2 CARD_SIZE = new(560, 788);
+    private const float CLOSE_BOTTOM = 56;
+    private const float CLOSE_HEIGHT = 128;
+    private const float ENLARGED_GAP = 16;
 
     public static PopupDetail build(RectTransform parent)
     {
@@ -52,7 +55,7 @@ public static class PopupDetailLayout
 
         var profile = UIKit.pill(box.Child("BtnProfile").Pin(Anchor.Bottom, new Vector2(420, 128), new Vector2(-225, 212)), UISprites.BUTTON_GOLD, PROFILE_LABEL);
         var camera = UIKit.pill(box.Child("BtnARCamera").Pin(Anchor.Bottom, new Vector2(420, 128), new Vector2(225, 212)), UISprites.BUTTON_GOLD, AR_LABEL);
-        var close = UIKit.pill(box.Child("BtnClose").Pin(Anchor.Bottom, new Vector2(400, 128), new Vector2(0, 56)), UISprites.BUTTON_TEAL, CLOSE_LABEL);
+        var close = UIKit.pill(box.Child("BtnClose").Pin(Anchor.Bottom, new Vector2(400, CLOSE_HEIGHT), new Vector2(0, CLOSE_BOTTOM)), UISprites.BUTTON_TEAL, CLOSE_LABEL);
 
         var favorite = box.Child("BtnFavorite").Pin(Anchor.TopRight, new Vector2(150), new Vector2(-52, -CARD_TOP));
         favorite.Add(new Image { PreserveAspect = true });
@@ -69,6 +72,7 @@ public static class PopupDetailLayout
         card.SetOffsets(new Vector2(side, cardBottom), new Vector2(-side, -cardTop));
         card.Add(new Image { PreserveAspect = true });
         var preview = card.Add(new OTButton { mPressSound = "", PressScale = 1, PressedColor = Color.White });
+        var (enlargedMin, enlargedMax) = enlargedOffsets();
 
         var (confirm1, answers) = confirmPopup(popup, "PopupConfirm1", CONFIRM1_MESSAGE, (YES_LABEL, UISprites.BUTTON_GOLD), (NO_LABEL, UISprites.BUTTON_TEAL));
         var (confirm2, done) = confirmPopup(popup, "PopupConfirm2", CONFIRM2_MESSAGE, (OK_LABEL, UISprites.BUTTON_TEAL));
@@ -86,6 +90,9 @@ public static class PopupDetailLayout
             m_FavoriteOff = PictureCache.load(ContentPaths.FAVORITE_OFF),
             m_PopupConfirm1 = confirm1,
             m_PopupConfirm2 = confirm2,
+            m_EnlargedOffsetMin = enlargedMin,
+            m_EnlargedOffsetMax = enlargedMax,
+            m_CoveredWhenEnlarged = [profile.GameObject, camera.GameObject, favorite.GameObject],
         });
         popup.Add(new DetailPopup { m_ScrollView = scroll });
 
@@ -98,6 +105,21 @@ public static class PopupDetailLayout
         answers[1].OnClick.AddListener(detail.onClosePopup);
         done[0].OnClick.AddListener(detail.onClosePopup);
         return detail;
+    }
+
+    /// <summary>
+    /// The enlarged card in the card area: as large as the card's proportions allow above the close
+    /// button, centred there, so the picture and its tap box are one and the close button stays free.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) enlargedOffsets()
+    {
+        float width = BOX_SIZE.X - 2 * CARD_AREA_INSET;
+        float bottom = CLOSE_BOTTOM + CLOSE_HEIGHT + ENLARGED_GAP - CARD_AREA_INSET;
+        float height = BOX_SIZE.Y - 2 * CARD_AREA_INSET - bottom;
+        float aspect = CARD_SIZE.X / CARD_SIZE.Y;
+        var fitted = width / height > aspect ? new Vector2(height * aspect, height) : new Vector2(width, width / aspect);
+        var margin = (new Vector2(width, height) - fitted) / 2;
+        return (new Vector2(margin.X, bottom + margin.Y), -margin);
     }
 
     private static Text descriptionText(RectTransform view, out ScrollRect scroll)

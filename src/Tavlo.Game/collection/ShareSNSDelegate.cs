@@ -1,4 +1,4 @@
 namespace Tavlo.Game;
 
-/// <summary>Called with the outcome of a share; the share bridge takes one but never calls it.</summary>
-public delegate void ShareSNSDelegate(SNSType snsType, bool isSuccess);
+/// <summary>Called once with the outcome of a share, as the plug-in answered it (a failure when there is no plug-in to ask).</summary>
+public delegate void ShareSNSDelegate(SNSType snsType, ShareAnswer answer);

@@ -22,6 +22,7 @@ public static class ContentPaths
     public const string MAP_GROUND = "_Images/_Map/ground.png";
     public const string MAP_FAR = "_Images/_Map/far.png";
     public const string MAP_FIELDS = "_Images/_Map/fields.png";
+    public const string MAP_COUNTRY = "_Images/_Map/country.png";
     public const string AVATAR_FOLDER = "_Images/_Avatar/";
     public const string PROFILE_CARD = "_Images/_Profile/card.png";
     public const string PROFILE_BAR = "_Images/_Profile/bar_back.png";

@@ -10,8 +10,8 @@ public class MapCameraFollow : Behaviour
 {
     public Transform? m_Target;
     public PlayerController? m_Player;
-    /// <summary>How far ahead of the avatar along its leg the rig stays, in world units.</summary>
-    public float m_LookAhead = 3;
+    /// <summary>How far ahead of the avatar along its leg the rig stays, in world units: the middle of the group ahead.</summary>
+    public float m_LookAhead = 4.4f;
     /// <summary>How quickly the rig closes the gap, per second (higher is tighter).</summary>
     public float m_Stiffness = 4;
     public bool m_Snapped;

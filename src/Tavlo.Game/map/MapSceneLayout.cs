@@ -35,7 +35,7 @@ public static class MapSceneLayout
     /// <summary>The ground's side in world units; the ground picture is 2048 pixels a side.</summary>
     public const float GROUND_SIZE = 36;
     private const float GROUND_PIXELS = 2048;
-    /// <summary>The meadows around the town, and the side of one meadow picture (1024 pixels at the ground's scale).</summary>
+    /// <summary>The meadows and the country around the town (three ground sides), and the side of one meadow picture (1024 pixels at the ground's scale).</summary>
     private const float FIELDS_SIZE = 108;
     private const float FIELDS_TILE = GROUND_SIZE / 2;
     /// <summary>The ring road painted on the ground: half its side and its corner radius, in ground pixels.</summary>
@@ -161,9 +161,13 @@ public static class MapSceneLayout
             meadow.WrapMode = WrapMode.Repeat;
         var outskirts = map.Child("Outskirts").Place(new Vector3(0, -0.05f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
         var around = new Material { MainTexture = meadow, MainTextureScale = new Vector2(FIELDS_SIZE / FIELDS_TILE), TintPropertyName = colorchange.TINT_PROPERTY };
+        // Over the meadow the country: the river going on, fields and farms, and plain meadow where it meets the town.
+        var country = map.Child("Country").Place(new Vector3(0, -0.025f, 0), scale: new Vector3(FIELDS_SIZE / 10, 1, FIELDS_SIZE / 10));
+        var land = picture(ContentPaths.MAP_COUNTRY);
+        land.TintPropertyName = colorchange.TINT_PROPERTY;
         var ground = map.Child("Ground").Place(Vector3.Zero, scale: new Vector3(GROUND_SIZE / 10, 1, GROUND_SIZE / 10));
         var material = new Material { MainTexture = PictureCache.load(ContentPaths.MAP_GROUND)?.Texture, TintPropertyName = colorchange.TINT_PROPERTY };
-        return [quad(outskirts, Mesh.Plane, around), quad(ground, Mesh.Plane, material)];
+        return [quad(outskirts, Mesh.Plane, around), quad(country, Mesh.Plane, land), quad(ground, Mesh.Plane, material)];
     }
 
     private static IEnumerable<MeshRenderer> landmarks(Transform map)
@@ -323,6 +327,11 @@ public static class MapSceneLayout
                 new AnimationTrack("Hop", AnimatedProperty.LocalScale, (0f, Vector3.One), (0.15f, new Vector3(1.1f)), (0.5f, Vector3.Zero)),
                 grow("circle", 0, 0.5f, 1.0f, shrink: true), grow("line", 0.1f, 0.6f, 2.0f, shrink: true), grow("MagicCircle", 0.2f, 0.8f, 1.7f, shrink: true),
             ]));
+            animator.AddState(new AnimationClip(ServantObj.STATE_STAY,
+            [
+                new AnimationTrack("Hop", AnimatedProperty.LocalScale, (0f, Vector3.One)),
+                full("MagicCircle", 1.7f), full("line", 2.0f), full("circle", 1.0f),
+            ]));
 
             var colour = root.Add(new MC_ParticleColor
             {
@@ -335,8 +344,11 @@ public static class MapSceneLayout
                 m_MCSource = root.Add(new AudioSource { Clip = AudioManager.loadSound(APPEAR_SOUND), PlayOnAwake = false }),
                 m_Animator = animator,
                 m_ParticleColor = colour,
+                m_ShownWithPicture = [sparks.GameObject, tap.GameObject],
             });
             button.m_ServantObj = marker;
+            sparks.GameObject.SetActive(false);
+            tap.GameObject.SetActive(false);
             root.GameObject.SetActive(false);
             return root.GameObject;
         });
@@ -349,6 +361,8 @@ public static class MapSceneLayout
         renderer.SortingOrder = -1;
         return renderer;
     }
+
+    private static AnimationTrack full(string path, float size) => new(path, AnimatedProperty.LocalScale, (0f, new Vector3(size, size, 1)));
 
     private static AnimationTrack grow(string path, float from, float to, float size, bool shrink = false)
     {

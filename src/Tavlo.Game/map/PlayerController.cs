@@ -70,9 +70,12 @@ public class PlayerController : Behaviour
     {
         if (s_Instance == this)
             s_Instance = null;
+        // Standing still, the avatar is on the spot before its target; on the last spot that wraps
+        // round, so the map reopens there with the group it left.
+        int spot = m_CurrentSpotIndex;
         if (!m_IsMoving)
-            m_CurrentSpotIndex -= 1;
-        Engine.Preferences.SetInt(KEY_CURRENT_SPOT_INDEX, m_CurrentSpotIndex);
+            spot = spot > 0 ? spot - 1 : Math.Max(m_ListSpotObj.Count - 1, 0);
+        Engine.Preferences.SetInt(KEY_CURRENT_SPOT_INDEX, spot);
         Engine.Preferences.Save();
     }
 

@@ -7,15 +7,17 @@ using Tavlo.Engine.Rendering;
 namespace Tavlo.Game;
 
 /// <summary>
-/// One servant on the map: its picture over a summoning circle in the colour of its rarity. Once
-/// the picture has arrived the marker plays "start", waits four seconds, plays "end" and goes two
-/// seconds later, unless it is tapped first.
+/// One servant on the map: its picture over a summoning circle in the colour of its rarity. Nothing
+/// of it shows or takes a tap before its picture has arrived; then it plays "start", waits four
+/// seconds, plays "end" and goes two seconds later, unless it is tapped first. A tapped marker holds
+/// its full size ("stay") until the capture opens.
 /// </summary>
 public class ServantObj : Behaviour
 {
     public const string TEXTURE_PROPERTY = "_Texture";
     public const string STATE_START = "start";
     public const string STATE_END = "end";
+    public const string STATE_STAY = "stay";
     public const float SOUND_DELAY = 0.5f;
     public const float SHOW_TIME = 4;
     public const float DESTROY_DELAY = 2;
@@ -32,6 +34,9 @@ public class ServantObj : Behaviour
     public AudioSource? m_MCSource;
     public Animator? m_Animator;
     public MC_ParticleColor? m_ParticleColor;
+    /// <summary>The parts that would show or take a tap before the picture (the sparks, the tap box): hidden in the template, shown with the picture.</summary>
+    public List<GameObject> m_ShownWithPicture = [];
+    public bool m_PlaysAppearSound;
 
     public int Id => m_Id;
     public bool IsGet => m_IsGet;
@@ -56,11 +61,10 @@ public class ServantObj : Behaviour
         m_LiveTime = liveTime;
         m_TimeStamp = (float)Engine.Time.UnscaledTime;
         m_Id = servantId;
-        model.getServantMapTexture(servantId, onServantTexture);
         m_CallBackGetServant = callBackGetServant;
-        if (isAnimation)
-            StartTask(BaseUtils.RunAction(SOUND_DELAY, () => m_MCSource?.Play()));
+        m_PlaysAppearSound = isAnimation;
         m_ParticleColor?.switchToColor(converRateToColorIndex(info.rate));
+        model.getServantMapTexture(servantId, onServantTexture);
     }
 
     /// <summary>The servant's map picture arrived (or not): it goes on the quad, which takes its proportions, and the marker's clock starts.</summary>
@@ -75,7 +79,10 @@ public class ServantObj : Behaviour
             material.SetTexture(TEXTURE_PROPERTY, texture);
         if (m_ServantRenderer is { } quad)
             quad.Transform.LocalScale = new Vector3(PICTURE_WIDTH, PICTURE_WIDTH * texture.Height / texture.Width, 1);
+        m_ShownWithPicture.ForEach(part => part.SetActive(true));
         m_Animator?.Play(STATE_START);
+        if (m_PlaysAppearSound)
+            StartTask(BaseUtils.RunAction(SOUND_DELAY, () => m_MCSource?.Play()));
         StartTask(BaseUtils.RunAction(SHOW_TIME, hide));
     }
 
@@ -97,7 +104,8 @@ public class ServantObj : Behaviour
     {
         if (m_IsGet)
             return;
-        m_Animator?.Play(STATE_START);
+        // Replaying "start" would drop the picture to nothing for its first frames; it stays as large as it stands.
+        m_Animator?.Play(STATE_STAY);
         StopAllTasks();
         m_IsGet = true;
         m_CallBackGetServant?.Invoke(this);

@@ -15,11 +15,15 @@ public class ServantsController : Behaviour
     public const int PLACE_COUNT = 8;
     public const float SERVANT_LIVE_TIME = 10;
 
-    /// <summary>Place offsets (across, height, along) in the group's frame.</summary>
+    /// <summary>
+    /// Place offsets (across, height, along) in the group's frame. The columns lie further apart than
+    /// a marker's widest circle, so a pair never overlaps, and a column's places that can show together
+    /// (every second one) as well; the group is short enough to stay on screen whichever way the leg runs.
+    /// </summary>
     public Vector3[] m_ServantPositionConfig =
     [
-        new(-1, 0, 2), new(1, 0, 2), new(-1, 0, 5), new(1, 0, 5),
-        new(-1, 0, 8), new(1, 0, 8), new(-1, 0, 11), new(1, 0, 11),
+        new(-1.6f, 0, 2), new(1.6f, 0, 2), new(-1.6f, 0, 3.6f), new(1.6f, 0, 3.6f),
+        new(-1.6f, 0, 5.2f), new(1.6f, 0, 5.2f), new(-1.6f, 0, 6.8f), new(1.6f, 0, 6.8f),
     ];
 
     /// <summary>The places directly before and behind each place in its column.</summary>

@@ -38,6 +38,13 @@ public static class SceneUtils
         loadScene(sceneName, Color.Black, duration, callback);
     }
 
+    /// <summary>The same, its cover in <paramref name="cover"/> instead of black: for a hand-off that should not read as a blank screen.</summary>
+    public static void loadScene(string sceneName, float duration, Action? callback, Color cover)
+    {
+        resetTimers();
+        loadScene(sceneName, cover, duration, callback);
+    }
+
     /// <summary>
     /// The current-style transition, its cover tinted with the red, green and blue of <paramref name="color"/>.
     /// A duration of 0 switches at once, without a cover and without the callback.

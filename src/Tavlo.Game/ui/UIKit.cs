@@ -10,6 +10,9 @@ namespace Tavlo.Game;
 /// </summary>
 public static class UIKit
 {
+    /// <summary>The caption of every back button: one spelling across the scenes.</summary>
+    public const string BACK_LABEL = "もどる";
+
     private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
     private static readonly Color GREY = Color.ParseHex("#8A8C99");
 

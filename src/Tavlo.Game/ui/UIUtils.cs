@@ -26,6 +26,23 @@ public static class UIUtils
         return new RectF(flippedTopLeft.X, flippedTopLeft.Y, size.X, size.Y);
     }
 
+    /// <summary>
+    /// Whether a tap at the middle of <paramref name="control"/> would press it now: it is
+    /// interactable and no panel, veil or popup lies over it. Keys that stand for a button ask this.
+    /// </summary>
+    public static bool isPressableByTap(Selectable control)
+    {
+        if (!control.IsInteractable() || control.Transform is not RectTransform rect)
+            return false;
+        var top = control.Engine.UI.RaycastTop(rect.ScreenRect.Center);
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == control.Transform)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The first root drawing surface at or above <paramref name="obj"/>; none when it is not on one.</summary>
     public static Canvas? getRootCanvas(GameObject obj)
     {

@@ -20,6 +20,7 @@ public sealed class PhotoTests
         Assert.Equal(["TAVLO_2018_07_21_03_04_05.png"], world.Photos(world.DataFolder));
         Assert.Equal(Path.Combine(world.DataFolder, "TAVLO_2018_07_21_03_04_05.png"), scene.m_imagePath);
         Assert.True(scene.m_PreviewImage!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(scene.m_ButtonTakePhoto!.GameObject.ActiveSelf, "the shutter shows through the preview");
         Assert.NotNull(scene.m_PreviewImage.Sprite);
         Assert.Equal((1080, 1920), (scene.m_TexScreen!.Width, scene.m_TexScreen.Height));
         Assert.False(scene.m_IsTakingPhoto);
@@ -62,12 +63,40 @@ public sealed class PhotoTests
         using var world = new CameraWorld();
         OpenLive(world);
 
-        world.Host.InputDevice.KeyDown(Key.K);
-        world.Host.Step();
-        world.Host.InputDevice.KeyUp(Key.K);
-        world.Host.Step(3);
+        pressPhotoKey(world);
 
         Assert.Single(world.Photos(world.DataFolder));
+    }
+
+    [Theory]
+    [InlineData("over the preview")]
+    [InlineData("in the wait before the album save")]
+    [InlineData("over the result popup")]
+    [InlineData("over the help panel")]
+    public void ThePhotoKeyDoesNothingWhereTheShutterCannotBeTapped(string when)
+    {
+        using var world = new CameraWorld();
+        var scene = when == "over the help panel" ? OpenLive(world) : takePhoto(world);
+        string[] before = world.Photos(world.DataFolder);
+        switch (when)
+        {
+            case "in the wait before the album save":
+                scene.onSave();
+                world.Host.StepSeconds(0.3f);
+                break;
+            case "over the result popup":
+                scene.nativeCallBack("ok");
+                break;
+            case "over the help panel":
+                scene.onButtonHelp();
+                break;
+        }
+
+        pressPhotoKey(world);
+        world.Host.StepSeconds(1);
+
+        Assert.Equal(before, world.Photos(world.DataFolder));
+        Assert.All(world.Plugin.SavedToAlbum, saved => Assert.Equal(before, new[] { Path.GetFileName(saved) }));
     }
 
     [Theory]
@@ -183,6 +212,14 @@ public sealed class PhotoTests
 
         Assert.Equal(success, scene.m_IsSavePhotoSuccess);
         Assert.Equal(success ? CommonCameraScene.SAVED_MESSAGE : CommonCameraScene.SAVE_FAILED_MESSAGE, scene.m_TextPopupMessage!.Value);
+    }
+
+    private static void pressPhotoKey(CameraWorld world)
+    {
+        world.Host.InputDevice.KeyDown(Key.K);
+        world.Host.Step();
+        world.Host.InputDevice.KeyUp(Key.K);
+        world.Host.Step(3);
     }
 
     private static ARCameraScene OpenLive(CameraWorld world)

@@ -1,3 +1,5 @@
+using Tavlo.Engine.Input;
+
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
@@ -19,11 +21,16 @@ public sealed class ServantGetSceneTests
 
         Assert.Single(world.Photos(world.DataFolder));
         Assert.True(scene.m_PreviewImage!.Transform.Parent!.GameObject.ActiveSelf);
-        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.True(o.ActiveSelf));
+        // The stone and shutter buttons would show through the preview between its own two.
+        var stoneButton = scene.m_DelayShowObjects[0];
+        Assert.False(stoneButton.ActiveSelf);
+        Assert.False(scene.m_ButtonTakePhoto!.GameObject.ActiveSelf);
+        Assert.All(scene.m_CaptureIgnoreObjects.Except([stoneButton, scene.m_ButtonTakePhoto.GameObject]), o => Assert.True(o.ActiveSelf));
         Assert.False(thrower.shouldThrow);
         Assert.True(character.ShouldPause);
 
         scene.onRetakePics();
+        Assert.All(scene.m_CaptureIgnoreObjects, o => Assert.True(o.ActiveSelf));
         Assert.True(thrower.shouldThrow);
         Assert.False(character.ShouldPause);
         Assert.Empty(world.Photos(world.DataFolder));
@@ -56,6 +63,11 @@ public sealed class ServantGetSceneTests
         var scene = openCapture(world);
 
         Assert.False(scene.m_ButtonTakePhoto!.Interactable);
+        world.Host.InputDevice.KeyDown(Key.K);
+        world.Host.Step();
+        world.Host.InputDevice.KeyUp(Key.K);
+        world.Host.Step(3);
+        Assert.Empty(world.Photos(world.DataFolder));
     }
 
     [Fact]
@@ -68,6 +80,7 @@ public sealed class ServantGetSceneTests
             scene.m_ButtonBack.OnClick.Invoke();
             world.Host.Step(90);
             Assert.Single(world.Sandbox.Log.Entries, e => e.Message == "Scene \"Map\" loaded");
+            Assert.Equal(-1, CommonData.s_ServantIdTaking);
         }
         using (var world = new CameraWorld())
         {

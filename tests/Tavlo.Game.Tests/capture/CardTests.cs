@@ -46,6 +46,10 @@ public sealed class CardTests
 
         world.Host.StepSeconds(0.2f);
         Assert.True(card.GameObject.ActiveSelf);
+        world.Host.StepUntil(() => world.Engine.Scenes.FindObjectOfType<SceneReplaceView>() is not null, 60 * 8);
+        // The hand-off passes through the list's night, not a screen of pure black.
+        var cover = world.Engine.Scenes.FindObjectOfType<SceneReplaceView>()!.GameObject.GetComponentsInChildren<Tavlo.Engine.UI.Image>(includeInactive: true);
+        Assert.All(cover, image => Assert.Equal(UISprites.NIGHT.WithAlpha(image.Color.A), image.Color));
         world.Host.StepUntil(() => world.ActiveScene == SceneName.LIST_SERVANT, 60 * 8);
 
         var played = world.Host.Audio!.Played.Select(c => c.Name).ToList();

@@ -79,6 +79,14 @@ public sealed class CollectionWorld : IDisposable
         World.Host.Tap(centre.X, centre.Y);
     }
 
+    /// <summary>Whether <paramref name="row"/> lies wholly inside the list's view as it is scrolled now.</summary>
+    public bool WhollyInView(Component row)
+    {
+        var view = ((RectTransform)Scene.m_ScrollRect!.Transform).ScreenRect;
+        var cell = ((RectTransform)row.Transform).ScreenRect;
+        return cell.Y >= view.Y - 0.5f && cell.YMax <= view.YMax + 0.5f;
+    }
+
     public static bool Shown(Component popup) => popup.GameObject.ActiveSelf;
 
     public void Dispose() => World.Dispose();

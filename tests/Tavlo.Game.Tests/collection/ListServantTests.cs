@@ -81,8 +81,7 @@ public sealed class ListServantTests : IDisposable
         Assert.True(CollectionWorld.Shown(_world.LevelUp));
         Assert.False(CollectionWorld.Shown(_world.Detail));
         Assert.False(CollectionWorld.Shown(_world.Unlock));
-        // The row of the new servant (the second row, after the secret row) is scrolled to: 1 − 3/32.
-        Assert.Equal(1 - 3f / 32, _world.Scene.m_ScrollRect!.VerticalNormalizedPosition, 3);
+        Assert.True(_world.WhollyInView(_world.Rows[0]));
 
         _world.World.Host.StepSeconds(1);
         _world.LevelUp.showDetail();
@@ -97,7 +96,7 @@ public sealed class ListServantTests : IDisposable
         _world.Detail.onCloseDetail();
         _world.World.Host.StepSeconds(0.5f);
         Assert.True(CollectionWorld.Shown(_world.Unlock));
-        Assert.Equal(1, _world.Scene.m_ScrollRect.VerticalNormalizedPosition, 3);
+        Assert.Equal(1, _world.Scene.m_ScrollRect!.VerticalNormalizedPosition, 3);
         Assert.Empty(_world.World.Errors);
     }
 
@@ -131,6 +130,22 @@ public sealed class ListServantTests : IDisposable
         Assert.False(glow(button).ActiveSelf);
         Assert.True(CollectionWorld.Shown(_world.Detail));
         Assert.Equal(ServantModel.SECRET1_ID, _world.Detail.m_CurrentID);
+        Assert.True(_world.WhollyInView(_world.Scene.m_CellSecret!));
+    }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(153)]
+    public void AfterTheCardTheNewServantsRowIsScrolledWhollyIntoView(int place)
+    {
+        int caught = _world.Ordinary[place];
+        _world.Own([caught]);
+        CommonData.s_ServantIdTaking = caught;
+
+        _world.Open(SceneName.GET_CARD);
+
+        var row = _world.Rows.Single(r => r.m_ListServantID.Contains(caught));
+        Assert.True(_world.WhollyInView(row), $"row {_world.Rows.IndexOf(row)} of {_world.Rows.Count}");
     }
 
     [Fact]

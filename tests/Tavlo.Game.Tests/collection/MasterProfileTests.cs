@@ -95,6 +95,10 @@ public sealed class MasterProfileTests
         Assert.Empty(world.Plugin.Calls);
         Assert.False(world.Scene.m_IsSharing);
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "Share picture failed: The share background is 1024 × 1024, not 2048 × 1024"));
+        Assert.True(world.Notice.GameObject.ActiveSelf);
+        Assert.Equal(ShareNotice.FAILED, world.Notice.m_Message!.Value);
+        world.Notice.onClose();
+        world.World.Host.Step(2);
 
         background.Sprite = right;
         world.Tap(world.Button("BtnShare"));
@@ -125,10 +129,50 @@ public sealed class MasterProfileTests
         using var world = new ProfileWorld(withPlugin: false);
         world.World.Open(SceneName.MAP);
 
-        SNSModule.Share(SNSType.SNS_Twitter, "text", "", "/tmp/picture.png", (_, _) => { });
+        ShareAnswer? answered = null;
+        SNSModule.Share(SNSType.SNS_Twitter, "text", "", "/tmp/picture.png", (_, answer) => answered = answer);
         world.World.Host.Step(2);
 
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "Share plug-in not available: " + SNSModule.CLASS_NAME));
+        Assert.Equal(ShareAnswer.Failed, answered);
+        Assert.False(SNSModule.openShareFolder());
+        Assert.Empty(world.World.Errors);
+    }
+
+    public static TheoryData<string, string, bool> Answers() => new()
+    {
+        { "ok,opened,/home/rin/Pictures/Tavlo/Shared/share_1.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "…/Pictures/Tavlo/Shared\n" + ShareNotice.PAGE_OPENED, true },
+        { "ok,unopened,/srv/a,b/Shared/share_2.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "/srv/a,b/Shared\n" + ShareNotice.PAGE_UNOPENED, true },
+        { "ok,nopage,/p/Shared/share_3.png", ShareNotice.SAVED + "\n" + ShareNotice.WHERE + "/p/Shared", true },
+        { "ok", ShareNotice.SAVED, false },
+        { "failed", ShareNotice.FAILED, false },
+        { "okay", ShareNotice.FAILED, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void AfterAShareTheNoticeSaysWhatBecameOfThePictureAndOffersItsFolder(string answer, string message, bool offersFolder)
+    {
+        using var world = new ProfileWorld();
+        world.Plugin.Answer = answer;
+        world.Open();
+
+        world.Tap(world.Button("BtnShare"));
+        world.WaitForShare();
+        world.World.Host.StepSeconds(0.6f);
+
+        Assert.True(world.Notice.GameObject.ActiveSelf);
+        Assert.Equal(message, world.Notice.m_Message!.Value);
+        var folder = world.Button("BtnOpenFolder");
+        Assert.Equal(offersFolder, folder.GameObject.ActiveInHierarchy);
+        if (offersFolder)
+        {
+            world.Tap(folder);
+            Assert.Equal(SNSModule.OPEN_FOLDER_METHOD, world.Plugin.Calls[^1].Method);
+        }
+        world.Tap(world.Button("BtnClose"));
+        world.World.Host.Step(2);
+        Assert.False(world.Notice.GameObject.ActiveSelf);
         Assert.Empty(world.World.Errors);
     }
 

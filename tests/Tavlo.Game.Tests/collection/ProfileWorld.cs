@@ -30,6 +30,7 @@ public sealed class ProfileWorld : IDisposable
         };
         Assert.True(DataUtils.saveDataAES(World.Host.Folders.PersistentData + "/playerdata.dat", info));
         PlayerModel.getInstance()!.init();
+        Plugin.Bridge = NativeBridge.Of(World.Engine);
         if (withPlugin)
             NativeBridge.Of(World.Engine).Register(SNSModule.CLASS_NAME, () => Plugin);
     }
@@ -50,7 +51,9 @@ public sealed class ProfileWorld : IDisposable
         World.Host.Step();
     }
 
-    public OTButton Button(string name) => World.Engine.Scenes.FindObjectsOfType<OTButton>().Single(b => b.GameObject.Name == name);
+    public OTButton Button(string name) => World.Engine.Scenes.FindObjectsOfType<OTButton>(includeInactive: true).Single(b => b.GameObject.Name == name);
+
+    public ShareNotice Notice => Scene.m_ShareNotice!;
 
     /// <summary>Quick clicks at the centre of <paramref name="target"/>, all before the next frame.</summary>
     public void Tap(Component target, int times = 1)

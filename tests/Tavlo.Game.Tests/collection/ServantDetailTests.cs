@@ -119,12 +119,35 @@ public sealed class ServantDetailTests : IDisposable
         Assert.True(Detail.m_IsFullscreenMode);
         _world.World.Host.Step(2);
         Assert.False(Detail.m_IsImageAnimating);
-        Assert.Equal((Vector2.Zero, Vector2.Zero), (card.OffsetMin, card.OffsetMax));
+        Assert.Equal((Detail.m_EnlargedOffsetMin, Detail.m_EnlargedOffsetMax), (card.OffsetMin, card.OffsetMax));
+        var box = ((RectTransform)Detail.GetComponent<PopupFx>()!.mObjContent!.Transform).ScreenRect;
+        Assert.True(card.ScreenRect.Width > 0.9f * box.Width, "the enlarged card fills the popup's width");
 
         _world.Tap(Detail.m_ImagePreview);
         _world.World.Host.Step(2);
         Assert.False(Detail.m_IsFullscreenMode);
         Assert.Equal(normal, (card.OffsetMin, card.OffsetMax));
+        Assert.All(Detail.m_CoveredWhenEnlarged, o => Assert.True(o.ActiveSelf));
+    }
+
+    [Fact]
+    public void OverTheEnlargedCardNoButtonPeeksOutTheCardIsItsPictureAndCloseClosesTheDetail()
+    {
+        open(_world.Ordinary[0]);
+        Detail.onSelectImage();
+        _world.World.Host.Step(2);
+
+        var card = ((RectTransform)Detail.m_ImagePreview!.Transform).ScreenRect;
+        var sprite = Detail.m_ImagePreview.GetComponent<Image>()!.Sprite!.Rect;
+        Assert.Equal(sprite.Width / sprite.Height, card.Width / card.Height, 2);
+        var shown = Detail.GameObject.GetComponentsInChildren<Button>().FindAll(b => b != Detail.m_ImagePreview);
+        Assert.All(shown, b => Assert.False(card.Overlaps(((RectTransform)b.Transform).ScreenRect), b.GameObject.Name + " lies under the card"));
+        var close = Assert.Single(shown);
+        Assert.Equal(PopupDetailLayout.CLOSE_LABEL, close.GameObject.GetComponentInChildren<Text>()!.Value);
+
+        _world.Tap(close);
+        _world.World.Host.StepSeconds(1);
+        Assert.False(CollectionWorld.Shown(Detail));
     }
 
     [Fact]

@@ -75,4 +75,20 @@ public sealed class MovieOpeningTests
             Assert.True(frame[i] > 230 && frame[i + 1] > 220 && frame[i + 2] > 190, $"the moon at ({x}, {y}) is ({frame[i]}, {frame[i + 1]}, {frame[i + 2]})");
         }
     }
+
+    [Fact]
+    public void TheSubtitlesBannerLiesWhollyInsideTheFrameSoNeitherOfItsWaveDashesIsCut()
+    {
+        using var frames = new OpeningFrames();
+        byte[] frame = frames.Render((int)((OpeningFrames.TitleAt + 3) * MovieFormat.FramesPerSecond));
+        int y = (int)(MovieFormat.Height * 0.36f + 70 - 10);
+        var banner = Enumerable.Range(0, MovieFormat.Width).Where(x =>
+        {
+            int i = (y * MovieFormat.Width + x) * 4;
+            return frame[i] > 150 && frame[i + 1] < 110 && frame[i + 2] < 90;
+        }).ToList();
+
+        Assert.NotEmpty(banner);
+        Assert.True(banner.Min() > 8 && banner.Max() < MovieFormat.Width - 8, $"the banner runs from {banner.Min()} to {banner.Max()} of {MovieFormat.Width}");
+    }
 }

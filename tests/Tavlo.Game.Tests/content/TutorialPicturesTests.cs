@@ -35,4 +35,15 @@ public sealed class TutorialPicturesTests
             Assert.True(body.R > 0.9f && body.G > 0.85f && body.B > 0.7f, $"{name}: no guide at its corner ({body})");
         }
     }
+
+    [Theory]
+    [InlineData("bg_female")]
+    [InlineData("bg_male")]
+    public void TheBackgroundBehindThePagesHasNoMoonToStandBesideThePagesOwn(string name)
+    {
+        var picture = Bitmap.Decode(Page(name));
+        // Where the sky's moon would be: 0.8 of the width, 0.1 of the height.
+        var sky = picture.GetPixel((int)(picture.Width * 0.8f), (int)(picture.Height * 0.1f));
+        Assert.True(sky.R < 0.6f && sky.G < 0.6f, $"{name}: a moon at the sky's moon place ({sky})");
+    }
 }

@@ -72,6 +72,39 @@ public sealed class MarkerTests
         Assert.False(bare.IsDestroyed);
         Assert.False(bare.IsHide);
         Assert.True(marker.IsDestroyed);
+        // Nothing of it shows or can be tapped: no sparks over an empty place.
+        Assert.All(bare.m_ShownWithPicture, part => Assert.False(part.ActiveSelf));
+        Assert.Equal(Vector3.Zero, bare.Transform.Find("Hop")!.LocalScale);
+    }
+
+    [Fact]
+    public void AMarkerTakesTapsOnlyOnceItsPictureIsThereAndATappedOneStaysInFullViewUntilTheCapture()
+    {
+        using var world = new MapWorld();
+        world.Open();
+        world.Loading.StepUntil(() => world.Markers.Count > 0);
+        var marker = world.Markers[0];
+        if (marker.m_ServantTexture is null)
+        {
+            world.TapMarker(marker);
+            world.Step();
+            Assert.False(marker.IsGet);
+        }
+        world.Loading.StepUntil(() => marker.m_ServantTexture is not null);
+        Assert.All(marker.m_ShownWithPicture, part => Assert.True(part.ActiveSelf));
+        world.StepSeconds(1);
+
+        world.TapMarker(marker);
+        var hop = marker.Transform.Find("Hop")!;
+        var smallest = Vector3.One;
+        while (world.World.ActiveScene == SceneName.MAP)
+        {
+            world.Step();
+            if (!marker.IsDestroyed)
+                smallest = Vector3.Min(smallest, hop.LocalScale);
+        }
+        Assert.True(marker.IsGet);
+        Assert.Equal(Vector3.One, smallest);
     }
 
     [Fact]

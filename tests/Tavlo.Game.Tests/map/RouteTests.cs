@@ -85,7 +85,7 @@ public sealed class RouteTests : IDisposable
     {
         { "standing on spot 3", 3, false, 3, new Vector3(0, 0, 1) },
         { "walking from spot 3 to spot 4", 3, true, 4, new Vector3(0, 0, -4) },
-        { "standing on the last spot", 4, false, -1, new Vector3(0, 0, 0) },
+        { "standing on the last spot", 4, false, 4, new Vector3(0, 0, -4) },
     };
 
     [Theory]

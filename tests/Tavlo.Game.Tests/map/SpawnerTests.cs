@@ -7,10 +7,10 @@ public sealed class SpawnerTests
 {
     public static TheoryData<string, float, float, Vector3> Headings() => new()
     {
-        { "+x", 1, 0, new Vector3(2, 0, 1) },
-        { "+z", 0, 1, new Vector3(-1, 0, 2) },
-        { "-x", -1, 0, new Vector3(-2, 0, -1) },
-        { "-z", 0, -1, new Vector3(1, 0, -2) },
+        { "+x", 1, 0, new Vector3(2, 0, 1.6f) },
+        { "+z", 0, 1, new Vector3(-1.6f, 0, 2) },
+        { "-x", -1, 0, new Vector3(-2, 0, -1.6f) },
+        { "-z", 0, -1, new Vector3(1.6f, 0, -2) },
     };
 
     [Theory]
@@ -87,11 +87,15 @@ public sealed class SpawnerTests
         Assert.True(grew > 0, "some visit drew a budget above the count");
     }
 
-    [Fact]
-    public void ATappedServantIsNotRestoredTheRestOfAStandingGroupComesBackAndASecondTapChangesNothing()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(MapRoute.SPOT_COUNT - 1)]
+    public void ATappedServantIsNotRestoredTheRestOfAStandingGroupComesBackAndASecondTapChangesNothing(int spot)
     {
         using var world = new MapWorld();
+        world.Engine.Preferences.SetInt(PlayerController.KEY_CURRENT_SPOT_INDEX, spot);
         world.Open();
+        var standing = world.Avatar.Transform.Position;
         var spawner = world.Spawner;
         spawner.m_MaxServantInGroup = 4;
         world.Loading.StepUntil(() => spawner.m_ServantArray.Count(s => s is not null) >= 3);
@@ -105,6 +109,7 @@ public sealed class SpawnerTests
         Assert.Same(shown[0].Transform, world.Zoom.servant);
         world.Loading.WaitForScene(SceneName.BATTLE);
         world.Open();
+        Assert.Equal(standing, world.Avatar.Transform.Position);
         var back = world.Markers.Select(m => m.Id).ToList();
         Assert.DoesNotContain(shown[0].Id, back);
         Assert.DoesNotContain(shown[1].Id, back);

@@ -134,8 +134,8 @@ public static class ScenePictures
         using (var s = Shapes.Stroke(outline, 6)) c.DrawPath(mouth, s);
     }
 
-    /// <summary>The dusk sky: indigo above, warm near the horizon, stars and a moon.</summary>
-    public static void Dusk(SKCanvas c, int width, int height, int seed)
+    /// <summary>The dusk sky: indigo above, warm near the horizon, stars and, unless a picture over it has its own, a moon.</summary>
+    public static void Dusk(SKCanvas c, int width, int height, int seed, bool moon = true)
     {
         using (var sky = Shapes.Linear(new SKPoint(0, 0), new SKPoint(0, height),
             SKColor.Parse("#121533"), Palette.Indigo, SKColor.Parse("#4A3A78"), SKColor.Parse("#C8655A"), SKColor.Parse("#F0A65A")))
@@ -144,11 +144,13 @@ public static class ScenePictures
         using var star = Shapes.Fill(SKColors.White.WithAlpha(200));
         for (int i = 0; i < 120; i++)
             c.DrawCircle(rng.Float(0, width), rng.Float(0, height * 0.5f), rng.Float(1, 3.2f) * width / 1080f, star);
+        if (!moon)
+            return;
         float mx = width * 0.8f, my = height * 0.1f, mr = width * 0.06f;
         using (var glow = Shapes.Radial(new SKPoint(mx, my), mr * 3, Palette.GoldLight.WithAlpha(110), Palette.GoldLight.WithAlpha(0)))
             c.DrawCircle(mx, my, mr * 3, glow);
-        using (var moon = Shapes.Fill(SKColor.Parse("#FFF4D6")))
-            c.DrawCircle(mx, my, mr, moon);
+        using (var disc = Shapes.Fill(SKColor.Parse("#FFF4D6")))
+            c.DrawCircle(mx, my, mr, disc);
     }
 
     /// <summary>A row of houses, towers and a clock tower against the sky, windows lit.</summary>

@@ -103,10 +103,11 @@ public static class TutorialPictures
     /// <summary>
     /// The tutorial background behind the page sets, one per gender: the town in the gender's tint.
     /// No figure: the page frame and the text box cover most of the screen, and the Master stands in the page.
+    /// No moon either: it would stand beside the page's own.
     /// </summary>
     public static byte[] Background(string gender) => Png.Draw(ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, c =>
     {
-        ScenePictures.Dusk(c, ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, gender == "female" ? 31 : 32);
+        ScenePictures.Dusk(c, ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, gender == "female" ? 31 : 32, moon: false);
         ScenePictures.Town(c, ScenePictures.ScreenWidth, 1500, gender == "female" ? 33 : 34);
         using (var tint = Shapes.Fill((gender == "female" ? SKColor.Parse("#C8607A") : Palette.Teal).WithAlpha(40)))
             c.DrawRect(0, 0, ScenePictures.ScreenWidth, ScenePictures.ScreenHeight, tint);

@@ -252,6 +252,11 @@ public sealed class OpeningFrames : IDisposable
         using var small = new SKFont(_typeface, 40f) { Subpixel = true, Edging = SKFontEdging.Antialias };
         using var ribbon = new SKPaint { IsAntialias = true, Color = Vermilion.WithAlpha((byte)(210 * sub)) };
         float ry = y + 70f;
+        // The banner keeps its margins inside the narrow frame: the subtitle shrinks rather than lose its ends.
+        float room = w - 2 * (36f + 24f);
+        float measured = small.MeasureText(Subtitle);
+        if (measured > room)
+            small.Size *= room / measured;
         float half = small.MeasureText(Subtitle) / 2 + 36f;
         canvas.DrawRoundRect(new SKRect(w * 0.5f - half, ry - 38f, w * 0.5f + half, ry + 18f), 24f, 24f, ribbon);
         using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2f, Color = Gold.WithAlpha((byte)(255 * sub)) };
