@@ -97,7 +97,7 @@ public sealed class DesktopSharePlugin : INativeObject
     private ShareAnswer Share(string method, string text, byte[]? picture)
     {
         if (picture is null)
-            return ShareAnswer.Failed;
+            return ShareAnswer.FAILURE;
         string stem;
         try
         {
@@ -111,7 +111,7 @@ public sealed class DesktopSharePlugin : INativeObject
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Share {method}: the share folder {ShareFolder} cannot be written: {ex.Message}");
-            return ShareAnswer.Failed;
+            return ShareAnswer.FAILURE;
         }
         bool? opened = null;
         if (ShareWebPages.For(method, text) is { } page)

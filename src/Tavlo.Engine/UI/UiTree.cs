@@ -48,6 +48,25 @@ public static class UiTree
         return r;
     }
 
+    /// <summary>
+    /// A row of children of <paramref name="parent"/> at <paramref name="anchor"/> (one centred across,
+    /// such as <see cref="Anchor.Bottom"/>), left to right, <paramref name="gap"/> apart, the row as a
+    /// whole centred on the anchor moved by <paramref name="offset"/>.
+    /// </summary>
+    public static RectTransform[] PinRow(this RectTransform parent, Anchor anchor, Vector2 offset, float gap, params (string Name, Vector2 Size)[] cells)
+    {
+        if (Point(anchor).X != 0.5f)
+            throw new ArgumentOutOfRangeException(nameof(anchor), anchor, "A row is centred across its parent");
+        float x = offset.X - (cells.Sum(c => c.Size.X) + gap * Math.Max(cells.Length - 1, 0)) / 2;
+        var row = new RectTransform[cells.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            row[i] = parent.Child(cells[i].Name).Pin(anchor, cells[i].Size, new Vector2(x + cells[i].Size.X / 2, offset.Y));
+            x += cells[i].Size.X + gap;
+        }
+        return row;
+    }
+
     /// <summary>Stretched across the parent less <paramref name="inset"/> on each side, its top <paramref name="top"/> below the parent's top.</summary>
     public static RectTransform PinTop(this RectTransform r, float top, float height, float inset = 0)
     {

@@ -16,6 +16,7 @@ public static class ARCameraSceneLayout
 {
     public const string CHARACTER = "CharacterImagebutton";
     public const string HELP = "PanelHelp";
+    private const float HELP_HEIGHT = 620;
     public const string HELP_TEXT = "ピンチで大きさを変え、ドラッグで動かせます\nシャッターで撮影し、保存するとアルバムに入ります";
 
     /// <summary>One world unit is 100 reference pixels on the 1920-high screen.</summary>
@@ -97,12 +98,9 @@ public static class ARCameraSceneLayout
     private static (GameObject Panel, OTButton Close) buildHelp(RectTransform canvas)
     {
         var root = canvas.Child(HELP).Fill();
-        UIKit.veil(root);
-        var box = root.Child("Box").Pin(Anchor.Center, new Vector2(940, 620));
-        UIKit.shadowedPanel(box);
-        UIKit.label(box.Child("Title").PinTop(50, 90, 40), "ヘルプ", 60, UISprites.INK, bold: true);
-        UIKit.label(box.Child("Text").PinTop(170, 220, 50), HELP_TEXT, 40, UISprites.INK);
-        var close = UIKit.pill(box.Child("Close").Pin(Anchor.Bottom, new Vector2(360, 130), new Vector2(0, 100)), UISprites.BUTTON_GOLD, "閉じる");
+        var box = MessageBox.build(root, MessageBoxMetrics.PANEL, HELP_HEIGHT, "ヘルプ", "Text", "閉じる", UISprites.BUTTON_GOLD, "Close");
+        UIKit.label(box.Body, HELP_TEXT, 40, UISprites.INK);
+        var close = box.Button!;
         root.GameObject.SetActive(false);
         return (root.GameObject, close);
     }

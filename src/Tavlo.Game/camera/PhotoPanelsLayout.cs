@@ -10,6 +10,7 @@ namespace Tavlo.Game;
 /// </summary>
 public sealed record PhotoPanelsLayout(GameObject Preview, Image PreviewImage, OTButton Retake, OTButton Save, GameObject Loading, GameObject Popup, Text Message, OTButton Close)
 {
+    private const float RESULT_HEIGHT = 480;
     private const string PREVIEW_NAME = "Preview";
     private const string LOADING_NAME = "Loading";
     public const string RESULT_POPUP = "ResultPopup";
@@ -57,11 +58,9 @@ public sealed record PhotoPanelsLayout(GameObject Preview, Image PreviewImage, O
     private static (GameObject Popup, Text Message, OTButton Close) buildResultPopup(RectTransform canvas)
     {
         var root = canvas.Child(RESULT_POPUP).Fill();
-        UIKit.veil(root);
-        var box = root.Child("Box").Pin(Anchor.Center, new Vector2(860, 480));
-        UIKit.shadowedPanel(box);
-        var message = UIKit.label(box.Child("Message").PinTop(70, 160, 40), "", 52, UISprites.INK, bold: true);
-        var close = UIKit.pill(box.Child("Close").Pin(Anchor.Bottom, new Vector2(360, 130), new Vector2(0, 110)), UISprites.BUTTON_GOLD, "閉じる");
+        var box = MessageBox.build(root, MessageBoxMetrics.PANEL, RESULT_HEIGHT, null, "Message", "閉じる", UISprites.BUTTON_GOLD, "Close");
+        var message = UIKit.label(box.Body, "", 52, UISprites.INK, bold: true);
+        var close = box.Button!;
         root.GameObject.SetActive(false);
         return (root.GameObject, message, close);
     }

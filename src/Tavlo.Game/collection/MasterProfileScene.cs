@@ -81,7 +81,7 @@ public class MasterProfileScene : BaseScene
             }
         }
         if (!handedOn)
-            showNotice(ShareAnswer.Failed);
+            showNotice(ShareAnswer.FAILURE);
         m_IsSharing = false;
         yield return null;
     }

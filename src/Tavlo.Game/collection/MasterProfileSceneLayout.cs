@@ -111,7 +111,7 @@ public static class MasterProfileSceneLayout
         var popup = canvas.Child("ShareNotice").Fill();
         popup.GameObject.SetActive(false);
         popup.Add(new CanvasGroup());
-        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(NOTICE_BODY_HEIGHT, withButton: true), ShareNotice.TITLE, "Message", null);
+        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(NOTICE_BODY_HEIGHT, withButton: true), ShareNotice.TITLE, "Message", buttonCaption: null);
         box.Body.OffsetMin = new Vector2(box.Body.OffsetMin.X, metrics.BodyBottom(withButton: true));
         var message = fitting(box.message(""), 28);
         message.LineSpacing = 1.3f;

@@ -26,9 +26,12 @@ public static class PopupDetailLayout
     public const float CARD_AREA_INSET = 24;
     public const float CARD_TOP = 236;
     public static readonly Vector2 CARD_SIZE = new(560, 788);
+    private const float NAME_TOP = 128;
+    private static readonly Vector2 PILL_SIZE = new(420, 128);
     private const float CLOSE_BOTTOM = 56;
     private const float CLOSE_HEIGHT = 128;
     private const float ENLARGED_GAP = 16;
+    private const float CONFIRM_HEIGHT = 560;
 
     public static PopupDetail build(RectTransform parent)
     {
@@ -43,18 +46,20 @@ public static class PopupDetailLayout
         var tag = box.Child("TypeTag").Pin(Anchor.TopLeft, new Vector2(300, 76), new Vector2(50, -46));
         UIKit.panel(tag.Child("Panel").Fill(), dark: true);
         var type = UIKit.label(tag.Child("TextType").Fill(), "", 40, UISprites.GOLD, bold: true);
-        var name = UIKit.label(box.Child("TextName").PinTop(128, 92, 50), "", 60, UISprites.INK, bold: true);
+        var header = new UiColumn(box, top: NAME_TOP, gap: 2, inset: 50);
+        var name = UIKit.label(header.Row("TextName", 92), "", 60, UISprites.INK, bold: true);
         name.BestFit = true;
         name.MaxSize = 60;
         name.MinSize = 36;
-        box.Child("Rule").Pin(Anchor.Top, new Vector2(560, 4), new Vector2(0, -222)).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        header.Row("Rule", MessageBoxMetrics.RULE_SIZE.Y, width: MessageBoxMetrics.RULE_SIZE.X).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
 
         var description = box.Child("ScrollView").Fill(70, 400, 70, CARD_TOP + CARD_SIZE.Y + 36);
         description.Add(new Image { Color = Color.Clear });
         var text = descriptionText(description, out var scroll);
 
-        var profile = UIKit.pill(box.Child("BtnProfile").Pin(Anchor.Bottom, new Vector2(420, 128), new Vector2(-225, 212)), UISprites.BUTTON_GOLD, PROFILE_LABEL);
-        var camera = UIKit.pill(box.Child("BtnARCamera").Pin(Anchor.Bottom, new Vector2(420, 128), new Vector2(225, 212)), UISprites.BUTTON_GOLD, AR_LABEL);
+        var pills = box.PinRow(Anchor.Bottom, new Vector2(0, 212), 30, ("BtnProfile", PILL_SIZE), ("BtnARCamera", PILL_SIZE));
+        var profile = UIKit.pill(pills[0], UISprites.BUTTON_GOLD, PROFILE_LABEL);
+        var camera = UIKit.pill(pills[1], UISprites.BUTTON_GOLD, AR_LABEL);
         var close = UIKit.pill(box.Child("BtnClose").Pin(Anchor.Bottom, new Vector2(400, CLOSE_HEIGHT), new Vector2(0, CLOSE_BOTTOM)), UISprites.BUTTON_TEAL, CLOSE_LABEL);
 
         var favorite = box.Child("BtnFavorite").Pin(Anchor.TopRight, new Vector2(150), new Vector2(-52, -CARD_TOP));
@@ -133,24 +138,18 @@ public static class PopupDetailLayout
         return text;
     }
 
-    /// <summary>A confirmation over the detail: veil, box, message and a row of pills, left to right.</summary>
-    private static (PopupFx popup, List<OTButton> pills) confirmPopup(RectTransform parent, string name, string message, params (string caption, string colour)[] pills)
+    /// <summary>A confirmation over the detail: a message box without a title, its message and a row of pills, left to right.</summary>
+    private static (PopupFx popup, IReadOnlyList<OTButton> pills) confirmPopup(RectTransform parent, string name, string message, params (string caption, string colour)[] pills)
     {
         var popup = parent.Child(name).Fill();
         popup.GameObject.SetActive(false);
         popup.Add(new CanvasGroup());
-        UIKit.veil(popup);
-        var box = popup.Child("Box").Pin(Anchor.Center, new Vector2(880, 560));
-        UIKit.shadowedPanel(box);
-        UIKit.label(box.Child("Message").Fill(50, 220, 50, 60), message, 44, UISprites.INK, bold: true).LineSpacing = 1.4f;
-        var buttons = new List<OTButton>();
-        const float pitch = 380;
-        for (int i = 0; i < pills.Length; i++)
-        {
-            float x = (i - (pills.Length - 1) / 2f) * pitch;
-            buttons.Add(UIKit.pill(box.Child("Btn" + i).Pin(Anchor.Bottom, new Vector2(340, 128), new Vector2(x, 64)), pills[i].colour, pills[i].caption));
-        }
-        var fx = popup.Add(new PopupFx { mObjContent = box.GameObject });
-        return (fx, buttons);
+        var box = MessageBox.build(popup, MessageBoxMetrics.CONFIRM, CONFIRM_HEIGHT, null, "Message",
+            [.. pills.Select((pill, i) => new MessageBoxButton("Btn" + i, pill.caption, pill.colour))]);
+        var text = box.message(message);
+        text.Bold = true;
+        text.LineSpacing = 1.4f;
+        var fx = popup.Add(new PopupFx { mObjContent = box.Box.GameObject });
+        return (fx, box.Buttons);
     }
 }

@@ -80,7 +80,7 @@ public class SNSModule : Behaviour
         if (jo is null)
         {
             Engine.Log.Warning("Share plug-in not available: " + CLASS_NAME);
-            answer(ShareAnswer.Failed);
+            answer(ShareAnswer.FAILURE);
         }
         else
         {
@@ -91,7 +91,7 @@ public class SNSModule : Behaviour
             catch (Exception ex)
             {
                 Engine.Log.Warning("Share plug-in call " + method + " failed: " + ex.Message);
-                answer(ShareAnswer.Failed);
+                answer(ShareAnswer.FAILURE);
             }
         }
         yield return null;

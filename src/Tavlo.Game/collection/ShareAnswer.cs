@@ -13,13 +13,13 @@ public sealed record ShareAnswer(bool IsSuccess, bool? PageOpened, string SavedP
     public const string PAGE_UNOPENED = "unopened";
     public const string NO_PAGE = "nopage";
 
-    public static readonly ShareAnswer Failed = new(false, null, "");
+    public static readonly ShareAnswer FAILURE = new(false, null, "");
 
     public static ShareAnswer parse(string? answer)
     {
         string[] pieces = (answer ?? "").Split(',', 3);
         if (pieces[0] != OK)
-            return Failed;
+            return FAILURE;
         bool? page = pieces.Length > 1 ? pieces[1] switch { PAGE_OPENED => true, PAGE_UNOPENED => false, _ => null } : null;
         return new ShareAnswer(true, page, pieces.Length > 2 ? pieces[2] : "");
     }

@@ -53,7 +53,7 @@ public class ShareNotice : Behaviour
     public void onOpenFolder()
     {
         if (!SNSModule.openShareFolder() && m_Message is not null)
-            m_Message.Value = messageFor(m_Answer ?? ShareAnswer.Failed) + "\n" + FOLDER_UNOPENED;
+            m_Message.Value = messageFor(m_Answer ?? ShareAnswer.FAILURE) + "\n" + FOLDER_UNOPENED;
     }
 
     public void onClose() => GetComponent<PopupFx>()?.hidePopup();

@@ -7,34 +7,45 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The one message box the popups share: the veil over the popup, then the box with its shadow and
-/// parchment, the title, the gold rule, the body (a message or a scroll view, filled by the caller)
-/// and the pill button at the bottom. Its measures are a <see cref="MessageBoxMetrics"/> row.
+/// parchment, the title and the gold rule (both left out for a box without a title), the body (a
+/// message or a scroll view, filled by the caller) and the row of pill buttons at the bottom. Its
+/// measures are a <see cref="MessageBoxMetrics"/> row.
 /// </summary>
 public sealed class MessageBox
 {
-    private MessageBox(RectTransform box, Text title, RectTransform body, OTButton? button)
+    private MessageBox(RectTransform box, Text? title, RectTransform body, IReadOnlyList<OTButton> buttons)
     {
         Box = box;
         Title = title;
         Body = body;
-        Button = button;
+        Buttons = buttons;
     }
 
     public RectTransform Box { get; }
 
-    public Text Title { get; }
+    /// <summary>The title's label; null for a box without a title.</summary>
+    public Text? Title { get; }
 
-    /// <summary>The rectangle between the rule and the button, stretched with the box.</summary>
+    /// <summary>The rectangle between the rule and the buttons, stretched with the box.</summary>
     public RectTransform Body { get; }
 
-    public OTButton? Button { get; }
+    /// <summary>The pills, left to right.</summary>
+    public IReadOnlyList<OTButton> Buttons { get; }
+
+    /// <summary>The first pill; null for a box without buttons.</summary>
+    public OTButton? Button => Buttons.Count > 0 ? Buttons[0] : null;
 
     /// <summary>
     /// Builds the box under <paramref name="popup"/> at <paramref name="height"/>; the button is left
     /// out when <paramref name="buttonCaption"/> is null.
     /// </summary>
-    public static MessageBox build(RectTransform popup, MessageBoxMetrics metrics, float height, string title, string bodyName,
+    public static MessageBox build(RectTransform popup, MessageBoxMetrics metrics, float height, string? title, string bodyName,
         string? buttonCaption, string buttonColour = UISprites.BUTTON_TEAL, string buttonName = "BtnClose")
+        => build(popup, metrics, height, title, bodyName, buttonCaption is null ? [] : [new MessageBoxButton(buttonName, buttonCaption, buttonColour)]);
+
+    /// <summary>Builds the box under <paramref name="popup"/> at <paramref name="height"/> with a row of <paramref name="buttons"/>, centred.</summary>
+    public static MessageBox build(RectTransform popup, MessageBoxMetrics metrics, float height, string? title, string bodyName,
+        IReadOnlyList<MessageBoxButton> buttons)
     {
         // The veil fades with the box but does not zoom with it.
         UIKit.veil(popup);
@@ -42,18 +53,23 @@ public sealed class MessageBox
         box.SizeDelta = new Vector2(metrics.Width, height);
         UIKit.shadowedPanel(box);
 
-        var heading = UIKit.label(box.Child("Title").PinTop(metrics.Padding, MessageBoxMetrics.TITLE_HEIGHT, metrics.Padding), title, MessageBoxMetrics.TITLE_FONT_SIZE, UISprites.INK, bold: true);
-        heading.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        // The rule is centred on the line RULE_GAP under the title.
-        float ruleLine = metrics.Padding + MessageBoxMetrics.TITLE_HEIGHT + MessageBoxMetrics.RULE_GAP;
-        box.Child("Rule").Pin(Anchor.Top, MessageBoxMetrics.RULE_SIZE, new Vector2(0, MessageBoxMetrics.RULE_SIZE.Y / 2 - ruleLine))
-            .Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        Text? heading = null;
+        if (title is not null)
+        {
+            heading = UIKit.label(box.Child("Title").PinTop(metrics.Padding, MessageBoxMetrics.TITLE_HEIGHT, metrics.Padding), title, MessageBoxMetrics.TITLE_FONT_SIZE, UISprites.INK, bold: true);
+            heading.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            // The rule is centred on the line RULE_GAP under the title.
+            float ruleLine = metrics.Padding + MessageBoxMetrics.TITLE_HEIGHT + MessageBoxMetrics.RULE_GAP;
+            box.Child("Rule").Pin(Anchor.Top, MessageBoxMetrics.RULE_SIZE, new Vector2(0, MessageBoxMetrics.RULE_SIZE.Y / 2 - ruleLine))
+                .Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
+        }
 
-        bool withButton = buttonCaption is not null;
-        var body = box.Child(bodyName).Fill(metrics.Padding, metrics.BodyBottom(withButton), metrics.Padding, metrics.BodyTop);
-        var button = buttonCaption is null ? null
-            : UIKit.pill(box.Child(buttonName).Pin(Anchor.Bottom, metrics.ButtonSize, new Vector2(0, metrics.ButtonBottom)), buttonColour, buttonCaption);
-        return new MessageBox(box, heading, body, button);
+        bool withButton = buttons.Count > 0;
+        var body = box.Child(bodyName).Fill(left: metrics.Padding, right: metrics.Padding, top: metrics.BodyTopFor(title is not null), bottom: metrics.BodyBottom(withButton));
+        var cells = box.PinRow(Anchor.Bottom, new Vector2(0, metrics.ButtonBottom), MessageBoxMetrics.BUTTON_SPACING,
+            [.. buttons.Select(b => (b.Name, metrics.ButtonSize))]);
+        var pills = cells.Select((cell, i) => UIKit.pill(cell, buttons[i].Colour, buttons[i].Caption)).ToArray();
+        return new MessageBox(box, heading, body, pills);
     }
 
     /// <summary>The centred message filling the body.</summary>

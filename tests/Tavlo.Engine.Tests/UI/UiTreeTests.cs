@@ -68,6 +68,19 @@ public sealed class UiTreeTests
     }
 
     [Fact]
+    public void ARowIsCentredOnItsAnchorWithItsCellsAGapApart()
+    {
+        using var ui = new UiScene();
+        var panel = ui.Root.Child("Panel").Pin(Anchor.Center, new Vector2(1000, 600));
+        var row = panel.PinRow(Anchor.Bottom, new Vector2(0, 64), 40, ("Yes", new Vector2(340, 128)), ("No", new Vector2(300, 128)));
+
+        // 680 wide in all, centred on x 540: from 200 to 880; bottom 64 above the panel's bottom at 1260.
+        RectTransformTests.AssertRect(new RectF(200, 1260 - 64 - 128, 340, 128), row[0].ScreenRect);
+        RectTransformTests.AssertRect(new RectF(580, 1260 - 64 - 128, 300, 128), row[1].ScreenRect);
+        Assert.Throws<ArgumentOutOfRangeException>(() => panel.PinRow(Anchor.Left, Vector2.Zero, 0, ("Cell", Vector2.One)));
+    }
+
+    [Fact]
     public void ChildrenAndComponentsLandWhereTheTreeSays()
     {
         using var ui = new UiScene();

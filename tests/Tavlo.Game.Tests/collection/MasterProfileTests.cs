@@ -134,7 +134,7 @@ public sealed class MasterProfileTests
         world.World.Host.Step(2);
 
         Assert.True(world.World.Log.Contains(LogLevel.Warning, "Share plug-in not available: " + SNSModule.CLASS_NAME));
-        Assert.Equal(ShareAnswer.Failed, answered);
+        Assert.Equal(ShareAnswer.FAILURE, answered);
         Assert.False(SNSModule.openShareFolder());
         Assert.Empty(world.World.Errors);
     }
