@@ -4,8 +4,9 @@ using Tavlo.ContentBuilder.Movie;
 
 namespace Tavlo.Game.Tests;
 
-/// <summary>The opening movie, encoded for real when ffmpeg is here.</summary>
-public sealed class MovieOpeningTests
+/// <summary>The opening movie, encoded for real by the content build when ffmpeg is here.</summary>
+[Collection(FreshContentBuildCollection.Name)]
+public sealed class MovieOpeningTests(FreshContentBuild build)
 {
     internal static bool HasFfmpeg => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
@@ -15,23 +16,15 @@ public sealed class MovieOpeningTests
     public void TheMovieIsAFourteenSecondPortraitMp4WithSound()
     {
         Skip.IfNot(HasFfmpeg, "ffmpeg and ffprobe are not on PATH, so the movie cannot be encoded or probed here.");
-        string dir = Directory.CreateTempSubdirectory("tavlo-movie-").FullName;
-        try
-        {
-            string path = Path.Combine(dir, "StreamingAssets", OpeningMovie.FileName);
-            Assert.True(OpeningMovie.TryWrite(path, out string? error), error);
-            Assert.Null(error);
-            IMediaAnalysis info = FFProbe.Analyse(path);
-            Assert.Equal(("h264", 540, 960), (info.PrimaryVideoStream!.CodecName, info.PrimaryVideoStream.Width, info.PrimaryVideoStream.Height));
-            Assert.Equal(24, info.PrimaryVideoStream.AverageFrameRate, 1);
-            Assert.Equal("aac", info.PrimaryAudioStream!.CodecName);
-            Assert.InRange(info.Duration.TotalSeconds, 13.8, 14.2);
-            Assert.Equal([path], Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        build.AssertBuilt();
+        string streaming = Path.Combine(build.Output, "StreamingAssets");
+        IMediaAnalysis info = FFProbe.Analyse(Path.Combine(streaming, OpeningMovie.FileName));
+        Assert.Equal(("h264", 540, 960), (info.PrimaryVideoStream!.CodecName, info.PrimaryVideoStream.Width, info.PrimaryVideoStream.Height));
+        Assert.Equal(24, info.PrimaryVideoStream.AverageFrameRate, 1);
+        Assert.Equal("aac", info.PrimaryAudioStream!.CodecName);
+        Assert.InRange(info.Duration.TotalSeconds, 13.8, 14.2);
+        // The encoder's frames and sound went through files of their own: none is left beside the movie.
+        Assert.Equal([OpeningMovie.FileName, "resource_config_low.txt"], Directory.GetFiles(streaming).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
