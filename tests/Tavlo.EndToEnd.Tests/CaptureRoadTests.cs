@@ -53,7 +53,7 @@ public sealed class CaptureRoadTests : IDisposable
         program.WaitForLog("Captured servant 12", 30);
         program.Play(new Gesture().Up());
         notBlank(program.Shot(Path.Combine(_shots, "2-captured.png")));
-        program.WaitForLog("Scene \"GetCard\" shown", 30);
+        program.WaitForLog("Scene \"GetCard\" loaded", 30);
         notBlank(program.Shot(Path.Combine(_shots, "3-card.png")));
         program.WaitForLog("Scene \"ListServant\" loaded", 30);
 

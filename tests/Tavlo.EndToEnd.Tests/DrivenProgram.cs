@@ -95,8 +95,8 @@ public sealed class DrivenProgram : IDisposable
     public void Play(Gesture gesture) => Xdotool(gesture.Arguments(_window));
 
     /// <summary>
-    /// Watches for <paramref name="seconds"/> that <paramref name="what"/> does not happen: what a
-    /// negative check can do. A slow program makes it weaker, never false.
+    /// Watches for <paramref name="seconds"/> that what <paramref name="happened"/> tells of does not
+    /// happen: what a negative check can do. A slow program makes it weaker, never false.
     /// </summary>
     public void AssertNever(Func<bool> happened, double seconds, string what)
     {

@@ -11,8 +11,8 @@ public sealed class EventEndingTests : IAsyncLifetime
     // At 60 frames a second: past the first status check (30 s) and the popup's zoom.
     private const int FramesPastFirstCheck = 2400;
 
-    // The first status check runs at once: what waits for it comes well before the next one, 30 s
-    // later, even on a busy machine. A first check left to the interval would miss this by seconds.
+    // The first status check runs at once: what waits for it comes well before the next check, 30 s
+    // later, even on a busy machine; a first check left to the interval would come after this.
     private const int BeforeTheFirstInterval = 20;
 
     private readonly XDisplay _display;

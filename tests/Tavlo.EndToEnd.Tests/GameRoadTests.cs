@@ -206,8 +206,11 @@ public sealed class GameRoadTests
         program.Press(540, EndingPopupButtonY);
         road.WaitForScene(SceneName.LOADING, 20);
         road.WaitForShown(SceneName.MAP, 60);
-        road.Step("map-in-warning");
+        var standing = road.Step("map-in-warning");
         program.Press(540, Map.GoY);
+        // The camera follows the avatar as it sets out towards the ending character.
+        var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
+        program.WaitFor(() => program.Shot(settling(road)).CountDifferent(standing, field) > field.Width * field.Height / 3, 30, "the avatar to set out");
         road.Step("map-in-warning-walking");
         Assert.True(File.Exists(Path.Combine(road.DataDir, "ending_a.bin")), "the ending archive was not fetched");
 
@@ -270,10 +273,10 @@ public sealed class GameRoadTests
         program.PlayUntil(Gesture.Click(540, 1000), () => Regex.Count(program.Output, $"Scene \"{next}\" loaded") > opened, $"the pages to lead to {next}", 180);
     }
 
-    /// <summary>Waits for the card scene and its card, kept as the step <paramref name="name"/>.</summary>
+    /// <summary>Waits for the card scene (opened without a cover) and its card, kept as the step <paramref name="name"/>.</summary>
     private static void showCard(PlayRoad road, string name = "card")
     {
-        road.WaitForShown(SceneName.GET_CARD);
+        road.WaitForScene(SceneName.GET_CARD);
         road.Program!.WaitFor(() => Screenshot.Near(road.Program.Shot(settling(road)).At(400, 600), UISprites.PARCHMENT, tolerance: 30), 30, "the card's text box");
         road.Step(name);
     }
@@ -320,10 +323,14 @@ public sealed class GameRoadTests
         string picture = Path.Combine(road.Shots, "marker-search.png");
         var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
         int spawned = Regex.Count(program.Output, "Create new servant ");
+        int opened = Regex.Count(program.Output, CaptureLoaded);
+        bool captureOpened() => Regex.Count(program.Output, CaptureLoaded) > opened;
         var search = System.Diagnostics.Stopwatch.StartNew();
         var sinceSpawn = System.Diagnostics.Stopwatch.StartNew();
         while (search.Elapsed < TimeSpan.FromSeconds(150))
         {
+            if (captureOpened())
+                return;
             if (Regex.Count(program.Output, "Create new servant ") is var now && now > spawned)
             {
                 spawned = now;
@@ -349,20 +356,23 @@ public sealed class GameRoadTests
             var (x, y, changed) = cells.MaxBy(c => c.Changed);
             if (changed < 60)
                 continue;
-            int captures = Regex.Count(program.Output, CaptureLoaded);
             program.Click(x * 2, y * 2);
-            // The zoom flies the camera onto the marker: by the next grab most of the field has changed
-            // (so has that of a camera that sets out after the avatar, so the capture scene must follow).
-            if (program.Shot(picture).CountDifferent(after, field) <= field.Width * field.Height / 3)
-                continue;
-            File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
+            // A tapped marker flies the camera onto itself for a second, and the capture opens after it:
+            // most of the field changes (as it does for a camera that sets out after the avatar, so the
+            // capture scene must follow). Without such a change the tap missed, and the search goes on.
             var zoom = System.Diagnostics.Stopwatch.StartNew();
-            while (zoom.Elapsed < TimeSpan.FromSeconds(10) && Regex.Count(program.Output, CaptureLoaded) == captures)
+            bool zoomed = false;
+            while (!captureOpened() && zoom.Elapsed < TimeSpan.FromSeconds(zoomed ? 10 : 2))
+            {
+                if (!zoomed && program.Shot(picture).CountDifferent(after, field) > field.Width * field.Height / 3)
+                {
+                    zoomed = true;
+                    File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
+                }
                 Thread.Sleep(50);
-            if (Regex.Count(program.Output, CaptureLoaded) > captures)
-                return;
+            }
         }
-        Assert.Fail("no marker could be tapped; the log:\n" + program.Output);
+        Assert.True(captureOpened(), "no marker could be tapped; the log:\n" + program.Output);
     }
 
     /// <summary>The servant detail over the list, in reference pixels.</summary>

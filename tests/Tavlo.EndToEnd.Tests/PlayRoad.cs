@@ -99,7 +99,10 @@ public sealed class PlayRoad : IDisposable
     /// <summary>Waits for the scene <paramref name="name"/> to be loaded (again).</summary>
     public void WaitForScene(string name, int seconds = 60) => WaitForLog($"Scene \"{name}\" loaded", seconds);
 
-    /// <summary>Waits for the scene <paramref name="name"/> to be loaded and its transition's cover gone, so that it takes taps.</summary>
+    /// <summary>
+    /// Waits for the scene <paramref name="name"/> to be loaded and its transition's cover gone, so that
+    /// it takes taps. A scene changed to without a cover takes them once loaded (<see cref="WaitForScene"/>).
+    /// </summary>
     public void WaitForShown(string name, int seconds = 60)
     {
         WaitForScene(name, seconds);

@@ -12,10 +12,11 @@ public sealed class ContentBuilderProcessTests(FreshContentBuild build) : IDispo
     public void AFreshBuildIsByteIdenticalToTheBuildTheProjectMadeOfTheSameSources()
     {
         build.AssertBuilt();
-        // The project's build stamps its folder with the sources' fingerprint; that stamp is all they may differ in.
+        // Each build stamps its folder with a fingerprint of what it was told its inputs are; the rest is the content.
         var fresh = ContentBuilderRun.Hashes(build.Output);
         var made = ContentBuilderRun.Hashes(Path.Combine(ContentBuilderRun.RepoRoot, "artifacts", "content"));
-        made.Remove(".stamp");
+        fresh.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
+        made.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
         Assert.True(fresh.Count > 250, $"only {fresh.Count} files");
         var differing = fresh.Keys.Union(made.Keys).Where(k => fresh.GetValueOrDefault(k) != made.GetValueOrDefault(k)).ToList();
         Assert.True(differing.Count == 0, "the builds differ in " + string.Join(", ", differing));
