@@ -16,6 +16,9 @@ public sealed class ARCameraRoadTests : IDisposable
 {
     private static readonly Color Night = Color.ParseHex("#1E2347");
 
+    /// <summary>Pixels that the test pattern and the servant's idle motion may change between two grabs of a still screen.</summary>
+    private const int CameraMotion = 300;
+
     private readonly XDisplay _display;
     private readonly string _root = Directory.CreateTempSubdirectory("tavlo-ar-").FullName;
     private readonly string _shots = Path.Combine(AppContext.BaseDirectory, "ar-camera");
@@ -47,44 +50,32 @@ public sealed class ARCameraRoadTests : IDisposable
         // The album is the product's folder in the user's Pictures folder (the run's own).
         string album = Path.Combine(program.PicturesFolder, TavloSettings.Load().ProductName);
 
-        const string loaded = "Scene \"ARCamera\" loaded";
         program.WaitForLog("Scene \"Loading\" loaded", 30);
-        program.WaitFor(() => program.Output.Split(loaded).Length > 2, 60, "the AR scene again after loading");
-        Thread.Sleep(1500);
-        var live = program.Shot(Path.Combine(_shots, "1-live.png"));
-        notBlank(live);
+        program.WaitForLog("Scene \"ARCamera\" shown", 60);
+        notBlank(program.Shot(Path.Combine(_shots, "1-live.png")));
 
-        var (x, y) = program.Window;
         // The right button pinches: its two fingers spread as the pointer leaves the point where it went
-        // down, and the scale follows their spread from the first frame they are apart: 40 to 60 is 1.5 times.
-        program.Xdotool("mousemove", $"{x + 270}", $"{y + 480}", "mousedown", "3");
-        foreach (int offset in new[] { 40, 50, 60 })
-        {
-            program.Xdotool("mousemove", $"{x + 270 + offset}", $"{y + 480}");
-            Thread.Sleep(120);
-        }
-        program.Xdotool("mouseup", "3");
-        Thread.Sleep(800);
+        // down, and the scale follows their spread from the first frame they are apart: 80 to 120 is 1.5 times.
+        program.Play(new Gesture().MoveTo(540, 960).Down(Gesture.Right)
+            .MoveTo(620, 960).Pause(120).MoveTo(640, 960).Pause(120).MoveTo(660, 960).Pause(120).Up(Gesture.Right));
         program.Shot(Path.Combine(_shots, "2-pinched.png"));
 
-        program.Tap(930, 110, 0.8);
-        program.Shot(Path.Combine(_shots, "3-help.png"));
-        program.Tap(540, 1100, 0.5);
+        program.PlayAndSettle(Gesture.Press(930, 110), Path.Combine(_shots, "3-help.png"), changes: CameraMotion);
+        program.PlayAndSettle(Gesture.Press(540, 1100), Path.Combine(_shots, "3-help-closed.png"), changes: CameraMotion);
 
-        program.Tap(540, 1750, 1.5);
-        program.WaitForLog("Save screenshot at ", 10);
-        Thread.Sleep(500);
-        notBlank(program.Shot(Path.Combine(_shots, "4-preview.png")));
+        program.Press(540, 1750);
+        program.WaitForLog("Save screenshot at ", 30);
+        notBlank(program.Settled(Path.Combine(_shots, "4-preview.png"), changes: CameraMotion));
 
-        program.Tap(770, 1770, 0);
-        program.WaitForLog("nativeCallBack: ok", 10);
-        Thread.Sleep(500);
-        program.Shot(Path.Combine(_shots, "5-saved.png"));
+        program.Press(770, 1770);
+        program.WaitForLog("nativeCallBack: ok", 30);
+        program.Settled(Path.Combine(_shots, "5-saved.png"), changes: CameraMotion);
         string photo = Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*.png"));
         File.Copy(photo, Path.Combine(_shots, "6-album-photo.png"), overwrite: true);
 
-        program.Tap(540, 1090, 0.8);
-        Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
+        // Closing the message lets the photo in the data folder go.
+        program.Press(540, 1090);
+        program.WaitFor(() => Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*").Length == 0, 30, "the photo in the data folder to go");
         Assert.Single(Directory.GetFiles(album, CommonData.ScreenShotPrefix + "*"));
         program.AssertNoErrorLines();
     }
@@ -99,13 +90,12 @@ public sealed class ARCameraRoadTests : IDisposable
         var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_CAMERA_PERMISSION"] = "denied" };
         var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.AR, "--servant", "12");
 
-        program.WaitFor(() => program.Output.Split("Scene \"ARCamera\" loaded").Length > 2, 90, "the AR scene again after loading");
-        Thread.Sleep(1500);
-        notBlank(program.Shot(Path.Combine(_shots, "7-camera-refused.png")));
+        program.WaitForLog("Scene \"ARCamera\" shown", 90);
+        notBlank(program.Settled(Path.Combine(_shots, "7-camera-refused.png"), changes: CameraMotion));
 
         // The message box's OK button, below its centre.
-        program.Tap(540, 1130, 0);
-        program.WaitForLog("Scene \"ListServant\" loaded", 10);
+        program.Press(540, 1130);
+        program.WaitForLog("Scene \"ListServant\" loaded", 30);
         program.AssertNoErrorLines();
     }
 
@@ -119,20 +109,18 @@ public sealed class ARCameraRoadTests : IDisposable
         var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic" };
         var program = _program = new DrivenProgram(_display.Name!, Data, environment, "--scene", SceneName.BATTLE, "--servant", "30");
 
-        program.WaitFor(() => program.Output.Split("Scene \"servant_get1\" loaded").Length > 2, 90, "the capture scene again after loading");
-        Thread.Sleep(1500);
+        program.WaitForLog("Scene \"servant_get1\" shown", 90);
         notBlank(program.Shot(Path.Combine(_shots, "8-capture-live.png")));
 
         // The shutter, beside the stone button.
-        program.Tap(930, 1680, 1.5);
-        program.WaitForLog("Save screenshot at ", 10);
-        Thread.Sleep(500);
-        notBlank(program.Shot(Path.Combine(_shots, "9-capture-preview.png")));
+        program.Press(930, 1680);
+        program.WaitForLog("Save screenshot at ", 30);
+        notBlank(program.Settled(Path.Combine(_shots, "9-capture-preview.png"), changes: CameraMotion));
         string photo = Assert.Single(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*.png"));
         File.Copy(photo, Path.Combine(_shots, "10-capture-photo.png"), overwrite: true);
 
-        program.Tap(310, 1770, 0.8);
-        Assert.Empty(Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*"));
+        program.Press(310, 1770);
+        program.WaitFor(() => Directory.GetFiles(Data, CommonData.ScreenShotPrefix + "*").Length == 0, 30, "the retaken photo's file to go");
         program.Shot(Path.Combine(_shots, "11-capture-retaken.png"));
         program.AssertNoErrorLines();
     }

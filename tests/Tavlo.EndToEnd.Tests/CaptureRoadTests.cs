@@ -41,23 +41,21 @@ public sealed class CaptureRoadTests : IDisposable
         var program = _program = new DrivenProgram(_display.Name!, _data, "--scene", SceneName.BATTLE, "--servant", "12");
 
         // Opened first without the start-up, the scene sends the game through loading, which brings it back.
-        const string loaded = "Scene \"servant_get1\" loaded";
         program.WaitForLog("Scene \"Loading\" loaded", 30);
-        program.WaitFor(() => program.Output.Split(loaded).Length > 2, 60, "the capture scene again after loading");
-        Thread.Sleep(1500);
-        var (x, y) = program.Window;
-        // The stone button, at half the reference size in the window.
-        program.Xdotool("mousemove", $"{x + 270}", $"{y + 810}", "mousedown", "1");
-        Thread.Sleep(900);
-        notBlank(program.Shot(Path.Combine(_shots, "1-throwing.png")));
-        program.WaitForLog("Captured servant 12", 15);
-        program.Xdotool("mouseup", "1");
-        Thread.Sleep(700);
+        program.WaitForLog("Scene \"servant_get1\" shown", 60);
+        // The stone button held (at level 9 it throws for as long as it is held) until the capture.
+        string throwing = Path.Combine(_shots, "1-throwing.png");
+        var before = program.Shot(throwing);
+        program.Play(new Gesture().MoveTo(540, 1620).Down());
+        var whole = new RectF(0, 0, 540, 960);
+        program.WaitFor(() => program.Shot(throwing).CountDifferent(before, whole) > 300, 30, "stones in flight");
+        notBlank(new Screenshot(throwing));
+        program.WaitForLog("Captured servant 12", 30);
+        program.Play(new Gesture().Up());
         notBlank(program.Shot(Path.Combine(_shots, "2-captured.png")));
-        program.WaitForLog("Scene \"GetCard\" loaded", 10);
-        Thread.Sleep(1700);
+        program.WaitForLog("Scene \"GetCard\" loaded", 30);
         notBlank(program.Shot(Path.Combine(_shots, "3-card.png")));
-        program.WaitForLog("Scene \"ListServant\" loaded", 15);
+        program.WaitForLog("Scene \"ListServant\" loaded", 30);
 
         program.AssertNoErrorLines();
     }

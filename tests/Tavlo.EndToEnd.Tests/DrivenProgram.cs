@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Diagnostics;
 using System.Text;
+using Tavlo.Engine.Graphics;
 
 namespace Tavlo.EndToEnd.Tests;
 
 /// <summary>
 /// The real program running in a 540 × 960 window on the test display, driven like a player would:
-/// xdotool presses (held ones, and quick clicks and typing that fit between two frames), ffmpeg screen
-/// grabs, and the lines it prints. Positions are given in reference pixels (the window shows them halved).
+/// timed input sequences played by xdotool (held presses, swipes, and quick clicks and typing that fit
+/// between two frames), ffmpeg screen grabs, and the lines it prints. Waits are on what it prints or
+/// shows, never on the clock. Positions are given in reference pixels (the window shows them halved).
 /// </summary>
 public sealed class DrivenProgram : IDisposable
 {
@@ -102,45 +104,90 @@ public sealed class DrivenProgram : IDisposable
         }
     }
 
-    /// <summary>A press held for <paramref name="holdMs"/> at reference point (x, y), then a wait of <paramref name="seconds"/>.</summary>
-    public void Tap(int x, int y, double seconds, int holdMs = 200)
+    /// <summary>Plays <paramref name="gesture"/> as one xdotool process, so that its timing holds on a busy machine.</summary>
+    public void Play(Gesture gesture) => Xdotool(gesture.Arguments(_window));
+
+    /// <summary>
+    /// Watches for <paramref name="seconds"/> that what <paramref name="happened"/> tells of does not
+    /// happen: what a negative check can do. A slow program makes it weaker, never false.
+    /// </summary>
+    public void AssertNever(Func<bool> happened, double seconds, string what)
     {
-        Xdotool("mousemove", $"{_window.X + x / 2}", $"{_window.Y + y / 2}");
-        Xdotool("mousedown", "1");
-        Thread.Sleep(holdMs);
-        Xdotool("mouseup", "1");
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            Assert.False(happened(), what + "; the log:\n" + Output);
+            Thread.Sleep(20);
+        }
     }
 
-    /// <summary>A key held for a tenth of a second (the window reads its keys once a frame), by its X name such as "F11".</summary>
-    public void Key(string name)
+    /// <summary>A press held for <paramref name="holdMs"/> at reference point (x, y).</summary>
+    public void Press(int x, int y, int holdMs = 200) => Play(Gesture.Press(x, y, holdMs));
+
+    /// <summary>A click with no pause between press and release (as a touchpad tap sends it) at reference point (x, y).</summary>
+    public void Click(int x, int y) => Play(Gesture.Click(x, y));
+
+    /// <summary>A key held for a tenth of a second, by its X name such as "F11", with the pointer in the window's corner.</summary>
+    public void Key(string name) => Play(new Gesture().MoveTo(20, 20).Then(Gesture.Key(name)));
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard, served once (for the paste of <see cref="Gesture.Paste"/>).</summary>
+    public void Clipboard(string text) => Run("bash", "-c", $"printf '{text}' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
+
+    /// <summary>
+    /// Plays <paramref name="gesture"/> until <paramref name="taken"/> holds, waiting
+    /// <paramref name="eachSeconds"/> after each time, for at most <paramref name="seconds"/>: for a
+    /// screen that takes input only once it is ready and shows no sign of being ready.
+    /// </summary>
+    public void PlayUntil(Gesture gesture, Func<bool> taken, string what, int seconds = 60, int eachSeconds = 3)
     {
-        Xdotool("mousemove", $"{_window.X + 10}", $"{_window.Y + 10}");
-        Xdotool("keydown", name);
-        Thread.Sleep(100);
-        Xdotool("keyup", name);
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            Play(gesture);
+            var each = Stopwatch.StartNew();
+            while (each.Elapsed < TimeSpan.FromSeconds(eachSeconds))
+            {
+                if (taken())
+                    return;
+                if (_process.HasExited || limit.Elapsed > TimeSpan.FromSeconds(seconds))
+                    Assert.Fail($"waited {seconds} s for {what}; the log:\n{Output}");
+                Thread.Sleep(20);
+            }
+        }
     }
 
-    /// <summary>A click with no pause between press and release (as a touchpad tap sends it) at reference point (x, y), then a wait of <paramref name="seconds"/>.</summary>
-    public void Click(int x, int y, double seconds)
+    /// <summary>
+    /// The window once two grabs in a row agree in <paramref name="region"/> (window pixels; the whole
+    /// window by default) but for fewer than <paramref name="changes"/> pixels, saved as
+    /// <paramref name="path"/>; fails when it does not hold still within <paramref name="seconds"/>.
+    /// </summary>
+    public Screenshot Settled(string path, RectF? region = null, int changes = 20, int seconds = 30)
     {
-        Xdotool("mousemove", $"{_window.X + x / 2}", $"{_window.Y + y / 2}", "click", "1");
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var area = region ?? new RectF(0, 0, 540, 960);
+        var last = Shot(path);
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Shot(path);
+            if (last.CountDifferent(shot, area) < changes)
+                return shot;
+            if (limit.Elapsed > TimeSpan.FromSeconds(seconds) || _process.HasExited)
+                Assert.Fail($"the window did not hold still in {area} within {seconds} s ({path}: {last.CountDifferent(shot, area)} pixels changed between the last two grabs); the log:\n{Output}");
+            last = shot;
+        }
     }
 
-    /// <summary>Types <paramref name="text"/> as one burst of key events, with no pause between them.</summary>
-    public void TypeQuickly(string text) => Xdotool("type", "--delay", "0", text);
-
-    /// <summary>Puts <paramref name="text"/> on the clipboard and pastes it with Ctrl+V held as a player holds keys.</summary>
-    public void PasteHeld(string text)
+    /// <summary>
+    /// Plays <paramref name="gesture"/> and waits until the window shows its answer: a change in
+    /// <paramref name="region"/> from how it looked before, and then stillness (<see cref="Settled"/>).
+    /// </summary>
+    public Screenshot PlayAndSettle(Gesture gesture, string path, RectF? region = null, int changes = 20, int seconds = 30)
     {
-        Run("bash", "-c", $"printf '{text}' | xclip -loops 1 -selection clipboard >/dev/null 2>&1");
-        Xdotool("keydown", "ctrl");
-        Thread.Sleep(100);
-        Xdotool("keydown", "v");
-        Thread.Sleep(150);
-        Xdotool("keyup", "v", "keyup", "ctrl");
-        Thread.Sleep(500);
+        var area = region ?? new RectF(0, 0, 540, 960);
+        var before = Shot(path);
+        Play(gesture);
+        WaitFor(() => Shot(path).CountDifferent(before, area) >= changes, seconds, $"the window to answer in {area}");
+        return Settled(path, area, changes, seconds);
     }
 
     /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>

@@ -11,7 +11,6 @@ namespace Tavlo.EndToEnd.Tests;
 public sealed class EntryRoadTests : IDisposable
 {
     private static readonly Color Night = Color.ParseHex("#1E2347");
-    private static readonly RectF Carousel = new(70, 150, 400, 520);
 
     private readonly ProgramRoad _road;
 
@@ -25,65 +24,44 @@ public sealed class EntryRoadTests : IDisposable
         var program = _road.Start(["xdotool", "xclip", "ffmpeg"]);
 
         program.WaitForLog("Scene \"Start\" loaded", 30);
-        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(() => program.Tap(540, 1200, 0), "0-terms")), "a tap on the title did not open the terms");
-        program.Tap(540, 1578, 0); // accept the terms: on to loading, then entry
-        program.WaitForLog("Scene \"Entry\" loaded", 60);
-        Thread.Sleep(1500);
-        program.Tap(540, 1000, 0.15);
-        notBlank(_road.Shot("1-tutorial-typing"));
-        Thread.Sleep(2000);
+        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(Gesture.Press(540, 1200), "0-terms")), "a tap on the title did not open the terms");
+        program.Press(540, 1578); // accept the terms: on to loading, then entry
+        program.WaitForLog("Scene \"Entry\" shown", 60);
+        // Each page takes taps once its text is typed out; the fourth tap opens the name box.
+        pageTyped();
+        notBlank(_road.PlayAndSettle(Gesture.Press(540, 1000), "1-tutorial"));
         for (int page = 0; page < 3; page++)
-            program.Tap(540, 1000, 2.5);
+            _road.PlayAndSettle(Gesture.Press(540, 1000), "1-tutorial");
 
-        program.Tap(540, 850, 0.3);
-        program.PasteHeld("山田 花子");
-        notBlank(_road.Shot("2-name-pasted"));
-        program.Tap(540, 1135, 0);
-        program.WaitFor(() => File.Exists(Path.Combine(_road.Data, "playerdata.dat")), 30, "the name to be saved");
-        Assert.True(File.Exists(Path.Combine(_road.Data, "playerdata.dat")), "the name was not saved");
+        program.Clipboard("山田 花子");
+        notBlank(_road.PlayAndSettle(Gesture.Press(540, 850).Then(Gesture.Paste()), "2-name-pasted", changes: 200));
         // The gender page slides in over the name's: photographed once it holds still.
-        var female = settled("3-gender-female");
+        var female = _road.PlayAndSettle(Gesture.Press(540, 1135), "3-gender-female", EntryScreens.Carousel);
+        Assert.True(File.Exists(Path.Combine(_road.Data, "playerdata.dat")), "the name was not saved");
 
         // An ordinary swipe, not a flick: 270 reference pixels to the left over 0.3 s.
-        program.Xdotool("mousemove", $"{program.Window.X + 340}", $"{program.Window.Y + 450}", "mousedown", "1");
-        for (int step = 1; step <= 6; step++)
-        {
-            Thread.Sleep(50);
-            program.Xdotool("mousemove", $"{program.Window.X + 340 - step * 135 / 6}", $"{program.Window.Y + 450}");
-        }
-        Thread.Sleep(30);
-        program.Xdotool("mouseup", "1");
-        _road.GrabUntil("3-gender-swipe", s => female.CountDifferent(s, Carousel) > 5000, 10);
-        var turned = settled("3-gender-swipe");
+        program.Play(Gesture.Swipe((680, 900), (410, 900), ms: 300));
+        _road.GrabUntil("3-gender-swipe", s => female.CountDifferent(s, EntryScreens.Carousel) > 5000, 30);
+        var turned = _road.Settled("3-gender-swipe", EntryScreens.Carousel);
         notBlank(turned);
-        Assert.True(female.CountDifferent(turned, Carousel) > 5000, "the carousel did not turn on an ordinary swipe");
-        program.Tap(540, 1708, 2.5);
-        notBlank(_road.Shot("3b-second-set"));
-
-        for (int page = 0; page < 3; page++)
-            program.Tap(540, 1000, 2.5);
-        Thread.Sleep(3000);
+        Assert.True(female.CountDifferent(turned, EntryScreens.Carousel) > 5000, "the carousel did not turn on an ordinary swipe");
+        program.Press(540, 1708);
+        // The second page set, then the movie; then the third, whose capture page opens the practice capture.
+        _road.GrabUntil("3b-second-set", EntryScreens.HasPageText, 30);
+        program.PlayUntil(Gesture.Press(540, 1000), () => EntryScreens.MovieShown(_road.Shot("4-movie")), "the opening movie", 120);
         notBlank(_road.Shot("4-movie"));
-        Thread.Sleep(13000);
-        for (int page = 0; page < 4; page++)
-            program.Tap(540, 1000, 2.5);
-        program.WaitForLog("Scene \"servant_get1\" loaded", 30);
-        Thread.Sleep(1000);
+        program.PlayUntil(Gesture.Press(540, 1000), () => program.Output.Contains("Scene \"servant_get1\" loaded", StringComparison.Ordinal), "the practice capture", 180);
+        program.WaitForLog("Scene \"servant_get1\" shown", 30);
         _road.Shot("5-capture");
 
         program.AssertNoErrorLines();
     }
 
-    /// <summary>The window once two grabs in a row show the carousel alike (at most 10 s).</summary>
-    private Screenshot settled(string name)
+    /// <summary>The first page of the page set once its text is typed out.</summary>
+    private void pageTyped()
     {
-        var last = _road.Shot(name);
-        return _road.GrabUntil(name, shot =>
-        {
-            bool still = last.CountDifferent(shot, Carousel) < 100;
-            last = shot;
-            return still;
-        }, 10);
+        _road.GrabUntil("1-tutorial-typing", EntryScreens.HasPageText, 30);
+        _road.Settled("1-tutorial-typing");
     }
 
     private static void notBlank(Screenshot shot) => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");

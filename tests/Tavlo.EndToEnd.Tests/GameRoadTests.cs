@@ -16,6 +16,15 @@ public sealed class GameRoadTests
     private const int StoneButtonY = 1620;
     private const int EndingPopupButtonY = 1200;
 
+    /// <summary>Pixels that may change between two grabs of a scene that holds still: its sparkles and glows.</summary>
+    private const int AmbientMotion = 300;
+
+    /// <summary>Pixels that a pasted or typed name changes in its field, and a blinking caret does not.</summary>
+    private const int NameTyped = 200;
+
+    /// <summary>The message boxes' middle, in window pixels.</summary>
+    private static readonly RectF PopupBox = new(60, 300, 420, 360);
+
     private readonly XDisplay _display;
 
     public GameRoadTests(XDisplay display)
@@ -33,20 +42,15 @@ public sealed class GameRoadTests
 
         throwUntilCaptured(road);
         Assert.Equal(1, capturedServant(program));
-        road.WaitForScene(SceneName.GET_CARD, 15);
-        Thread.Sleep(1700);
-        road.Step("card");
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2500);
+        showCard(road);
+        road.WaitForShown(SceneName.LIST_SERVANT);
         road.Step("level-up");
-        program.Click(540, 960, 0);
-        road.WaitForScene(SceneName.ENTRY, 20);
-        Thread.Sleep(1500);
+        program.Click(540, 960);
+        road.WaitForShown(SceneName.ENTRY);
+        pageTyped(road);
         road.Step("tutorial-after-capture");
-        for (int page = 0; page < 12 && !program.Output.Contains("Scene \"Map\" loaded", StringComparison.Ordinal); page++)
-            program.Click(540, 1000, 2.5);
-        road.WaitForScene(SceneName.MAP, 20);
-        Thread.Sleep(1500);
+        tapOnUntil(road, SceneName.MAP);
+        road.WaitForShown(SceneName.MAP);
         road.Step("map");
         var saved = road.SavedRecord();
         Assert.Equal([1], saved.list_servant_get!.Select(s => s.id));
@@ -60,76 +64,59 @@ public sealed class GameRoadTests
         road.PrepareReturningPlayer(3);
         var program = road.Start();
         road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500);
-        program.Click(540, 1200, 0);
-        road.WaitForScene(SceneName.MAP, 120);
-        Thread.Sleep(1500);
+        road.TapTitle();
+        road.WaitForShown(SceneName.MAP, 120);
         road.Step("map");
 
-        program.Tap(540, Map.GoY, 0);
+        program.Press(540, Map.GoY);
         road.WaitForLog("Create new servant", 30);
-        Thread.Sleep(1000);
         road.Step("walking-with-markers");
         tapAMarker(road);
-        road.WaitForScene(SceneName.BATTLE, 30);
-        Thread.Sleep(1500);
+        road.WaitForShown(SceneName.BATTLE);
         road.Step("capture");
 
         throwUntilCaptured(road);
         int servant = capturedServant(program);
-        road.WaitForScene(SceneName.GET_CARD, 15);
-        Thread.Sleep(1700);
-        road.Step("card");
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2500);
-        road.Step("detail-of-new-servant");
+        showCard(road);
+        road.WaitForShown(SceneName.LIST_SERVANT);
+        road.SettledStep("detail-of-new-servant", changes: AmbientMotion);
         Assert.Contains(servant, road.SavedRecord().list_servant_get!.Select(s => s.id));
 
-        program.Click(Detail.FavouriteX, Detail.FavouriteY, 1.2);
-        road.Step("favourite-confirm");
-        program.Tap(Detail.YesX, Detail.AnswerY, 1.2);
-        road.Step("favourite-done");
-        Assert.Equal(servant, road.SavedRecord().favoriteID);
-        program.Click(540, Detail.AnswerY, 1.2);
+        road.PlayStep("favourite-confirm", Gesture.Click(Detail.FavouriteX, Detail.FavouriteY), changes: AmbientMotion);
+        road.PlayStep("favourite-done", Gesture.Press(Detail.YesX, Detail.AnswerY), changes: AmbientMotion);
+        road.WaitForSavedRecord(r => r.favoriteID == servant, "the new favourite to be saved");
+        program.PlayAndSettle(Gesture.Click(540, Detail.AnswerY), settling(road), changes: AmbientMotion);
 
         // The AR camera from the detail: a photo of the servant over the camera picture, into the album.
-        program.Tap(Detail.CameraX, Detail.ButtonY, 0);
-        road.WaitForScene(SceneName.AR, 20);
-        Thread.Sleep(1500);
+        program.Press(Detail.CameraX, Detail.ButtonY);
+        road.WaitForShown(SceneName.AR);
         road.Step("ar-camera");
-        program.Tap(540, Camera.ShutterY, 0);
+        program.Press(540, Camera.ShutterY);
         road.WaitForLog("Save screenshot at ", 15);
-        Thread.Sleep(500);
-        road.Step("ar-preview");
-        program.Click(Camera.SaveX, Camera.SaveY, 0);
+        road.SettledStep("ar-preview", Camera.Bottom);
+        program.Click(Camera.SaveX, Camera.SaveY);
         road.WaitForLog("nativeCallBack: ok", 15);
-        Thread.Sleep(500);
-        road.Step("ar-saved");
+        road.SettledStep("ar-saved", Camera.Bottom);
         Assert.Single(Directory.GetFiles(road.Album, CommonData.ScreenShotPrefix + "*.png"));
-        program.Click(540, Camera.SavedCloseY, 0.8);
-        program.Tap(Camera.BackX, Camera.BackY, 0);
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2000);
-        var fromCamera = road.Step("back-from-ar");
+        program.PlayAndSettle(Gesture.Click(540, Camera.SavedCloseY), settling(road), Camera.Bottom);
+        program.Press(Camera.BackX, Camera.BackY);
+        road.WaitForShown(SceneName.LIST_SERVANT);
+        var fromCamera = road.SettledStep("back-from-ar", changes: AmbientMotion);
 
         // The profile with the new favourite, shared: the share folder holds the picture and its text.
         if (Screenshot.Near(fromCamera.At(270, Detail.CloseY / 2), UISprites.TEAL, tolerance: 40))
-            program.Click(Detail.ProfileX, Detail.ButtonY, 0);
+            program.Click(Detail.ProfileX, Detail.ButtonY);
         else
-            program.Click(List.ProfileX, List.ButtonY, 0);
-        road.WaitForScene(SceneName.MASTER_PROFILE, 20);
-        Thread.Sleep(1500);
+            program.Click(List.ProfileX, List.ButtonY);
+        road.WaitForShown(SceneName.MASTER_PROFILE);
         road.Step("profile");
-        program.Click(540, Profile.ShareY, 0);
+        program.Click(540, Profile.ShareY);
         road.WaitForLog("Share Tweet: saved", 20);
-        Thread.Sleep(500);
         road.Step("profile-shared");
         Assert.Equal([".png", ".txt"], Directory.GetFiles(Path.Combine(road.Album, DesktopSharePlugin.ShareFolderName)).Select(Path.GetExtension).Order());
-        program.Tap(Profile.NoticeCloseX, Profile.NoticeCloseY, 0);
-        Thread.Sleep(500);
-        program.Tap(Profile.BackX, Profile.BackY, 0);
-        road.WaitForScene(SceneName.MAP);
-        Thread.Sleep(2000);
+        road.PlayStep("profile-notice-closed", Gesture.Click(Profile.NoticeCloseX, Profile.NoticeCloseY));
+        program.Press(Profile.BackX, Profile.BackY);
+        road.WaitForShown(SceneName.MAP);
         road.Step("map-again");
         int back = program.Output.LastIndexOf("Scene \"Map\" loaded", StringComparison.Ordinal);
         Assert.DoesNotContain($"Create new servant {servant}\n", program.Output[back..].ReplaceLineEndings("\n"));
@@ -140,22 +127,18 @@ public sealed class GameRoadTests
         road.Stop();
         program = road.Start();
         road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500);
-        program.Tap(540, 1200, 0);
-        road.WaitForScene(SceneName.MAP, 60);
-        Thread.Sleep(2000);
+        road.TapTitle();
+        road.WaitForShown(SceneName.MAP);
         road.Step("restart-map");
         Assert.DoesNotContain("Scene \"Entry\" loaded", program.Output);
-        program.Click(Map.ListX, Map.GoY, 0);
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2000);
+        program.Click(Map.ListX, Map.GoY);
+        road.WaitForShown(SceneName.LIST_SERVANT);
         road.Step("restart-list");
         var after = road.SavedRecord();
         Assert.Equal(before.list_servant_get!.Select(s => s.id), after.list_servant_get!.Select(s => s.id));
         Assert.Equal((servant, before.player_name), (after.favoriteID, after.player_name));
-        program.Click(List.BackX, List.ButtonY, 0);
-        road.WaitForScene(SceneName.MAP, 20);
-        Thread.Sleep(1000);
+        program.Click(List.BackX, List.ButtonY);
+        road.WaitForShown(SceneName.MAP);
         road.Step("restart-map-again");
         // The map stored where the avatar stood when it was left, and read it back on both openings.
         Assert.Equal(spot, road.SavedPreferences().GetProperty(PlayerController.KEY_CURRENT_SPOT_INDEX).GetInt32());
@@ -168,41 +151,30 @@ public sealed class GameRoadTests
         road.PrepareReturningPlayer(9);
         var program = road.Start();
         road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500);
-        program.Click(540, 1200, 0);
-        road.WaitForScene(SceneName.MAP, 120);
-        Thread.Sleep(1500);
+        road.TapTitle();
+        road.WaitForShown(SceneName.MAP, 120);
         road.Step("map-level-4");
-        program.Tap(540, Map.GoY, 0);
+        program.Press(540, Map.GoY);
         road.WaitForLog("Create new servant", 30);
-        Thread.Sleep(800);
         tapAMarker(road);
-        road.WaitForScene(SceneName.BATTLE, 30);
-        Thread.Sleep(1500);
+        road.WaitForShown(SceneName.BATTLE);
         throwUntilCaptured(road);
         int tenth = capturedServant(program);
-        road.WaitForScene(SceneName.GET_CARD, 15);
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2500);
+        road.WaitForScene(SceneName.GET_CARD, 30);
+        road.WaitForShown(SceneName.LIST_SERVANT);
         road.Step("level-up");
-        program.Click(540, 960, 1.5);
-        road.Step("detail-after-level-up");
-        program.Click(540, Detail.CloseY, 2);
-        var unlocked = road.Step("secret-unlocked");
-        Assert.True(Screenshot.Near(unlocked.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no unlock popup: (80, 605) is {unlocked.At(80, 605)}");
-        program.Click(540, List.UnlockOkY, 1.5);
-        road.Step("secret-row");
+        road.PlayStep("detail-after-level-up", Gesture.Click(540, 960), changes: AmbientMotion);
+        program.Click(540, Detail.CloseY);
+        popupShown(road, "secret-unlocked", "unlock");
+        // The list scrolls to the secret row once the popup is closed.
+        road.PlayStep("secret-row", Gesture.Click(540, List.UnlockOkY), changes: AmbientMotion);
 
-        program.Tap(List.FirstSecretX, List.SecretY, 0);
-        road.WaitForScene(SceneName.GET_CARD, 15);
-        Thread.Sleep(1700);
-        road.Step("secret-card");
-        road.WaitForScene(SceneName.LIST_SERVANT, 20);
-        Thread.Sleep(2500);
-        road.Step("secret-detail");
-        program.Click(540, Detail.CloseY, 2);
-        var after = road.Step("list-after-claim");
-        Assert.False(Screenshot.Near(after.At(80, 605), UISprites.PARCHMENT, tolerance: 24), "the unlock popup was shown a second time");
+        program.Press(List.FirstSecretX, List.SecretY);
+        showCard(road, "secret-card");
+        road.WaitForShown(SceneName.LIST_SERVANT);
+        road.SettledStep("secret-detail", changes: AmbientMotion);
+        var after = road.PlayStep("list-after-claim", Gesture.Click(540, Detail.CloseY), changes: AmbientMotion);
+        Assert.False(popupUp(after), "the unlock popup was shown a second time");
         var owned = road.SavedRecord().list_servant_get!.Select(s => s.id).ToList();
         Assert.Equal(11, owned.Count);
         Assert.Contains(tenth, owned);
@@ -219,82 +191,111 @@ public sealed class GameRoadTests
         road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [PlayerController.KEY_CURRENT_SPOT_INDEX] = ServantsController.CORIN_APPEAR_INDEX - 1 });
         var program = road.Start();
         road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500);
-        program.Click(540, 1200, 0);
-        road.WaitForScene(SceneName.MAP, 120);
-        Thread.Sleep(1500);
+        road.TapTitle();
+        road.WaitForShown(SceneName.MAP, 120);
         road.Step("map");
-        program.Tap(540, Map.GoY, 0);
+        program.Press(540, Map.GoY);
 
         road.SetStatus("warning");
         // The status is fetched every 30 seconds; in a play scene the confirm popup asks once, and remembers it.
         program.WaitFor(() => File.ReadAllText(Path.Combine(road.DataDir, "preferences.json")).Contains("\"key_confirm\": true", StringComparison.Ordinal),
             75, "the confirm popup on the map");
-        Thread.Sleep(1500);
-        popupShown(road.Step("confirm-popup"), "confirm");
-        program.Click(540, EndingPopupButtonY, 0);
-        road.WaitForScene(SceneName.START, 20);
+        popupShown(road, "confirm-popup", "confirm");
+        program.Click(540, EndingPopupButtonY);
+        road.WaitForShown(SceneName.START, 20);
         road.WaitForLog("SHOW WARNING", 20);
-        Thread.Sleep(1500);
-        popupShown(road.Step("title-warning-popup"), "warning");
-        program.Tap(540, EndingPopupButtonY, 0);
+        popupShown(road, "title-warning-popup", "warning");
+        program.Press(540, EndingPopupButtonY);
         road.WaitForScene(SceneName.LOADING, 20);
-        road.WaitForScene(SceneName.MAP, 60);
-        Thread.Sleep(2000);
-        road.Step("map-in-warning");
-        program.Tap(540, Map.GoY, 8);
+        road.WaitForShown(SceneName.MAP, 60);
+        var standing = road.Step("map-in-warning");
+        program.Press(540, Map.GoY);
+        // The camera follows the avatar as it sets out towards the ending character.
+        var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
+        program.WaitFor(() => program.Shot(settling(road)).CountDifferent(standing, field) > field.Width * field.Height / 3, 30, "the avatar to set out");
         road.Step("map-in-warning-walking");
         Assert.True(File.Exists(Path.Combine(road.DataDir, "ending_a.bin")), "the ending archive was not fetched");
 
         road.SetStatus("ended");
-        road.WaitForScene(SceneName.START, 75);
-        Thread.Sleep(3000);
-        popupShown(road.Step("title-end-popup"), "end");
-        program.Click(540, 1200, 2);
-        road.Step("title-after-a-tap");
-        Assert.DoesNotContain("Scene \"Loading\" loaded", program.Output[program.Output.LastIndexOf("Scene \"Start\" loaded", StringComparison.Ordinal)..]);
+        road.WaitForShown(SceneName.START, 75);
+        road.WaitForLog("In start scene", 20);
+        popupShown(road, "title-end-popup", "end");
+        program.Click(540, 1200);
+        program.AssertNever(() => program.Output[program.Output.LastIndexOf("Scene \"Start\" loaded", StringComparison.Ordinal)..].Contains("Scene \"Loading\" loaded", StringComparison.Ordinal),
+            3, "a tap on the title under the end popup went on to loading");
+        Assert.True(popupUp(road.SettledStep("title-after-a-tap", PopupBox, AmbientMotion)), "the end popup went away on a tap");
     }
 
     /// <summary>A fresh install from the title through terms, loading, entry, the movie and the tutorial until the practice capture is up.</summary>
     internal static void playToThePracticeCapture(PlayRoad road, DrivenProgram program)
     {
         road.WaitForScene(SceneName.START);
-        Thread.Sleep(1500); // the title ignores taps for its first moments
-        notBlank(road.Step("title"));
-        program.Click(540, 1200, 1.5);
-        road.Step("terms");
-        program.Tap(540, 1578, 0);
+        notBlank(road.SettledStep("title"));
+        road.OpenTerms("terms");
+        program.Press(540, 1578);
         road.WaitForScene(SceneName.LOADING, 20);
         road.Step("loading");
-        road.WaitForScene(SceneName.ENTRY, 180);
-        Thread.Sleep(1500);
-        for (int page = 0; page < 4; page++)
-            program.Click(540, 1000, 2.5);
-        road.Step("name-popup");
-
-        program.Tap(540, 850, 0.3);
-        program.PasteHeld("源 頼光");
-        notBlank(road.Step("name-pasted"));
-        program.Click(540, 1135, 1.5);
-        program.WaitFor(() => File.Exists(road.RecordPath), 10, "the name to be saved");
-        road.Step("gender");
-        program.Tap(540, 1708, 2.5); // the female Master, shown first
-        Assert.Equal(("源 頼光", PlayerModel.Gender.FEMALE), (road.SavedRecord().player_name, road.SavedRecord().gender));
-
+        road.WaitForShown(SceneName.ENTRY, 180);
+        // Each page locks taps until its text is typed out; the fourth tap opens the name box.
+        pageTyped(road);
         for (int page = 0; page < 3; page++)
-            program.Click(540, 1000, 2.5);
-        Thread.Sleep(3000);
+            program.PlayAndSettle(Gesture.Click(540, 1000), settling(road));
+        road.PlayStep("name-popup", Gesture.Click(540, 1000));
+
+        program.Clipboard("源 頼光");
+        notBlank(road.PlayStep("name-pasted", Gesture.Press(540, 850).Then(Gesture.Paste()), changes: NameTyped));
+        road.PlayStep("gender", Gesture.Click(540, 1135), EntryScreens.Carousel);
+        Assert.True(File.Exists(road.RecordPath), "the name was not saved");
+        program.Press(540, 1708); // the female Master, shown first
+        var saved = road.WaitForSavedRecord(r => r.gender != PlayerModel.Gender.NONE, "the gender to be saved");
+        Assert.Equal(("源 頼光", PlayerModel.Gender.FEMALE), (saved.player_name, saved.gender));
+
+        // Three pages, then the movie.
+        program.PlayUntil(Gesture.Click(540, 1000), () => EntryScreens.MovieShown(program.Shot(settling(road))), "the opening movie", 120);
         notBlank(road.Step("movie"));
         // Taps on through the rest of the movie and the pages after it, until the practice capture opens.
-        for (int tap = 0; tap < 24 && Regex.Count(program.Output, CaptureLoaded) == 0; tap++)
-            program.Click(540, 1000, 2.5);
-        road.WaitForScene(SceneName.BATTLE, 30);
-        Thread.Sleep(1500);
+        tapOnUntil(road, SceneName.BATTLE);
+        road.WaitForShown(SceneName.BATTLE);
         road.Step("practice-capture");
     }
 
-    private static void popupShown(Screenshot shot, string which)
-        => Assert.True(Screenshot.Near(shot.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no {which} popup: (80, 605) is {shot.At(80, 605)}");
+    /// <summary>The screen once the first page of a page set has typed its text out and takes taps.</summary>
+    private static void pageTyped(PlayRoad road)
+    {
+        var program = road.Program!;
+        program.WaitFor(() => EntryScreens.HasPageText(program.Shot(settling(road))), 30, "the page's text");
+        program.Settled(settling(road));
+    }
+
+    /// <summary>Taps through pages (each ignores taps until its text is typed out) until the scene <paramref name="next"/> is loaded.</summary>
+    private static void tapOnUntil(PlayRoad road, string next)
+    {
+        var program = road.Program!;
+        int opened = Regex.Count(program.Output, $"Scene \"{next}\" loaded");
+        program.PlayUntil(Gesture.Click(540, 1000), () => Regex.Count(program.Output, $"Scene \"{next}\" loaded") > opened, $"the pages to lead to {next}", 180);
+    }
+
+    /// <summary>Waits for the card scene (opened without a cover) and its card, kept as the step <paramref name="name"/>.</summary>
+    private static void showCard(PlayRoad road, string name = "card")
+    {
+        road.WaitForScene(SceneName.GET_CARD);
+        road.Program!.WaitFor(() => Screenshot.Near(road.Program.Shot(settling(road)).At(400, 600), UISprites.PARCHMENT, tolerance: 30), 30, "the card's text box");
+        road.Step(name);
+    }
+
+    private static void popupShown(PlayRoad road, string step, string which)
+    {
+        var program = road.Program!;
+        program.WaitFor(() => popupUp(program.Shot(settling(road))), 30, $"the {which} popup");
+        var shot = road.SettledStep(step, PopupBox, AmbientMotion);
+        Assert.True(popupUp(shot), $"no {which} popup: (80, 605) is {shot.At(80, 605)}");
+    }
+
+    /// <summary>Where the grabs that are waited on go: one picture, the last grab's.</summary>
+    private static string settling(PlayRoad road) => Path.Combine(road.Shots, "settling.png");
+
+    private static bool popupUp(Screenshot shot) => Screenshot.Near(shot.At(80, 605), UISprites.PARCHMENT, tolerance: 24);
+
     /// <summary>
     /// Presses the stone button, one stone a press below level 9, held presses and quick clicks in
     /// turn, until the servant is captured.
@@ -303,12 +304,11 @@ public sealed class GameRoadTests
     {
         var program = road.Program!;
         int captured = Regex.Count(program.Output, "Captured servant ");
-        for (int press = 0; press < 80 && Regex.Count(program.Output, "Captured servant ") == captured; press++)
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        for (int press = 0; Regex.Count(program.Output, "Captured servant ") == captured; press++)
         {
-            if (press % 2 == 0)
-                program.Tap(540, StoneButtonY, 0.25, holdMs: 150);
-            else
-                program.Click(540, StoneButtonY, 0.4);
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(120) && !program.HasExited, "the servant was not captured; the log:\n" + program.Output);
+            program.Play(press % 2 == 0 ? Gesture.Press(540, StoneButtonY, holdMs: 150) : Gesture.Click(540, StoneButtonY));
             if (press == 1)
                 road.Step("stones-in-flight");
         }
@@ -325,10 +325,14 @@ public sealed class GameRoadTests
         string picture = Path.Combine(road.Shots, "marker-search.png");
         var field = new RectF(0, Map.FieldTop, 540, Map.FieldBottom - Map.FieldTop);
         int spawned = Regex.Count(program.Output, "Create new servant ");
+        int opened = Regex.Count(program.Output, CaptureLoaded);
+        bool captureOpened() => Regex.Count(program.Output, CaptureLoaded) > opened;
         var search = System.Diagnostics.Stopwatch.StartNew();
         var sinceSpawn = System.Diagnostics.Stopwatch.StartNew();
         while (search.Elapsed < TimeSpan.FromSeconds(150))
         {
+            if (captureOpened())
+                return;
             if (Regex.Count(program.Output, "Create new servant ") is var now && now > spawned)
             {
                 spawned = now;
@@ -338,11 +342,11 @@ public sealed class GameRoadTests
             // the group is spent or the avatar stands at its spot, and the next leg brings a new group.
             if (sinceSpawn.Elapsed > TimeSpan.FromSeconds(6))
             {
-                program.Click(540, Map.GoY, 0.5);
+                program.Click(540, Map.GoY);
                 sinceSpawn.Restart();
             }
+            // Two grabs in a row: each takes a moment, in which the markers move.
             var before = program.Shot(picture);
-            Thread.Sleep(150);
             var after = program.Shot(picture);
             const int cell = 40;
             var cells = new List<(int X, int Y, int Changed)>();
@@ -354,20 +358,23 @@ public sealed class GameRoadTests
             var (x, y, changed) = cells.MaxBy(c => c.Changed);
             if (changed < 60)
                 continue;
-            int captures = Regex.Count(program.Output, CaptureLoaded);
-            program.Click(x * 2, y * 2, 0.6);
-            // The zoom flies the camera onto the marker: most of the field changes at once (so does a
-            // camera that sets out after the avatar, so the capture scene must follow).
-            if (program.Shot(picture).CountDifferent(after, field) <= field.Width * field.Height / 3)
-                continue;
-            File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
+            program.Click(x * 2, y * 2);
+            // A tapped marker flies the camera onto itself for a second, and the capture opens after it:
+            // most of the field changes (as it does for a camera that sets out after the avatar, so the
+            // capture scene must follow). Without such a change the tap missed, and the search goes on.
             var zoom = System.Diagnostics.Stopwatch.StartNew();
-            while (zoom.Elapsed < TimeSpan.FromSeconds(5) && Regex.Count(program.Output, CaptureLoaded) == captures)
+            bool zoomed = false;
+            while (!captureOpened() && zoom.Elapsed < TimeSpan.FromSeconds(zoomed ? 10 : 2))
+            {
+                if (!zoomed && program.Shot(picture).CountDifferent(after, field) > field.Width * field.Height / 3)
+                {
+                    zoomed = true;
+                    File.Copy(picture, Path.Combine(road.Shots, "zoom.png"), overwrite: true);
+                }
                 Thread.Sleep(50);
-            if (Regex.Count(program.Output, CaptureLoaded) > captures)
-                return;
+            }
         }
-        Assert.Fail("no marker could be tapped; the log:\n" + program.Output);
+        Assert.True(captureOpened(), "no marker could be tapped; the log:\n" + program.Output);
     }
 
     /// <summary>The servant detail over the list, in reference pixels.</summary>
@@ -386,6 +393,9 @@ public sealed class GameRoadTests
     /// <summary>The AR camera's buttons and its photo panels, in reference pixels.</summary>
     private static class Camera
     {
+        /// <summary>The button row under the camera picture, in window pixels.</summary>
+        public static readonly RectF Bottom = new(0, 840, 540, 120);
+
         public const int ShutterY = 1750;
         public const int SaveX = 770;
         public const int SaveY = 1770;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tavlo.ContentServer;
+using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 using Tavlo.Settings;
 
@@ -103,13 +104,48 @@ public sealed class PlayRoad : IDisposable
     /// <summary>Waits for the scene <paramref name="name"/> to be loaded (again).</summary>
     public void WaitForScene(string name, int seconds = 60) => WaitForLog($"Scene \"{name}\" loaded", seconds);
 
-    /// <summary>The next numbered step picture, after checking the log holds no error line so far.</summary>
-    public Screenshot Step(string name)
+    /// <summary>
+    /// Waits for the scene <paramref name="name"/> to be loaded and its transition's cover gone, so that
+    /// it takes taps. A scene changed to without a cover takes them once loaded (<see cref="WaitForScene"/>).
+    /// </summary>
+    public void WaitForShown(string name, int seconds = 60)
+    {
+        WaitForScene(name, seconds);
+        WaitForLog($"Scene \"{name}\" shown", seconds);
+    }
+
+    /// <summary>
+    /// Taps the title until it goes on to <paramref name="next"/>: it takes no taps until it has the
+    /// event's clock, and shows no sign of having it. Its transition's cover swallows the taps after the one taken.
+    /// </summary>
+    public void TapTitle(string next = SceneName.LOADING, int seconds = 120)
     {
         var program = Program ?? throw new InvalidOperationException("the game is not running");
-        program.AssertNoErrorLines(_allowedErrors);
-        return program.Shot(Path.Combine(Shots, $"{++_step:00}-{name}.png"));
+        string line = $"Scene \"{next}\" loaded";
+        program.PlayUntil(Gesture.Click(540, 1200), () => program.Output.IndexOf(line, _logPosition, StringComparison.Ordinal) >= 0, $"a tap on the title to open {next}", seconds);
+        WaitForLog(line, seconds);
     }
+
+    /// <summary>The next numbered step picture as the window is now, after checking the log holds no error line so far.</summary>
+    public Screenshot Step(string name) => Running(name).Shot(StepPath(name));
+
+    /// <summary>Like <see cref="Step"/>, once the window holds still in <paramref name="region"/> (<see cref="DrivenProgram.Settled"/>).</summary>
+    public Screenshot SettledStep(string name, RectF? region = null, int changes = 20) => Running(name).Settled(StepPath(name), region, changes);
+
+    /// <summary>Plays <paramref name="gesture"/> and takes the next step picture once the window has answered and holds still (<see cref="DrivenProgram.PlayAndSettle"/>).</summary>
+    public Screenshot PlayStep(string name, Gesture gesture, RectF? region = null, int changes = 20) => Running(name).PlayAndSettle(gesture, StepPath(name), region, changes);
+
+    /// <summary>Taps the title until the terms are open, kept as the next step picture (<see cref="ProgramRoad.OpenTerms(DrivenProgram, Gesture, string)"/>).</summary>
+    public Screenshot OpenTerms(string name) => ProgramRoad.OpenTerms(Running(name), Gesture.Click(540, 1200), StepPath(name));
+
+    private DrivenProgram Running(string step)
+    {
+        var program = Program ?? throw new InvalidOperationException($"the game is not running at step {step}");
+        program.AssertNoErrorLines(_allowedErrors);
+        return program;
+    }
+
+    private string StepPath(string name) => Path.Combine(Shots, $"{++_step:00}-{name}.png");
 
     /// <summary>
     /// A returning player: the terms and tutorial done, a record saved as the game saves it, owning
@@ -125,12 +161,22 @@ public sealed class PlayRoad : IDisposable
 
     /// <summary>The record as the game saved it last.</summary>
     public PlayerModel.PlayerInfo SavedRecord()
+        => TryReadRecord(out var saved) ? saved : throw new InvalidDataException("the saved record could not be read");
+
+    /// <summary>Waits until the game has saved a record that <paramref name="holds"/>; the record.</summary>
+    public PlayerModel.PlayerInfo WaitForSavedRecord(Func<PlayerModel.PlayerInfo, bool> holds, string what, int seconds = 30)
+    {
+        var program = Program ?? throw new InvalidOperationException("the game is not running");
+        PlayerModel.PlayerInfo saved = new();
+        program.WaitFor(() => TryReadRecord(out saved) && holds(saved), seconds, what);
+        return saved;
+    }
+
+    private bool TryReadRecord(out PlayerModel.PlayerInfo saved)
     {
         EncryptUtils.configure(TavloSettings.Load());
-        var saved = new PlayerModel.PlayerInfo();
-        if (!DataUtils.loadDataAES(RecordPath, ref saved))
-            throw new InvalidDataException("the saved record could not be read");
-        return saved;
+        saved = new PlayerModel.PlayerInfo();
+        return File.Exists(RecordPath) && DataUtils.loadDataAES(RecordPath, ref saved);
     }
 
     /// <summary>The preferences as the game saved them last.</summary>

@@ -32,15 +32,15 @@ public sealed class ProfileRoadTests : IDisposable
         ReturningPlayer.Write(_data, PlayerModel.Gender.FEMALE, "リリア", 12, Enumerable.Range(1, 40));
 
         using var program = new DrivenProgram(_display.Name!, _data, "--scene", SceneName.MASTER_PROFILE);
-        program.WaitFor(() => CountOf(program.Output, "Scene \"MasterProfile\" loaded") == 2, 60, "the profile after loading");
-        Thread.Sleep(1500);
-        var profile = program.Shot(Path.Combine(_shots, "profile.png"));
+        program.WaitForLog("Scene \"MasterProfile\" shown", 60);
+        // The moon and the stars behind the card glow.
+        var profile = program.Settled(Path.Combine(_shots, "profile.png"), changes: 300);
         // Window pixels: the parchment between the card's window and its name plate; the level's ink.
         Assert.True(Screenshot.Near(profile.At(270, 622), UISprites.PARCHMENT, tolerance: 30), $"no card at (270, 622): {profile.At(270, 622)}");
         Assert.True(profile.CountUnlike(new RectF(180, 690, 100, 44), UISprites.PARCHMENT) > 40, "no level drawn on the card");
 
-        program.Click(540, 1754, 0);
-        program.Click(540, 1754, 0);
+        program.Click(540, 1754);
+        program.Click(540, 1754);
         program.WaitForLog("Share Tweet: saved", 20);
         program.AssertNoErrorLines();
 
@@ -57,14 +57,6 @@ public sealed class ProfileRoadTests : IDisposable
 
         var shared = Directory.GetFiles(Path.Combine(program.PicturesFolder, "Tavlo", "Shared")).Select(Path.GetExtension).Order().ToList();
         Assert.Equal([".png", ".txt"], shared);
-    }
-
-    private static int CountOf(string text, string line)
-    {
-        int count = 0;
-        for (int at = text.IndexOf(line, StringComparison.Ordinal); at >= 0; at = text.IndexOf(line, at + line.Length, StringComparison.Ordinal))
-            count++;
-        return count;
     }
 
     private static bool OnPath(string tool) => XDisplay.FindOnPath(tool) is not null;

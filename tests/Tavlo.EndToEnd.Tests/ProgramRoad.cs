@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
 namespace Tavlo.EndToEnd.Tests;
@@ -36,7 +37,15 @@ public sealed class ProgramRoad : IDisposable
     }
 
     /// <summary>The window's picture now, kept as <paramref name="name"/>.png.</summary>
-    public Screenshot Shot(string name) => Program.Shot(Path.Combine(_shots, name + ".png"));
+    public Screenshot Shot(string name) => Program.Shot(ShotPath(name));
+
+    private string ShotPath(string name) => Path.Combine(_shots, name + ".png");
+
+    /// <summary>The window once it holds still in <paramref name="region"/> (<see cref="DrivenProgram.Settled"/>), kept as <paramref name="name"/>.png.</summary>
+    public Screenshot Settled(string name, RectF? region = null, int changes = 20) => Program.Settled(ShotPath(name), region, changes);
+
+    /// <summary>Plays <paramref name="gesture"/> and keeps the window as <paramref name="name"/>.png once it has answered and holds still (<see cref="DrivenProgram.PlayAndSettle"/>).</summary>
+    public Screenshot PlayAndSettle(Gesture gesture, string name, RectF? region = null, int changes = 20) => Program.PlayAndSettle(gesture, ShotPath(name), region, changes);
 
     /// <summary>Grabs the window until a picture <paramref name="shows"/> what is awaited, for at most <paramref name="seconds"/>; the last picture either way.</summary>
     public Screenshot GrabUntil(string name, Func<Screenshot, bool> shows, int seconds)
@@ -50,21 +59,18 @@ public sealed class ProgramRoad : IDisposable
         }
     }
 
+    /// <summary>Taps the title with <paramref name="tap"/> until the terms are open, kept as <paramref name="name"/>.png (<see cref="OpenTerms(DrivenProgram, Gesture, string)"/>).</summary>
+    public Screenshot OpenTerms(Gesture tap, string name) => OpenTerms(Program, tap, ShotPath(name));
+
     /// <summary>
-    /// Taps the title until the terms are open with their accept button in place, for at most
-    /// <paramref name="seconds"/>: the title takes no taps until it has the event's clock, which a
-    /// loaded machine may take a while to read.
+    /// Taps the title until the terms are open with their accept button in place, the picture saved as
+    /// <paramref name="path"/>: the title takes no taps until it is ready, and shows no sign of being so.
     /// </summary>
-    public Screenshot OpenTerms(Action tap, string name, int seconds = 30)
+    public static Screenshot OpenTerms(DrivenProgram program, Gesture tap, string path)
     {
-        var limit = Stopwatch.StartNew();
-        while (true)
-        {
-            tap();
-            var shot = GrabUntil(name, termsReady, 3);
-            if (termsReady(shot) || limit.Elapsed > TimeSpan.FromSeconds(seconds))
-                return shot;
-        }
+        Screenshot? shot = null;
+        program.PlayUntil(tap, () => termsReady(shot = program.Shot(path)), "a tap on the title to open the terms");
+        return shot!;
     }
 
     /// <summary>Whether the terms box is up.</summary>

@@ -22,35 +22,34 @@ public sealed class QuickInputTests : IDisposable
     public void QuickClicksAndANameTypedInOneBurstReachTheEntryWhilePinchFingersPressNothing()
     {
         var program = _road.Start(["xdotool", "ffmpeg"]);
-        program.WaitForLog("Scene \"Start\" loaded", 30);
-        // The title takes no taps until it has the event's clock, and shows no sign when it has: a pinch
-        // this early could press nothing for that reason alone, so it waits the title's usual moments.
-        Thread.Sleep(1500);
+        // A pinch before the title takes taps could press nothing for that reason alone. The title takes
+        // them once the Japanese collation is ready, which is when it makes its models.
+        program.WaitForLog("[Singleton] An instance of AppModel", 60);
 
-        var (x, y) = (program.Window.X + 270, program.Window.Y + 600);
-        program.Xdotool("mousemove", $"{x}", $"{y}", "mousedown", "3", "sleep", "0.3", "mousemove", $"{x + 60}", $"{y}", "sleep", "0.2", "mouseup", "3");
-        program.Xdotool("keydown", "ctrl", "click", "4", "click", "4", "click", "5", "keyup", "ctrl");
-        Thread.Sleep(1000);
-        Assert.False(ProgramRoad.TermsShown(_road.Shot("1-title-after-pinching")), "a pinch with the right button or Ctrl + wheel pressed the title");
+        program.Play(new Gesture().MoveTo(540, 1200).Down(Gesture.Right).Pause(300).MoveTo(660, 1200).Pause(200).Up(Gesture.Right)
+            .KeyDown("ctrl").Wheel(2).Wheel(-1).KeyUp("ctrl"));
+        program.AssertNever(() => ProgramRoad.TermsShown(_road.Shot("1-title-after-pinching")), 2, "a pinch with the right button or Ctrl + wheel pressed the title");
 
-        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(() => program.Click(540, 1200, 0), "2-terms")), "a quick click on the title did not open the terms");
-        program.Click(540, 1578, 0);
+        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(Gesture.Click(540, 1200), "2-terms")), "a quick click on the title did not open the terms");
+        program.Click(540, 1578);
         program.WaitForLog("Scene \"Loading\" loaded", 10);
 
-        program.WaitForLog("Scene \"Entry\" loaded", 60);
-        Thread.Sleep(1500);
-        program.Click(540, 1000, 2);
-        for (int page = 0; page < 3; page++)
-            program.Click(540, 1000, 2.5);
-        program.Click(540, 850, 0.3);
-        program.TypeQuickly("Kaede Morx");
-        program.Xdotool("key", "--delay", "0", "BackSpace", "i"); // a correction, in order
-        Thread.Sleep(500);
-        _road.Shot("3-name-typed");
-        program.Click(540, 1135, 1.2);
+        program.WaitForLog("Scene \"Entry\" shown", 60);
+        // Each page takes taps once its text is typed out; the fourth click opens the name box.
+        _road.GrabUntil("3-pages", EntryScreens.HasPageText, 30);
+        _road.Settled("3-pages");
+        for (int page = 0; page < 4; page++)
+            _road.PlayAndSettle(Gesture.Click(540, 1000), "3-pages");
+        // The program takes input in the order it came, so the confirm needs no wait for the name.
+        program.Click(540, 850);
+        program.Play(Gesture.Type("Kaede Morx"));
+        program.Play(Gesture.Keys("BackSpace", "i")); // a correction, in order
+        _road.Settled("3-name-typed", changes: 200);
+        program.Click(540, 1135);
 
         var saved = new PlayerModel.PlayerInfo();
-        Assert.True(DataUtils.loadDataAES(Path.Combine(_road.Data, "playerdata.dat"), ref saved), "the saved record could not be read");
+        string record = Path.Combine(_road.Data, "playerdata.dat");
+        program.WaitFor(() => File.Exists(record) && DataUtils.loadDataAES(record, ref saved) && saved.player_name is { Length: > 0 }, 30, "the name to be saved");
         Assert.Equal("Kaede Mori", saved.player_name);
         program.AssertNoErrorLines();
     }

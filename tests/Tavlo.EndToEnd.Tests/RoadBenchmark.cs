@@ -37,7 +37,7 @@ public sealed partial class RoadBenchmark
         rows.Add(measure("title", Prepared.Fresh, "Start"));
         rows.Add(measure("loading (downloading)", Prepared.Fresh, "Loading"));
         rows.Add(measure("entry", Prepared.ContentOnly, "Entry"));
-        rows.Add(measure("map, walking with markers", Prepared.Player, "Map", road => road.Program!.Tap(540, 1749, 0)));
+        rows.Add(measure("map, walking with markers", Prepared.Player, "Map", road => road.Program!.Press(540, 1749)));
         rows.Add(measure("capture, 10 stones in flight", Prepared.Player, "capture-bench"));
         rows.Add(measure("card reveal", Prepared.Player, "servant_get1", GameRoadTests.throwUntilCaptured, "--servant", "12", "--bench-from", "GetCard"));
         rows.Add(measure("list of 159, scrolling", Prepared.Player, "ListServant", road => scroll(road.Program!)));
@@ -57,33 +57,28 @@ public sealed partial class RoadBenchmark
         road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
         var program = road.Start("--memory-report");
         road.WaitForScene("Start");
-        Thread.Sleep(1500);
-        program.Click(540, 1200, 0);
-        road.WaitForScene("Map", 120);
+        road.TapTitle();
+        road.WaitForShown("Map", 120);
         var atMap = new List<(double Heap, double Rss)>();
+        string list = Path.Combine(road.Shots, "list.png");
         for (int round = 0; round < Rounds; round++)
         {
-            Thread.Sleep(1500);
-            atMap.Add(lastMemory(program.Output));
-            program.Tap(540, 1749, 0);
+            atMap.Add(memoryWhenMapBuilt(program, round + 1));
+            program.Press(540, 1749);
             road.WaitForLog("Create new servant", 60);
-            Thread.Sleep(800);
             GameRoadTests.tapAMarker(road);
-            road.WaitForScene("servant_get1", 30);
-            Thread.Sleep(1500);
+            road.WaitForShown("servant_get1", 30);
             GameRoadTests.throwUntilCaptured(road);
-            road.WaitForScene("GetCard", 15);
-            road.WaitForScene("ListServant", 20);
-            Thread.Sleep(2500);
+            road.WaitForScene("GetCard", 30);
+            road.WaitForShown("ListServant", 30);
             // A level-up popup first when the level rose, then the detail.
-            if (!detailShown(program.Shot(Path.Combine(road.Shots, "list.png"))))
-                program.Click(540, 960, 1.5);
-            program.Click(540, 1740, 1.5);
-            program.Click(260, 1816, 0);
-            road.WaitForScene("Map", 20);
+            if (!detailShown(program.Settled(list, changes: 300)))
+                program.PlayAndSettle(Gesture.Click(540, 960), list, changes: 300);
+            program.PlayAndSettle(Gesture.Click(540, 1740), list, changes: 300);
+            program.Click(260, 1816);
+            road.WaitForShown("Map", 30);
         }
-        Thread.Sleep(1500);
-        atMap.Add(lastMemory(program.Output));
+        atMap.Add(memoryWhenMapBuilt(program, Rounds + 1));
         var all = MemoryLine().Matches(program.Output).Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
         _output.WriteLine("| on the map | managed heap MB | RSS MB |\n|---|---|---|");
         for (int i = 0; i < atMap.Count; i++)
@@ -180,16 +175,12 @@ public sealed partial class RoadBenchmark
     /// <summary>Drags the list up and down while its frames are timed.</summary>
     private static void scroll(DrivenProgram program)
     {
-        var (x, y) = program.Window;
         for (int sweep = 0; sweep < 6 && !program.HasExited; sweep++)
         {
             int from = sweep % 2 == 0 ? 800 : 250, to = sweep % 2 == 0 ? 250 : 800;
             try
             {
-                program.Xdotool("mousemove", $"{x + 270}", $"{y + from}", "mousedown", "1");
-                for (int step = 1; step <= 10; step++)
-                    program.Xdotool("mousemove", $"{x + 270}", $"{y + from + (to - from) * step / 10}");
-                program.Xdotool("mouseup", "1");
+                program.Play(Gesture.Swipe((540, from * 2), (540, to * 2), ms: 300, steps: 10));
             }
             catch (Xunit.Sdk.XunitException) when (program.HasExited)
             {
@@ -200,10 +191,16 @@ public sealed partial class RoadBenchmark
 
     private static bool detailShown(Screenshot shot) => Screenshot.Near(shot.At(270, 870), Tavlo.Game.UISprites.TEAL, tolerance: 40);
 
-    /// <summary>The figures of the last memory line, which the map printed when it was built.</summary>
-    private static (double Heap, double Rss) lastMemory(string output)
+    /// <summary>The figures of the memory line the map printed when it was built for the <paramref name="opening"/>th time.</summary>
+    private static (double Heap, double Rss) memoryWhenMapBuilt(DrivenProgram program, int opening)
     {
-        var last = MemoryLine().Matches(output)[^1];
+        const string built = "Memory in scene \"Map\"";
+        program.WaitFor(() => Regex.Count(program.Output, built) >= opening, 60, $"the memory at the map's opening {opening}");
+        string output = program.Output;
+        int at = -1;
+        for (int i = 0; i < opening; i++)
+            at = output.IndexOf(built, at + 1, StringComparison.Ordinal);
+        var last = MemoryLine().Match(output, at);
         return (double.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tavlo.Engine.Graphics;
 using Tavlo.Game;
 
@@ -12,7 +11,6 @@ namespace Tavlo.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ServantListRoadTests : IDisposable
 {
-    private const int Frames = 900;
     private static readonly int[] Owned = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
     private readonly XDisplay _display;
@@ -35,20 +33,21 @@ public sealed class ServantListRoadTests : IDisposable
     public void TheListOpenedDirectlyComesBackThroughLoadingWithEveryServantOfTheRecord()
     {
         Skip.If(_display.Name is null, _display.Unavailable);
+        foreach (string tool in new[] { "xdotool", "ffmpeg" })
+            Skip.If(XDisplay.FindOnPath(tool) is null, tool + " is not installed");
         // The secret that twelve servants unlock was announced before, so no popup covers the list.
         ReturningPlayer.Write(DataDir, PlayerModel.Gender.FEMALE, "リスト", 1, Owned,
             new Dictionary<string, object> { ["vostrakin_key_secret"] = "163", ["vostrakin_key_popup_secret1"] = 1 });
 
-        var run = ProgramRun.Start(_display.Name, "--data-dir", DataDir, "--scene", SceneName.LIST_SERVANT,
-            "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", Shot);
+        using var program = new DrivenProgram(_display.Name!, DataDir, "--scene", SceneName.LIST_SERVANT);
+        program.WaitForLog("Scene \"Loading\" loaded", 60);
+        program.WaitForLog("Scene \"ListServant\" shown", 180);
+        var shot = program.Settled(Shot, changes: 300);
+        program.AssertNoErrorLines();
+        int loading = program.Output.IndexOf("Scene \"Loading\" loaded", StringComparison.Ordinal);
+        Assert.True(program.Output.IndexOf("Scene \"ListServant\" loaded", loading, StringComparison.Ordinal) > loading,
+            $"the run did not come back from loading to the list:\n{program.Output}");
 
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        Assert.True(!run.ErrorLines.Any(), $"error lines in the log:\n{string.Join('\n', run.ErrorLines)}");
-        int loading = run.Output.IndexOf("Scene \"Loading\" loaded", StringComparison.Ordinal);
-        Assert.True(loading >= 0 && run.Output.IndexOf("Scene \"ListServant\" loaded", loading, StringComparison.Ordinal) > loading,
-            $"the run did not come back from loading to the list:\n{run.Output}");
-
-        var shot = new Screenshot(Shot);
         // The list's parchment panel left of the icons (reference pixels halved), where a placeholder is night blue.
         Assert.True(Screenshot.Near(shot.At(30, 480), UISprites.PARCHMENT, tolerance: 24), $"the list panel at (30, 480) is {shot.At(30, 480)}");
         // Missing servants are grey silhouettes; only owned ones bring colour into the rows.

@@ -40,12 +40,12 @@ public sealed class StartUpTests : IDisposable
         Assert.True(title.CountUnlike(new RectF(0, 0, title.Width, title.Height), UISprites.NIGHT) > 20000, "the title shows almost nothing");
         Assert.Empty(Directory.GetFiles(_road.Data, "*.bin"));
 
-        var terms = _road.OpenTerms(() => program.Tap(540, 1200, 0, holdMs: 150), "2-terms");
+        var terms = _road.OpenTerms(Gesture.Press(540, 1200, holdMs: 150), "2-terms");
         Assert.True(Screenshot.Near(terms.At(40, 480), UISprites.PARCHMENT, tolerance: 24), $"no terms box: the pixel at (40, 480) is {terms.At(40, 480)}");
         Assert.True(terms.CountUnlike(new RectF(62, 130, 416, 500), UISprites.PARCHMENT) > 2000, "no terms text in the box");
         Assert.True(Screenshot.Near(terms.At(200, 791), UISprites.GOLD, tolerance: 48), $"no accept button: the pixel at (200, 791) is {terms.At(200, 791)}");
 
-        program.Tap(540, 1582, 0, holdMs: 150);
+        program.Press(540, 1582, holdMs: 150);
         int early = Math.Max(3, archives.Length / 10);
         server.Let(early);
         program.WaitFor(() => written() >= early, 30, "the first archives to be written");

@@ -79,6 +79,9 @@ public static class SceneUtils
         }
     }
 
+    // The scene takes taps from here on: the cover swallowed them until now, and shows no sign of going on a scene that moves.
+    private static void logShown(string sceneName) => GameRuntime.Log.Info($"Scene \"{sceneName}\" shown");
+
     private static void resetTimers()
     {
         ServerDataManager.s_TimeRefreshMemory = 0;
@@ -156,6 +159,7 @@ public static class SceneUtils
         yield return Wait.Seconds(phase);
         yield return fadeImage(cover, phase, 1, 0);
         view.GameObject.Destroy();
+        logShown(sceneName);
         callback?.Invoke();
     }
 
@@ -166,6 +170,7 @@ public static class SceneUtils
         yield return Wait.Seconds(0);
         yield return fadeImage(cover, duration / 2, 1, 0);
         view.GameObject.Destroy();
+        logShown(sceneName);
         callback?.Invoke();
     }
 }

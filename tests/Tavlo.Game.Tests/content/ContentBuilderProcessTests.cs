@@ -1,27 +1,25 @@
 namespace Tavlo.Game.Tests;
 
 /// <summary>The builder as a program: the same sources give the same bytes; broken sources stop it.</summary>
-public sealed class ContentBuilderProcessTests : IDisposable
+[Collection(FreshContentBuildCollection.Name)]
+public sealed class ContentBuilderProcessTests(FreshContentBuild build) : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tavlo-content-").FullName;
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void TwoBuildsOfTheSameSourcesAreByteIdentical()
+    public void AFreshBuildIsByteIdenticalToTheBuildTheProjectMadeOfTheSameSources()
     {
-        string a = Path.Combine(_root, "a"), b = Path.Combine(_root, "b");
-        foreach (string output in new[] { a, b })
-        {
-            var (code, log) = ContentBuilderRun.Run("--content", ContentBuilderRun.ContentDir, "--out", output, "--force");
-            Assert.True(code == 0, log);
-        }
-        var first = ContentBuilderRun.Hashes(a);
-        var second = ContentBuilderRun.Hashes(b);
-        Assert.True(first.Count > 250, $"only {first.Count} files");
-        var differing = first.Keys.Union(second.Keys).Where(k => first.GetValueOrDefault(k) != second.GetValueOrDefault(k)).ToList();
+        build.AssertBuilt();
+        // Each build stamps its folder with a fingerprint of what it was told its inputs are; the rest is the content.
+        var fresh = ContentBuilderRun.Hashes(build.Output);
+        var made = ContentBuilderRun.Hashes(Path.Combine(ContentBuilderRun.RepoRoot, "artifacts", "content"));
+        fresh.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
+        made.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
+        Assert.True(fresh.Count > 250, $"only {fresh.Count} files");
+        var differing = fresh.Keys.Union(made.Keys).Where(k => fresh.GetValueOrDefault(k) != made.GetValueOrDefault(k)).ToList();
         Assert.True(differing.Count == 0, "the builds differ in " + string.Join(", ", differing));
-        Assert.Equal(first, second);
     }
 
     [Theory]

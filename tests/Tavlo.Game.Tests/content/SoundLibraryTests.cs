@@ -17,7 +17,8 @@ public sealed class SoundLibraryFixture
 }
 
 /// <summary>The rendered sounds, measured: there are no speakers here, so the checks are numbers.</summary>
-public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixture<SoundLibraryFixture>
+[Collection(FreshContentBuildCollection.Name)]
+public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentBuild build) : IClassFixture<SoundLibraryFixture>
 {
     private static IEnumerable<SoundAsset> Music => SoundLibrary.Assets.Where(a => a.Kind == SoundKind.Music);
 
@@ -120,27 +121,14 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void TheSameSourcesGiveTheSameBytes()
+    public void TheBuildWritesOneWavPerSoundWithTheBytesRenderedHere()
     {
-        IReadOnlyDictionary<string, byte[]> again = SoundLibrary.RenderAll();
-        Assert.All(fixture.Wavs, p => Assert.True(p.Value.AsSpan().SequenceEqual(again[p.Key]), $"{p.Key} differs"));
+        // Rendered twice, here and in the builder's own process: the same sources give the same bytes.
+        build.AssertBuilt();
+        string sounds = Path.Combine(build.Output, "Resources", "_Sounds");
+        string[] files = Directory.GetFiles(sounds).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
+        Assert.All(fixture.Wavs, p => Assert.True(p.Value.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(sounds, p.Key + ".wav"))), $"{p.Key} differs"));
         Assert.True(SoundLibrary.EndingMusic().AsSpan().SequenceEqual(fixture.Wavs["BGM11"]));
-    }
-
-    [Fact]
-    public void WriteAllWritesOneWavPerSound()
-    {
-        string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
-        try
-        {
-            SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"));
-            string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
-            Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
     }
 }
