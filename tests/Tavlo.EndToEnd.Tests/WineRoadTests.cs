@@ -131,64 +131,46 @@ public sealed class WineRoadTests : IDisposable
         using var program = new DrivenProgram(_display.Name!, ["wine", Exe], WindowsPath(data), _wine);
         program.WaitForLog("Scene \"Start\" loaded", 240);
         Assert.True(ProgramRoad.TermsShown(OpenTerms(program)), "a quick click on the title did not open the terms");
-        program.Click(540, 1578, 0);
-        program.WaitForLog("Scene \"Entry\" loaded", 240);
+        program.Click(540, 1578);
+        program.WaitForLog("Scene \"Entry\" shown", 240);
         foreach (string archive in Directory.GetFiles(Path.Combine(Build, "ContentServer"), "servant*.bin"))
         {
             var fetched = new FileInfo(Path.Combine(data, Path.GetFileName(archive)));
             Assert.True(fetched.Exists && fetched.Length == new FileInfo(archive).Length, $"{fetched.Name} was not downloaded whole");
         }
 
-        Thread.Sleep(1500);
+        program.WaitFor(() => EntryScreens.HasPageText(Shot(program, "1-tutorial")), 60, "the first tutorial page");
         for (int page = 0; page < 4; page++)
-            program.Click(540, 1000, 2.5);
-        program.Click(540, 850, 0.5);
-        program.TypeQuickly("Kaede Mori");
-        Thread.Sleep(800);
-        NotBlank(Shot(program, "2-name-typed"));
-        program.Click(540, 1135, 0);
+            program.PlayAndSettle(Gesture.Click(540, 1000), ShotPath("1-tutorial"), seconds: 60);
+        NotBlank(program.PlayAndSettle(Gesture.Click(540, 850).Then(Gesture.Type("Kaede Mori")), ShotPath("2-name-typed"), changes: 200, seconds: 60));
+        program.PlayAndSettle(Gesture.Click(540, 1135), ShotPath("3-gender"), EntryScreens.Carousel, seconds: 60);
         string record = Path.Combine(data, "playerdata.dat");
         program.WaitFor(() => File.Exists(record), 30, "the name to be saved");
         var saved = new PlayerModel.PlayerInfo();
         Assert.True(DataUtils.loadDataAES(record, ref saved), "the saved record could not be read");
         Assert.Equal("Kaede Mori", saved.player_name);
 
-        Thread.Sleep(2500);
-        program.Click(540, 1708, 2.5); // the gender
-        for (int page = 0; page < 3; page++)
-            program.Click(540, 1000, 2.5);
+        program.Click(540, 1708); // the gender
+        program.PlayUntil(Gesture.Click(540, 1000), () => EntryScreens.MovieShown(Shot(program, "3-movie")), "the opening movie", 180);
         var early = Shot(program, "3-movie");
-        Thread.Sleep(2000);
-        var later = Shot(program, "3-movie-later");
-        NotBlank(later);
-        int moved = early.CountDifferent(later, new RectF(0, 0, later.Width, later.Height), tolerance: 16);
-        Assert.True(moved > 2000, $"only {moved} pixels changed in two seconds of the movie");
+        program.WaitFor(() => early.CountDifferent(Shot(program, "3-movie-later"), new RectF(0, 0, early.Width, early.Height), tolerance: 16) > 2000,
+            30, "the movie's frames to change");
+        NotBlank(Shot(program, "3-movie-later"));
         Assert.DoesNotContain("Opening movie skipped", program.Output);
 
-        Thread.Sleep(13000);
-        for (int page = 0; page < 4; page++)
-            program.Click(540, 1000, 2.5);
-        program.WaitForLog("Scene \"servant_get1\" loaded", 60);
-        Thread.Sleep(1500);
+        program.PlayUntil(Gesture.Click(540, 1000), () => program.Output.Contains("Scene \"servant_get1\" loaded", StringComparison.Ordinal), "the practice capture", 240);
+        program.WaitForLog("Scene \"servant_get1\" shown", 60);
         NotBlank(Shot(program, "4-practice-capture"));
         program.AssertNoErrorLines();
         Assert.DoesNotContain("Input is read once a frame", program.Output);
     }
 
     /// <summary>Quick clicks on the title until the terms are up: the title takes taps only once it has the event's clock.</summary>
-    private Screenshot OpenTerms(DrivenProgram program)
-    {
-        var limit = Stopwatch.StartNew();
-        while (true)
-        {
-            program.Click(540, 1200, 2);
-            var shot = Shot(program, "1-terms");
-            if (ProgramRoad.TermsShown(shot) || limit.Elapsed > TimeSpan.FromSeconds(60))
-                return shot;
-        }
-    }
+    private Screenshot OpenTerms(DrivenProgram program) => ProgramRoad.OpenTerms(program, Gesture.Click(540, 1200), ShotPath("1-terms"));
 
-    private Screenshot Shot(DrivenProgram program, string name) => program.Shot(Path.Combine(_shots, name + ".png"));
+    private string ShotPath(string name) => Path.Combine(_shots, name + ".png");
+
+    private Screenshot Shot(DrivenProgram program, string name) => program.Shot(ShotPath(name));
 
     private static void NotBlank(Screenshot shot)
         => Assert.True(shot.CountUnlike(new RectF(0, 0, shot.Width, shot.Height), Night) > 5000, "the window shows almost nothing");
