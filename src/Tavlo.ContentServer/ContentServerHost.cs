@@ -80,6 +80,9 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         app.Use((context, next) => figures.Record(context, next));
         console?.Map(app, figures);
+        // Whatever the console does not answer under its path is not there, by any method, console or not.
+        app.Map(OperatorConsole.BasePath, () => Results.NotFound());
+        app.Map(OperatorConsole.BasePath + "/{**rest}", () => Results.NotFound());
         app.MapMethods("/{**path}", [HttpMethods.Get, HttpMethods.Head], served.Serve);
 
         try

@@ -75,7 +75,7 @@ internal sealed class OperatorConsole
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            // Five tries at once, then one more every 15 seconds; two more wait their turn, the rest are refused.
+            // Five tries at once, then one more every 15 seconds; one more waits its turn, the rest are refused.
             limiter.AddPolicy(LoginPolicy, context => RateLimitPartition.GetTokenBucketLimiter(
                 context.Connection.RemoteIpAddress?.ToString() ?? "",
                 _ => new TokenBucketRateLimiterOptions
@@ -83,7 +83,7 @@ internal sealed class OperatorConsole
                     TokenLimit = 5,
                     TokensPerPeriod = 1,
                     ReplenishmentPeriod = TimeSpan.FromSeconds(15),
-                    QueueLimit = 2,
+                    QueueLimit = 1,
                     QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
                     AutoReplenishment = true,
                 }));
