@@ -1,10 +1,13 @@
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace Tavlo.ContentServer.Tests;
+namespace Tavlo.Testing;
 
-/// <summary>A browser-like client of the console: keeps its cookies, follows no redirects, reads the form's token.</summary>
-public sealed partial class ConsoleClient : IDisposable
+/// <summary>
+/// A browser-like client of the content server's operator console: keeps its cookies, follows no
+/// redirects, reads the form's token. Shared by the test projects (linked into each).
+/// </summary>
+internal sealed partial class ConsoleClient : IDisposable
 {
     private readonly HttpClient _http;
 
