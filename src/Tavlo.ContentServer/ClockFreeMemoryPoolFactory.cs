@@ -4,11 +4,12 @@ using Microsoft.AspNetCore.Connections;
 namespace Tavlo.ContentServer;
 
 /// <summary>
-/// Gives the server the shared array pool in place of the framework's pinned pool, whose eviction
+/// Gives the server a pool of pinned blocks of its own in place of the framework's, whose eviction
 /// schedule adds seconds to the wall clock and throws on every heartbeat in the last seconds of the
-/// year 9999. The shared pool trims itself on memory pressure and reads no clock.
+/// year 9999. Its blocks are kept once made and never evicted: the pool holds at most what the busiest
+/// moment needed, and it reads no clock.
 /// </summary>
 internal sealed class ClockFreeMemoryPoolFactory : IMemoryPoolFactory<byte>
 {
-    public MemoryPool<byte> Create(MemoryPoolOptions? options = null) => MemoryPool<byte>.Shared;
+    public MemoryPool<byte> Create(MemoryPoolOptions? options = null) => new PinnedBlockPool();
 }
