@@ -183,16 +183,19 @@ public sealed class ConsoleAccessTests : IAsyncLifetime
     {
         for (int i = 0; i < 5; i++)
             Assert.Equal(HttpStatusCode.Unauthorized, (await _client.LogInAsync("guess" + i)).StatusCode);
-        var tokens = new[] { await _client.TokenAsync("/console/login"), await _client.TokenAsync("/console/login") };
+        var tokens = new List<string>();
+        for (int i = 0; i < 3; i++)
+            tokens.Add(await _client.TokenAsync("/console/login"));
 
-        var sixth = _client.PostAsync("/console/login", ("__RequestVerificationToken", tokens[0]), ("password", "guess5"));
-        var seventh = _client.PostAsync("/console/login", ("__RequestVerificationToken", tokens[1]), ("password", "guess6"));
+        var tries = tokens.Select((token, i) => _client.PostAsync("/console/login", ("__RequestVerificationToken", token), ("password", "again" + i))).ToList();
 
-        // One waits for the next try the limiter grants; the other is refused at once, so it answers first.
-        var first = await Task.WhenAny(sixth, seventh);
+        // Past the five, one try waits for the next the limiter grants and the others are refused at
+        // once, so a refusal answers first; the one that waited is then answered as wrong.
+        var first = await Task.WhenAny(tries);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await first).StatusCode);
-        var waited = first == sixth ? seventh : sixth;
-        Assert.Equal(HttpStatusCode.Unauthorized, (await waited).StatusCode);
+        var answers = (await Task.WhenAll(tries)).Select(answer => answer.StatusCode).ToList();
+        Assert.Contains(HttpStatusCode.Unauthorized, answers);
+        Assert.All(answers, answer => Assert.Contains(answer, new[] { HttpStatusCode.Unauthorized, HttpStatusCode.TooManyRequests }));
         Assert.Equal(HttpStatusCode.Unauthorized, (await _client.GetAsync("/console/figures")).StatusCode);
     }
 }

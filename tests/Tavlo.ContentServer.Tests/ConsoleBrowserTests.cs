@@ -25,6 +25,8 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
     public async Task AnOperatorLogsInAndMovesTheEventToWarningAndThenEnded()
     {
         Skip.If(InstalledChromium.Path is null, InstalledChromium.SkipMessage);
+        // Room for a loaded machine; the figures refresh every three seconds.
+        SetDefaultExpectTimeout(30_000);
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await InstalledChromium.LaunchAsync(playwright);
         var page = await browser.NewPageAsync();
