@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -78,6 +79,10 @@ public sealed class ContentServerHost : IAsyncDisposable
         var served = new ServedFiles(files, fullRoot);
         var figures = new ServerFigures(options.Time, fullRoot);
 
+        // The server listens on loopback only; an https proxy in front of it (on this machine, the only
+        // peer whose headers are taken) tells the player's address and scheme, so that the figures and
+        // the console's limiter see each player and the session cookie is Secure behind https.
+        app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
         app.Use((context, next) => figures.Record(context, next));
         console?.Map(app, figures);
         // Whatever the console does not answer under its path is not there, by any method, console or not.

@@ -52,9 +52,31 @@ public sealed class ConsoleAccessTests : IAsyncLifetime
         Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("expires", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("secure", cookie, StringComparison.OrdinalIgnoreCase);
         var page = await _client.GetAsync("/console");
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Contains("data-period=\"normal\"", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task BehindAnHttpsProxyTheSessionCookieIsSecure()
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false });
+        using var form = await http.GetAsync(_host.BaseUrl + "/console/login");
+        string token = System.Text.RegularExpressions.Regex.Match(await form.Content.ReadAsStringAsync(), "name=\"__RequestVerificationToken\" value=\"([^\"]+)\"").Groups[1].Value;
+        using var login = new HttpRequestMessage(HttpMethod.Post, _host.BaseUrl + "/console/login")
+        {
+            Content = new FormUrlEncodedContent([KeyValuePair.Create("__RequestVerificationToken", token), KeyValuePair.Create("password", Password)]),
+        };
+        login.Headers.Add("Cookie", string.Join("; ", form.Headers.GetValues("Set-Cookie").Select(c => c.Split(';')[0])));
+        login.Headers.Add("X-Forwarded-Proto", "https");
+        login.Headers.Add("X-Forwarded-For", "203.0.113.7");
+
+        using var reply = await http.SendAsync(login);
+
+        Assert.Equal(HttpStatusCode.Redirect, reply.StatusCode);
+        string cookie = reply.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("tavlo-console=", StringComparison.Ordinal));
+        Assert.Contains("secure", cookie, StringComparison.OrdinalIgnoreCase);
     }
 
     [Theory]
