@@ -16,16 +16,32 @@ public static class EventUrlFile
     /// </summary>
     public static bool Switch(string root, bool on)
     {
-        string path = Path.Combine(root, FileName);
-        if (!on)
-        {
-            StatusFile.Replace(path, NoEnding);
-            return true;
-        }
-        string reply = Path.Combine(root, EndingReplyFileName);
-        if (!File.Exists(reply))
+        string? text = Text(root, on);
+        if (text is null)
             return false;
-        StatusFile.Replace(path, File.ReadAllText(reply));
+        ReplacedFile.Write(Path.Combine(root, FileName), text);
         return true;
+    }
+
+    /// <summary>The text that offers the ending reply or not; null when the ending reply is not in the folder.</summary>
+    internal static string? Text(string root, bool on)
+    {
+        if (!on)
+            return NoEnding;
+        string reply = Path.Combine(root, EndingReplyFileName);
+        return File.Exists(reply) ? File.ReadAllText(reply) : null;
+    }
+
+    /// <summary>Whether the served file offers an ending archive: the game reads "-1" anywhere in it as none.</summary>
+    public static bool IsOn(string root)
+    {
+        try
+        {
+            return !File.ReadAllText(Path.Combine(root, FileName)).Contains(NoEnding, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

@@ -18,7 +18,10 @@ public static class Program
           --port N        port on 127.0.0.1 (default: the port of the content server setting; 0 = any free port)
           --status S      rewrite DIR/status for the event period S, offer the ending reply
                           (get-eventurl.ending.txt) as get-eventurl.txt for warning and ended
-                          and "-1" for normal, then exit; start the server again afterwards
+                          and "-1" for normal, then exit; a running server serves the new files at once
+
+        With an operator password (OperatorPassword in tavlo.settings.json next to the program, or
+        TAVLO_OPERATOR_PASSWORD), the server also serves the operator console at /console.
           --help          show this text
         """;
 
@@ -65,8 +68,7 @@ public static class Program
                 return Fail($"Unknown status \"{status}\"; expected normal, warning or ended.");
             try
             {
-                StatusFile.Write(root, status, settings);
-                if (!EventUrlFile.Switch(root, on: status != "normal"))
+                if (!EventPeriod.Set(root, status, settings))
                     Console.WriteLine($"No {EventUrlFile.EndingReplyFileName} in {root}: {EventUrlFile.FileName} is left as it was");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,10 +85,10 @@ public static class Program
             && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535))
             return Fail($"Invalid port: {portText}");
 
-        return ServeAsync(root, port).GetAwaiter().GetResult();
+        return ServeAsync(root, port, settings).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> ServeAsync(string root, int port)
+    private static async Task<int> ServeAsync(string root, int port, TavloSettings settings)
     {
         using var stop = new CancellationTokenSource();
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -95,9 +97,9 @@ public static class Program
         ContentServerHost host;
         try
         {
-            host = await ContentServerHost.StartAsync(root, port).ConfigureAwait(false);
+            host = await ContentServerHost.StartAsync(root, port, new ContentServerOptions { Settings = settings }).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Cannot serve {root} on port {port}: {e.Message}");
             return 1;
@@ -106,6 +108,9 @@ public static class Program
         await using (host.ConfigureAwait(false))
         {
             Console.WriteLine($"Serving {host.Root} at {host.BaseUrl} (Ctrl+C stops)");
+            Console.WriteLine(string.IsNullOrEmpty(settings.OperatorPassword)
+                ? "The operator console is off: no operator password is set (OperatorPassword in the settings file, or TAVLO_OPERATOR_PASSWORD)"
+                : $"Operator console at {host.BaseUrl}/console, changes logged in {AuditLog.PathFor(host.Root)}");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);

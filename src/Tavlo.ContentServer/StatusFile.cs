@@ -1,4 +1,3 @@
-using System.Text;
 using Tavlo.Settings;
 
 namespace Tavlo.ContentServer;
@@ -22,8 +21,17 @@ public static class StatusFile
     /// </summary>
     public static void Write(string root, string status, TavloSettings settings)
     {
+        string text = Text(status, settings);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException($"Content folder not found: {root}");
+        ReplacedFile.Write(Path.Combine(root, FileName), text);
+    }
+
+    /// <summary>The text that "status" holds in the period <paramref name="status"/>.</summary>
+    public static string Text(string status, TavloSettings settings)
+    {
         ArgumentNullException.ThrowIfNull(settings);
-        string text = status switch
+        return status switch
         {
             "normal" => NormalText,
             "warning" => settings.StatusWarningCode,
@@ -31,17 +39,26 @@ public static class StatusFile
             _ => throw new ArgumentException(
                 $"Unknown event status \"{status}\"; expected one of {string.Join(", ", Names)}.", nameof(status)),
         };
-        if (!Directory.Exists(root))
-            throw new DirectoryNotFoundException($"Content folder not found: {root}");
-
-        Replace(Path.Combine(root, FileName), text);
     }
 
-    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> through one rename.</summary>
-    internal static void Replace(string path, string text)
+    /// <summary>
+    /// The period that the root's "status" puts the event in, read as the game reads it: quotes and line
+    /// breaks removed, the codes compared exactly; anything else, or no file, is the normal period.
+    /// </summary>
+    public static string Read(string root, TavloSettings settings)
     {
-        string temp = path + ".writing";
-        File.WriteAllText(temp, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-        File.Move(temp, path, overwrite: true);
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(root, FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "normal";
+        }
+        text = text.Replace("\"", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal);
+        if (text == settings.StatusEndedCode)
+            return "ended";
+        return text == settings.StatusWarningCode ? "warning" : "normal";
     }
 }

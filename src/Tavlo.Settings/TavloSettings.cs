@@ -8,7 +8,7 @@ namespace Tavlo.Settings;
 /// and TAVLO_* environment variables override the file. Command-line options are applied by
 /// each program on top with <see cref="With"/>.
 /// </summary>
-/// <remarks>The cipher key and IV are secrets of the content: never log or show them.</remarks>
+/// <remarks>The cipher key and IV and the operator password are secrets: never log or show them.</remarks>
 public sealed record TavloSettings
 {
     public const string FileName = "tavlo.settings.json";
@@ -55,6 +55,11 @@ public sealed record TavloSettings
     /// </summary>
     public string EventEnd { get; init; } = "2027-04-06T00:00:00";
 
+    /// <summary>
+    /// The content server's operator console password; empty: no console. A secret: never log or show it.
+    /// </summary>
+    public string OperatorPassword { get; init; } = "";
+
     /// <summary>How many archives the loading scene fetches at once (1 to 16).</summary>
     public int DownloadConnections { get; init; } = 4;
 
@@ -91,7 +96,8 @@ public sealed record TavloSettings
             gyroscope: Get(environment, "TAVLO_GYROSCOPE"),
             cameraPermission: Get(environment, "TAVLO_CAMERA_PERMISSION"),
             storagePermission: Get(environment, "TAVLO_STORAGE_PERMISSION"),
-            mediaFolder: Get(environment, "TAVLO_MEDIA_FOLDER"));
+            mediaFolder: Get(environment, "TAVLO_MEDIA_FOLDER"),
+            operatorPassword: Get(environment, "TAVLO_OPERATOR_PASSWORD"));
     }
 
     /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
@@ -100,7 +106,7 @@ public sealed record TavloSettings
         string? statusWarningCode = null, string? statusEndedCode = null,
         string? officialSite = null, string? productName = null, string? eventEnd = null,
         string? camera = null, string? gyroscope = null, string? cameraPermission = null, string? storagePermission = null,
-        string? mediaFolder = null)
+        string? mediaFolder = null, string? operatorPassword = null)
     {
         var next = this with
         {
@@ -117,6 +123,7 @@ public sealed record TavloSettings
             CameraPermission = cameraPermission ?? CameraPermission,
             StoragePermission = storagePermission ?? StoragePermission,
             MediaFolder = mediaFolder ?? MediaFolder,
+            OperatorPassword = operatorPassword ?? OperatorPassword,
         };
         next.Validate();
         return next;
@@ -159,7 +166,7 @@ public sealed record TavloSettings
     private bool PrintMembers(System.Text.StringBuilder builder)
     {
         builder.Append(System.Globalization.CultureInfo.InvariantCulture,
-            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}, Camera = {Camera}, Gyroscope = {Gyroscope}, CameraPermission = {CameraPermission}, StoragePermission = {StoragePermission}, MediaFolder = {MediaFolder}");
+            $"ContentServer = {ContentServer}, CipherKey = (hidden), CipherIV = (hidden), StatusWarningCode = {StatusWarningCode}, StatusEndedCode = {StatusEndedCode}, OfficialSite = {OfficialSite}, ProductName = {ProductName}, EventEnd = {EventEnd}, Camera = {Camera}, Gyroscope = {Gyroscope}, CameraPermission = {CameraPermission}, StoragePermission = {StoragePermission}, MediaFolder = {MediaFolder}, OperatorPassword = (hidden)");
         return true;
     }
 

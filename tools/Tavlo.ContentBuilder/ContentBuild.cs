@@ -106,6 +106,8 @@ public sealed class ContentBuild
         Write(server, EventUrlEndingFile, s_utf8.GetBytes(JsonSerializer.Serialize(new Dictionary<string, string> { ["androidurl"] = "/" + EndingFile })));
         // An empty status means "no status" to the game, which would then never apply the event's end date.
         Write(server, "status", s_utf8.GetBytes("normal"));
+        // Names the final server folder, where the staging folder is about to move.
+        Write(staging, NginxConfig.FileName, s_utf8.GetBytes(NginxConfig.Text(Path.Combine(_options.OutDir, "server"))));
         Write(staging, Fingerprint.StampName, s_utf8.GetBytes(fingerprint + "\n"));
 
         if (Directory.Exists(_options.OutDir))

@@ -34,7 +34,8 @@ public sealed class NginxServer : IDisposable
     /// <summary>Scheme, host and port, without a trailing slash.</summary>
     public string BaseUrl { get; }
 
-    public static NginxServer Start(string root)
+    /// <summary>Serves <paramref name="root"/> with this helper's configuration, or with <paramref name="config"/> given the port.</summary>
+    public static NginxServer Start(string root, Func<int, string>? config = null)
     {
         if (!IsInstalled)
             throw new InvalidOperationException(SkipMessage);
@@ -45,7 +46,7 @@ public sealed class NginxServer : IDisposable
         for (int attempt = 0; attempt < 3; attempt++)
         {
             int port = FreePort();
-            File.WriteAllText(Path.Combine(prefix, "nginx.conf"), Config(prefix, fullRoot, port));
+            File.WriteAllText(Path.Combine(prefix, "nginx.conf"), config?.Invoke(port) ?? Config(prefix, fullRoot, port));
             var process = Process.Start(new ProcessStartInfo(NginxPath)
             {
                 ArgumentList = { "-p", prefix + "/", "-c", Path.Combine(prefix, "nginx.conf"), "-e", Path.Combine(prefix, "error.log") },

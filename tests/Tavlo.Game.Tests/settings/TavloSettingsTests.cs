@@ -58,15 +58,38 @@ public sealed class TavloSettingsTests : IDisposable
     }
 
     [Fact]
-    public void NoStringFormOfTheSettingsCarriesTheKeyOrIV()
+    public void NoStringFormOfTheSettingsCarriesTheKeyIVOrOperatorPassword()
     {
-        var settings = new TavloSettings().With(cipherKey: "Zq9!secret-key-1", cipherIV: "00112233445566778899aabbccddeeff");
+        var settings = new TavloSettings().With(cipherKey: "Zq9!secret-key-1", cipherIV: "00112233445566778899aabbccddeeff", operatorPassword: "op-pass-4417");
 
         foreach (string text in new[] { settings.ToString(), $"{settings}", string.Join(",", new object[] { settings }) })
         {
             Assert.DoesNotContain("Zq9!secret-key-1", text);
             Assert.DoesNotContain("00112233445566778899aabbccddeeff", text, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("op-pass-4417", text, StringComparison.Ordinal);
             Assert.Contains(settings.ContentServer, text);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, null, "")]
+    [InlineData("from-file", null, "from-file")]
+    [InlineData("from-file", "from-env", "from-env")]
+    [InlineData(null, "from-env", "from-env")]
+    public void TheOperatorPasswordComesFromTheFileOrTheEnvironment(string? inFile, string? inEnvironment, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("tavlo-settings-");
+        try
+        {
+            if (inFile is not null)
+                File.WriteAllText(Path.Combine(folder.FullName, TavloSettings.FileName), $$"""{ "OperatorPassword": "{{inFile}}" }""");
+            var environment = new Dictionary<string, string?> { ["TAVLO_OPERATOR_PASSWORD"] = inEnvironment };
+
+            Assert.Equal(expected, TavloSettings.Load(folder.FullName, environment).OperatorPassword);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
         }
     }
 }
