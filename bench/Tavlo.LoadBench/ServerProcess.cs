@@ -71,7 +71,7 @@ public sealed class ServerProcess : IDisposable
             Directory.Delete(_prefix, recursive: true);
     }
 
-    private IEnumerable<int> Tree()
+    private List<int> Tree()
     {
         var all = new List<int> { _process.Id };
         foreach (string folder in Directory.EnumerateDirectories("/proc"))

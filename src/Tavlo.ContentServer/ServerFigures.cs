@@ -21,7 +21,7 @@ public sealed class ServerFigures
     private readonly Lock _lock = new();
     private readonly TimeProvider _time;
     private readonly long _start;
-    private readonly IReadOnlyDictionary<string, long> _archives;
+    private readonly Dictionary<string, long> _archives;
     private readonly Dictionary<string, RollingCounts> _files = new(StringComparer.Ordinal);
     private readonly RollingCounts _all = new();
     private readonly RollingCounts _clientErrors = new();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
@@ -19,7 +20,7 @@ public sealed partial class ServerClockTests : IDisposable
     [InlineData("0001-01-01T00:00:00Z", "0001-01-01T00:00:00Z")]
     public async Task TheConsoleWorksAtEitherEndOfTheClock(string now, string logged)
     {
-        var clock = new TestClock(DateTimeOffset.Parse(now));
+        var clock = new TestClock(DateTimeOffset.Parse(now, CultureInfo.InvariantCulture));
         var options = new ContentServerOptions { Settings = new TavloSettings().With(operatorPassword: Password), Time = clock };
         await using var host = await ContentServerHost.StartAsync(_folder.Root, 0, options);
         using var client = new ConsoleClient(host.BaseUrl);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Tavlo.ContentServer.Tests;
@@ -5,7 +6,7 @@ namespace Tavlo.ContentServer.Tests;
 public sealed class ServerFiguresTests : IAsyncLifetime
 {
     private readonly ServedFolder _folder = new();
-    private readonly TestClock _clock = new(DateTimeOffset.Parse("2027-04-01T10:00:00Z"));
+    private readonly TestClock _clock = new(DateTimeOffset.Parse("2027-04-01T10:00:00Z", CultureInfo.InvariantCulture));
     private ContentServerHost _host = null!;
 
     public async Task InitializeAsync()

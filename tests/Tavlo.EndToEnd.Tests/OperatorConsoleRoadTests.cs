@@ -45,8 +45,8 @@ public sealed class OperatorConsoleRoadTests : IAsyncLifetime
         var program = _road.Start(["xdotool", "ffmpeg"], "--content-server", _server.BaseUrl, "--event-end", "2099-01-01");
 
         program.WaitForLog("Scene \"Start\" loaded", 30);
-        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(() => program.Tap(540, 1200, 0), "0-terms")), "a tap on the title did not open the terms");
-        program.Tap(540, 1578, 0);
+        Assert.True(ProgramRoad.TermsShown(_road.OpenTerms(Gesture.Press(540, 1200), "0-terms")), "a tap on the title did not open the terms");
+        program.Press(540, 1578);
         program.WaitForLog("Scene \"Entry\" loaded", 90);
 
         var figures = _server.Figures.Snapshot();
@@ -78,7 +78,7 @@ public sealed class OperatorConsoleRoadTests : IAsyncLifetime
         Assert.True(Screenshot.Near(warning.At(80, 605), UISprites.PARCHMENT, tolerance: 24), $"no warning popup: (80, 605) is {warning.At(80, 605)}");
 
         // Its button leads through the loading, which fetches the ending, to the map.
-        program.Tap(540, 1200, 0);
+        program.Press(540, 1200);
         program.WaitForLog("Scene \"Map\" loaded", 60);
         int beforeEnd = program.Output.Length;
         Assert.Equal(HttpStatusCode.SeeOther, (await operatorConsole.ChangeAsync("/console/status", "period", "ended")).StatusCode);

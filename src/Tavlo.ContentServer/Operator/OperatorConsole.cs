@@ -19,7 +19,7 @@ namespace Tavlo.ContentServer;
 /// between its periods, switch the ending reply, and watch the live figures. Every change is a POST with
 /// the antiforgery token from a logged-in session, and is written to the audit log.
 /// </summary>
-internal sealed class OperatorConsole
+internal sealed partial class OperatorConsole
 {
     public const string BasePath = "/console";
 
@@ -156,7 +156,7 @@ internal sealed class OperatorConsole
         string address = Address(context);
         if (!_password.Matches(form["password"].ToString()))
         {
-            log.LogWarning("Operator console: a wrong password from {Address}", address);
+            LogWrongPassword(log, address);
             await Task.Delay(WrongPasswordDelay, context.RequestAborted).ConfigureAwait(false);
             // The login's token was for no user; a fresh one lets the form be sent again.
             return Page(context, ConsolePages.Login(Token(context, antiforgery), refused: true), StatusCodes.Status401Unauthorized);
@@ -170,7 +170,7 @@ internal sealed class OperatorConsole
         };
         var operatorIdentity = new ClaimsIdentity([new Claim(ClaimTypes.Name, "operator")], Scheme);
         await context.SignInAsync(Scheme, new ClaimsPrincipal(operatorIdentity), properties).ConfigureAwait(false);
-        log.LogWarning("Operator console: logged in from {Address}", address);
+        LogLoggedIn(log, address);
         return Results.Redirect(BasePath);
     }
 
@@ -185,11 +185,11 @@ internal sealed class OperatorConsole
             if (change(form, ReadState()) is not { } done)
                 return Results.BadRequest($"Unknown {what}.");
             _audit.Append(Address(context), done.What, done.Before, done.After);
-            log.LogWarning("Operator console: {What} {Before} -> {After} from {Address}", done.What, done.Before, done.After, Address(context));
+            LogChanged(log, done.What, done.Before, done.After, Address(context));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogError("Operator console: the {What} could not be changed: {Message}", what, e.Message);
+            LogChangeFailed(log, what, e.Message);
             return Page(context, ConsolePages.Failure(e.Message), StatusCodes.Status500InternalServerError);
         }
         // See Other: the browser follows with a GET, so a reload does not post the change again.
@@ -236,4 +236,16 @@ internal sealed class OperatorConsole
             ?? throw new InvalidOperationException($"The console's {name} is not built into the server.");
         return Results.Stream(stream, type);
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operator console: a wrong password from {Address}")]
+    private static partial void LogWrongPassword(ILogger log, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operator console: logged in from {Address}")]
+    private static partial void LogLoggedIn(ILogger log, string address);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Operator console: {What} {Before} -> {After} from {Address}")]
+    private static partial void LogChanged(ILogger log, string what, string before, string after, string address);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Operator console: the {What} could not be changed: {Message}")]
+    private static partial void LogChangeFailed(ILogger log, string what, string message);
 }

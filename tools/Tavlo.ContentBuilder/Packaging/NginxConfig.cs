@@ -43,14 +43,14 @@ public static class NginxConfig
         text.AppendLine("    keepalive_requests 10000;");
         text.AppendLine("    server {");
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"        listen 127.0.0.1:{Port};"));
-        text.AppendLine($"        root \"{root.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal)}\";");
+        text.AppendLine(CultureInfo.InvariantCulture, $"        root \"{root.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal)}\";");
         text.AppendLine("        disable_symlinks on;");
         text.AppendLine("        location / { add_header Cache-Control \"public, max-age=86400\"; }");
         text.AppendLine("        location ~ \"(^|/)\\.\" { return 404; }");
         text.AppendLine("        location ^~ /console { return 404; }");
         string shortLife = string.Create(CultureInfo.InvariantCulture, $"add_header Cache-Control \"public, max-age={StatusCacheSeconds}\";");
-        text.AppendLine($"        location = /status {{ default_type \"text/plain\"; {shortLife} }}");
-        text.AppendLine($"        location = /get-eventurl.txt {{ {shortLife} }}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"        location = /status {{ default_type \"text/plain\"; {shortLife} }}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"        location = /get-eventurl.txt {{ {shortLife} }}");
         text.AppendLine("    }");
         text.AppendLine("}");
         return text.ToString();
