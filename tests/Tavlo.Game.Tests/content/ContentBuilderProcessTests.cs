@@ -12,11 +12,15 @@ public sealed class ContentBuilderProcessTests(FreshContentBuild build) : IDispo
     public void AFreshBuildIsByteIdenticalToTheBuildTheProjectMadeOfTheSameSources()
     {
         build.AssertBuilt();
-        // Each build stamps its folder with a fingerprint of what it was told its inputs are; the rest is the content.
+        // Each build stamps its folder with a fingerprint of what it was told its inputs are, and its nginx
+        // configuration names the folder it serves; the rest is the content.
         var fresh = ContentBuilderRun.Hashes(build.Output);
         var made = ContentBuilderRun.Hashes(Path.Combine(ContentBuilderRun.RepoRoot, "artifacts", "content"));
-        fresh.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
-        made.Remove(Tavlo.ContentBuilder.Fingerprint.StampName);
+        foreach (string own in new[] { Tavlo.ContentBuilder.Fingerprint.StampName, Tavlo.ContentBuilder.Packaging.NginxConfig.FileName })
+        {
+            fresh.Remove(own);
+            made.Remove(own);
+        }
         Assert.True(fresh.Count > 250, $"only {fresh.Count} files");
         var differing = fresh.Keys.Union(made.Keys).Where(k => fresh.GetValueOrDefault(k) != made.GetValueOrDefault(k)).ToList();
         Assert.True(differing.Count == 0, "the builds differ in " + string.Join(", ", differing));

@@ -39,7 +39,8 @@ public sealed class SpawnerTests
         {
             spawner.createNewServantGroup(new Vector3(group, 0, 0), Vector3.UnitZ, group, true);
             spawner.m_MaxServantInGroup = 4;
-            for (int frame = 0; frame < 70; frame++)
+            // A group fills by random draws, a place at a time: step on until it has its four, however the draws fall.
+            for (int frame = 0; frame < 70 || (ServantsController.m_TotalServantInGroup < 4 && frame < 2000); frame++)
             {
                 world.Step();
                 var taken = Enumerable.Range(0, 8).Where(p => spawner.m_ServantArray[p] is { IsDestroyed: false }).ToList();
