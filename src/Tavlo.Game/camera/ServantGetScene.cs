@@ -37,8 +37,9 @@ public class ServantGetScene : CommonCameraScene
     protected override void OnDestroy()
     {
         // Only a catch hands the servant on to the card; any other way out lets it go, so the
-        // next list does not scroll to a servant the player never got.
-        if (m_HitCounter?.flg != true)
+        // next list does not scroll to a servant the player never got. A capture opened before the
+        // game has started goes through loading and comes back for the same servant: that keeps it.
+        if (m_HitCounter?.flg != true && AppModel.findInstance() is { IsOK: true })
             CommonData.s_ServantIdTaking = -1;
     }
 
