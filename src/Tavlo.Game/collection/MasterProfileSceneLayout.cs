@@ -107,17 +107,15 @@ public static class MasterProfileSceneLayout
     /// <summary>The notice after a share, over the buttons: the message, and the folder and close pills side by side.</summary>
     private static ShareNotice shareNotice(RectTransform canvas)
     {
-        var metrics = MessageBoxMetrics.INFO;
+        var metrics = MessageBoxMetrics.NOTICE;
         var popup = canvas.Child("ShareNotice").Fill();
         popup.GameObject.SetActive(false);
         popup.Add(new CanvasGroup());
-        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(NOTICE_BODY_HEIGHT, withButton: true), ShareNotice.TITLE, "Message", buttonCaption: null);
-        box.Body.OffsetMin = new Vector2(box.Body.OffsetMin.X, metrics.BodyBottom(withButton: true));
+        var box = MessageBox.build(popup, metrics, metrics.BoxHeight(NOTICE_BODY_HEIGHT, withButton: true), ShareNotice.TITLE, "Message",
+            [new MessageBoxButton("BtnOpenFolder", OPEN_FOLDER_LABEL, UISprites.BUTTON_TEAL, 44), new MessageBoxButton("BtnClose", CLOSE_LABEL, UISprites.BUTTON_GOLD, 44)]);
         var message = fitting(box.message(""), 28);
         message.LineSpacing = 1.3f;
-        var size = new Vector2(380, metrics.ButtonSize.Y);
-        var folder = UIKit.pill(box.Box.Child("BtnOpenFolder").Pin(Anchor.Bottom, size, new Vector2(-200, metrics.ButtonBottom)), UISprites.BUTTON_TEAL, OPEN_FOLDER_LABEL, 44);
-        var close = UIKit.pill(box.Box.Child("BtnClose").Pin(Anchor.Bottom, size, new Vector2(200, metrics.ButtonBottom)), UISprites.BUTTON_GOLD, CLOSE_LABEL, 44);
+        var (folder, close) = (box.Buttons[0], box.Buttons[1]);
         popup.Add(new PopupFx { mObjContent = box.Box.GameObject });
         var notice = popup.Add(new ShareNotice { m_Message = message, m_ButtonOpenFolder = folder });
         folder.OnClick.AddListener(notice.onOpenFolder);

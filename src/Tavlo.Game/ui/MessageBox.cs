@@ -68,7 +68,7 @@ public sealed class MessageBox
         var body = box.Child(bodyName).Fill(left: metrics.Padding, right: metrics.Padding, top: metrics.BodyTopFor(title is not null), bottom: metrics.BodyBottom(withButton));
         var cells = box.PinRow(Anchor.Bottom, new Vector2(0, metrics.ButtonBottom), MessageBoxMetrics.BUTTON_SPACING,
             [.. buttons.Select(b => (b.Name, metrics.ButtonSize))]);
-        var pills = cells.Select((cell, i) => UIKit.pill(cell, buttons[i].Colour, buttons[i].Caption)).ToArray();
+        var pills = cells.Select((cell, i) => UIKit.pill(cell, buttons[i].Colour, buttons[i].Caption, buttons[i].FontSize)).ToArray();
         return new MessageBox(box, heading, body, pills);
     }
 

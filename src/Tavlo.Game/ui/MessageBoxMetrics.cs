@@ -20,6 +20,8 @@ public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap
     public static readonly MessageBoxMetrics INFO = new(Width: 920, Padding: 72, BodyGap: 48, ButtonGap: 56, ButtonSize: new(360, 128), ButtonBottom: 64);
     public static readonly MessageBoxMetrics ENDING = new(Width: 920, Padding: 72, BodyGap: 48, ButtonGap: 40, ButtonSize: new(400, 128), ButtonBottom: 72);
     public static readonly MessageBoxMetrics NAME = new(Width: 920, Padding: 70, BodyGap: 49, ButtonGap: 40, ButtonSize: new(400, 128), ButtonBottom: 80);
+    /// <summary>The share notice: the info box with wider pills for its two longer captions.</summary>
+    public static readonly MessageBoxMetrics NOTICE = INFO with { ButtonSize = new(380, 128) };
     public static readonly MessageBoxMetrics CONFIRM = new(Width: 880, Padding: 56, BodyGap: 40, ButtonGap: 28, ButtonSize: new(340, 128), ButtonBottom: 64);
     public static readonly MessageBoxMetrics PANEL = new(Width: 940, Padding: 50, BodyGap: 24, ButtonGap: 30, ButtonSize: new(360, 130), ButtonBottom: 100);
     public static readonly MessageBoxMetrics TERMS = new(Width: 960, Padding: 64, BodyGap: 40, ButtonGap: 40, ButtonSize: new(480, 128), ButtonBottom: 64);
