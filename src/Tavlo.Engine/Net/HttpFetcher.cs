@@ -45,7 +45,7 @@ public sealed class HttpFetcher : IDisposable
 
     /// <summary>
     /// A GET whose reply is streamed into <paramref name="path"/> (created or truncated) instead of
-    /// held in memory; <see cref="HttpFetch.Bytes"/> stays null. A failure leaves whatever was
+    /// held in memory, and is on the disk when the fetch is done; <see cref="HttpFetch.Bytes"/> stays null. A failure leaves whatever was
     /// written; <see cref="HttpFetch.WriteFailed"/> tells a failed write from a failed fetch.
     /// </summary>
     /// <param name="connections">Shared by fetches that may run only so many at a time; they wait for it in the order they were started.</param>
@@ -259,7 +259,9 @@ public sealed class HttpFetcher : IDisposable
             if (received < length)
                 throw new IOException($"The reply ended after {received} of {length} bytes");
             fetch.WritingFile = true;
-            await file.FlushAsync(token);
+            // On the worker, so that a caller who renames the finished file over its final name
+            // need not wait for the disk on the frame loop.
+            file.Flush(flushToDisk: true);
         }
     }
 
