@@ -1,3 +1,4 @@
+using Tavlo.Engine.Audio;
 using Tavlo.ContentBuilder.Audio;
 
 namespace Tavlo.Game.Tests;
@@ -128,15 +129,49 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void WriteAllWritesOneWavPerSound()
+    public void WithoutFfmpegEverySoundIsWrittenAsItsWav()
     {
         string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
         try
         {
-            SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"));
+            SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"), new VorbisEncoder(Path.Combine(dir, "no-such-ffmpeg")));
             string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
             Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
             Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
+            Assert.Equal(fixture.Wavs["BGM5"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "BGM5.wav")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void WithFfmpegTheMusicIsWrittenAsOggOfTheSameLengthAndTheEffectsAsWav()
+    {
+        Skip.If(new VorbisEncoder().TryEncode(fixture.Wavs["sy8"], out string? problem) is null, "No Vorbis encoder: " + problem);
+        string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
+        try
+        {
+            string sounds = Path.Combine(dir, "_Sounds");
+            SoundLibrary.WriteAll(sounds, new VorbisEncoder());
+            Assert.All(Music, a =>
+            {
+                Assert.False(File.Exists(Path.Combine(sounds, a.Name + ".wav")), a.Name);
+                byte[] ogg = File.ReadAllBytes(Path.Combine(sounds, a.Name + ".ogg"));
+                var clip = AudioClip.FromBytes(a.Name, ogg);
+                Assert.Equal(Tavlo.Engine.Audio.AudioFormat.Ogg, clip.Format);
+                Assert.Equal(2, clip.Channels);
+                Assert.Equal(32000, clip.SampleRate);
+                // Same length to the sample, so a loop's seam stays where the WAV had it.
+                Assert.Equal(fixture.Sounds[a.Name].Left.Length, clip.SampleFrames);
+                Assert.True(ogg.Length * 5 < fixture.Wavs[a.Name].Length, $"{a.Name}: {ogg.Length} bytes");
+            });
+            Assert.All(Effects, a => Assert.Equal(fixture.Wavs[a.Name], File.ReadAllBytes(Path.Combine(sounds, a.Name + ".wav"))));
+
+            // The encoder is bit-exact: a second build gives the same bytes.
+            byte[] again = new VorbisEncoder().TryEncode(fixture.Wavs["BGM1"], out _)!;
+            Assert.Equal(File.ReadAllBytes(Path.Combine(sounds, "BGM1.ogg")), again);
         }
         finally
         {
