@@ -124,13 +124,12 @@ public sealed class HttpFetcher : IDisposable
     private void Start(HttpFetch fetch, Func<Task> work)
         => _ = Task.Run(async () =>
         {
-            bool holdsConnection = false;
             try
             {
                 if (fetch.Connections is { } connections)
                 {
                     await connections.WaitAsync(fetch.Token);
-                    holdsConnection = true;
+                    fetch.TookConnection();
                 }
                 await work();
             }
@@ -154,8 +153,7 @@ public sealed class HttpFetcher : IDisposable
             }
             finally
             {
-                if (holdsConnection)
-                    fetch.Connections!.Release();
+                fetch.ReleaseConnection();
                 fetch.EndWorker();
             }
         });
@@ -258,6 +256,8 @@ public sealed class HttpFetcher : IDisposable
             }
             if (received < length)
                 throw new IOException($"The reply ended after {received} of {length} bytes");
+            // The next queued fetch may use the connection while this file goes to the disk.
+            fetch.ReleaseConnection();
             fetch.WritingFile = true;
             // On the worker, so that a caller who renames the finished file over its final name
             // need not wait for the disk on the frame loop.
