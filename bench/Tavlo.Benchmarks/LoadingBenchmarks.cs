@@ -17,8 +17,8 @@ namespace Tavlo.Benchmarks;
 /// it can, so the figure is the download itself plus one frame's work per step;
 /// <see cref="LoadingAt60Fps"/> keeps real frame times, as the window does. Frames taken and the
 /// moments the downloads start and end are printed. With <see cref="ReplyDelayMs"/> every reply
-/// comes that much later, like a distant server's round trip, and curl fetches with as many
-/// parallel connections as the loading scene.
+/// comes that much later, like a distant server's round trip. Curl fetches with as many parallel
+/// connections as the loading scene.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
@@ -83,11 +83,8 @@ public class LoadingBenchmarks
     public void Curl()
     {
         var start = new ProcessStartInfo("curl") { ArgumentList = { "-s", "--fail" } };
-        if (ReplyDelayMs > 0)
-        {
-            foreach (string argument in new[] { "--parallel", "--parallel-immediate", "--parallel-max", TavloSettings.Load().DownloadConnections.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-                start.ArgumentList.Add(argument);
-        }
+        foreach (string argument in new[] { "--parallel", "--parallel-immediate", "--parallel-max", TavloSettings.Load().DownloadConnections.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(argument);
         foreach (string name in _archives)
         {
             start.ArgumentList.Add("-o");

@@ -227,8 +227,9 @@ public sealed class ContentBuild
     private static byte[] WriteSounds(string resources, string streaming)
     {
         string sounds = Path.Combine(resources, "_Sounds");
-        SoundLibrary.WriteAll(sounds);
+        SoundLibrary.WriteAll(sounds, new VorbisEncoder());
         OpeningMovie.Write(Path.Combine(streaming, OpeningMovie.FileName));
+        // The ending archive's music keeps its WAV name and bytes, which the map loads by that name.
         string endingMusic = Path.Combine(sounds, SoundLibrary.EndingMusicName + ".wav");
         return File.Exists(endingMusic) ? File.ReadAllBytes(endingMusic) : SoundLibrary.EndingMusic();
     }

@@ -14,6 +14,7 @@ public sealed class HttpFetch
     private readonly Lock _lock = new();
     private readonly CancellationTokenSource _abort;
     private bool _workerEnded;
+    private int _holdsConnection;
 
     // Written by the worker under _lock, copied to the visible state by Publish.
     private long _received;
@@ -86,6 +87,16 @@ public sealed class HttpFetch
     }
 
     internal SemaphoreSlim? Connections { get; init; }
+
+    /// <summary>Called by the worker once it holds one of <see cref="Connections"/>.</summary>
+    internal void TookConnection() => _holdsConnection = 1;
+
+    /// <summary>Gives the shared connection back, at most once: the work after the reply's last byte needs none.</summary>
+    internal void ReleaseConnection()
+    {
+        if (Interlocked.Exchange(ref _holdsConnection, 0) == 1)
+            Connections!.Release();
+    }
 
     /// <summary>Set by the worker around file operations, so that their failures count as write failures.</summary>
     internal bool WritingFile { get; set; }

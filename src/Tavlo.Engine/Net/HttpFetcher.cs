@@ -45,7 +45,7 @@ public sealed class HttpFetcher : IDisposable
 
     /// <summary>
     /// A GET whose reply is streamed into <paramref name="path"/> (created or truncated) instead of
-    /// held in memory; <see cref="HttpFetch.Bytes"/> stays null. A failure leaves whatever was
+    /// held in memory, and is on the disk when the fetch is done; <see cref="HttpFetch.Bytes"/> stays null. A failure leaves whatever was
     /// written; <see cref="HttpFetch.WriteFailed"/> tells a failed write from a failed fetch.
     /// </summary>
     /// <param name="connections">Shared by fetches that may run only so many at a time; they wait for it in the order they were started.</param>
@@ -124,13 +124,12 @@ public sealed class HttpFetcher : IDisposable
     private void Start(HttpFetch fetch, Func<Task> work)
         => _ = Task.Run(async () =>
         {
-            bool holdsConnection = false;
             try
             {
                 if (fetch.Connections is { } connections)
                 {
                     await connections.WaitAsync(fetch.Token);
-                    holdsConnection = true;
+                    fetch.TookConnection();
                 }
                 await work();
             }
@@ -154,8 +153,7 @@ public sealed class HttpFetcher : IDisposable
             }
             finally
             {
-                if (holdsConnection)
-                    fetch.Connections!.Release();
+                fetch.ReleaseConnection();
                 fetch.EndWorker();
             }
         });
@@ -258,8 +256,12 @@ public sealed class HttpFetcher : IDisposable
             }
             if (received < length)
                 throw new IOException($"The reply ended after {received} of {length} bytes");
+            // The next queued fetch may use the connection while this file goes to the disk.
+            fetch.ReleaseConnection();
             fetch.WritingFile = true;
-            await file.FlushAsync(token);
+            // On the worker, so that a caller who renames the finished file over its final name
+            // need not wait for the disk on the frame loop.
+            file.Flush(flushToDisk: true);
         }
     }
 

@@ -47,6 +47,7 @@ public class LoadingScene : Behaviour
 
     private readonly List<(ServerDataManager.ResourcePackInfo row, HttpFetch fetch)> _downloads = [];
     private SemaphoreSlim? _connections;
+    private TaskHandle? _endingCheck;
 
     static LoadingScene() => GameRuntime.RegisterReset(() =>
     {
@@ -113,7 +114,9 @@ public class LoadingScene : Behaviour
         AppModel.getInstance()?.init();
         var store = ServerDataManager.getInstance()!;
         yield return checkConfig(store);
-        yield return downloadEndingData();
+        // The event-URL check runs beside the downloads, so the first archive starts as soon as the
+        // configuration is known; only the ending row waits for the check.
+        _endingCheck = StartTask(downloadEndingData());
         yield return downloadData();
         store.setValidate();
         yield return Wait.Seconds(WAIT_BEFORE_NEXT_SCENE);
@@ -198,66 +201,86 @@ public class LoadingScene : Behaviour
     /// Fetches every missing archive, several at once, streaming each into its temporary file. Every
     /// fetch that has ended is taken in on the frame it ends; <see cref="m_Progress"/> counts the
     /// stored archives and the bar adds the share of the fetches under way, never falling back.
-    /// Failures wait for the fetches still running, then one popup; closing it fetches again only
-    /// the archives that failed.
+    /// While the event-URL check started beside it runs, the ending row (which the check may add or
+    /// replace) waits; the rest start at once. Failures wait for the fetches and the check still
+    /// running, then one popup; closing it fetches again only the archives that failed.
     /// </summary>
     public IEnumerator downloadData()
     {
-        var rows = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo.Values.Where(row => !row.inResouces).ToList();
-        // A damaged archive would otherwise count as present for good; it is fetched again instead.
-        foreach (var row in rows)
-        {
-            if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
-                deleteQuietly(row.localPath);
-        }
-        var missing = new List<ServerDataManager.ResourcePackInfo>();
-        foreach (var row in rows)
-        {
-            if (File.Exists(row.localPath))
-                totalSizeDownloaded += new FileInfo(row.localPath).Length;
-            else
-                missing.Add(row);
-        }
-        if (missing.Count == 0)
-            yield break;
-
-        m_DownloadGroup?.SetActive(true);
-        float share = 1f / missing.Count;
-        m_Progress = 0;
+        var config = ServerDataManager.getInstance()!.getResourceConfig().m_ListPackInfo;
+        var endingCheck = _endingCheck;
+        bool endingAdmitted = endingCheck is not { IsRunning: true };
+        int total = 0;
+        int stored = 0;
         float shown = 0;
-        while (missing.Count > 0)
+        var failed = new List<ServerDataManager.ResourcePackInfo>();
+        long storageNeeded = -1;
+
+        void admit(IEnumerable<ServerDataManager.ResourcePackInfo> rows)
         {
-            _downloads.AddRange(missing.Select(row => (row, startDownload(row.url, row.localPath))));
-            missing.Clear();
-            long storageNeeded = -1;
-            while (_downloads.Count > 0)
+            foreach (var row in rows.Where(row => !row.inResouces).ToList())
             {
-                yield return null;
-                float running = 0;
-                for (int i = 0; i < _downloads.Count; i++)
+                // A damaged archive would otherwise count as present for good; it is fetched again instead.
+                if (File.Exists(row.localPath) && !ServerDataManager.checkStoredArchive(row.localPath))
+                    deleteQuietly(row.localPath);
+                if (File.Exists(row.localPath))
                 {
-                    var (row, fetch) = _downloads[i];
-                    if (!fetch.IsDone)
-                    {
-                        running += fetch.Progress;
-                        continue;
-                    }
-                    _downloads.RemoveAt(i--);
-                    if (takeIn(row, fetch, ref storageNeeded))
-                        m_Progress += share;
-                    else
-                        missing.Add(row);
+                    totalSizeDownloaded += new FileInfo(row.localPath).Length;
+                    continue;
                 }
-                shown = Math.Max(shown, m_Progress + share * running);
-                updateProgress(shown);
+                if (total++ == 0)
+                {
+                    m_DownloadGroup?.SetActive(true);
+                    m_Progress = 0;
+                }
+                _downloads.Add((row, startDownload(row.url, row.localPath)));
             }
-            if (missing.Count == 0)
-                break;
-            // Retried in the configuration's order, whatever order they failed in.
-            missing.Sort((a, b) => rows.IndexOf(a).CompareTo(rows.IndexOf(b)));
-            yield return storageNeeded >= 0
-                ? untilClosed(close => showMemoryErrorMessage(requiredMegabytes(storageNeeded), close))
-                : untilClosed(showNetworkErrorMessage);
+        }
+
+        admit(config.Values.Where(row => endingAdmitted || row.assetbundle != ENDING_KEY));
+        while (true)
+        {
+            if (!endingAdmitted && !endingCheck!.IsRunning)
+            {
+                endingAdmitted = true;
+                if (config.TryGetValue(ENDING_KEY, out var ending))
+                    admit([ending]);
+            }
+            if (_downloads.Count == 0 && endingAdmitted)
+            {
+                if (failed.Count == 0)
+                    break;
+                // Retried in the configuration's order, whatever order they failed in.
+                failed.Sort((a, b) => config.IndexOf(a.assetbundle).CompareTo(config.IndexOf(b.assetbundle)));
+                yield return storageNeeded >= 0
+                    ? untilClosed(close => showMemoryErrorMessage(requiredMegabytes(storageNeeded), close))
+                    : untilClosed(showNetworkErrorMessage);
+                _downloads.AddRange(failed.Select(row => (row, startDownload(row.url, row.localPath))));
+                failed.Clear();
+                storageNeeded = -1;
+            }
+            yield return null;
+            float running = 0;
+            for (int i = 0; i < _downloads.Count; i++)
+            {
+                var (row, fetch) = _downloads[i];
+                if (!fetch.IsDone)
+                {
+                    running += fetch.Progress;
+                    continue;
+                }
+                _downloads.RemoveAt(i--);
+                if (takeIn(row, fetch, ref storageNeeded))
+                    stored++;
+                else
+                    failed.Add(row);
+            }
+            if (total == 0)
+                continue;
+            // The ending row can join late and make the share smaller; the bar still never falls.
+            m_Progress = (float)stored / total;
+            shown = Math.Max(shown, (stored + running) / total);
+            updateProgress(shown);
         }
     }
 
@@ -373,7 +396,7 @@ public class LoadingScene : Behaviour
     }
 
     // The archive was streamed to a temporary name, so a write cut short never carries the final
-    // name; the rename over the final name is atomic.
+    // name; the fetch put it on the disk before it was done, and the rename over the final name is atomic.
     private static bool storeArchive(string localPath, out long length)
     {
         string temp = localPath + TEMP_SUFFIX;
@@ -385,7 +408,7 @@ public class LoadingScene : Behaviour
             long free = s_FreeSpace(folder);
             if (free < CommonData.MIN_FREESPACE_TO_DOWNLOAD)
                 throw new IOException($"Not enough free space in {folder}: {free} bytes free after writing {length}");
-            AtomicFile.Replace(temp, localPath);
+            File.Move(temp, localPath, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

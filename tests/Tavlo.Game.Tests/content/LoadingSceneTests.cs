@@ -250,15 +250,19 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
-    public async Task AMissingEventUrlFileShowsTheNetworkPopupAndIsFetchedAgain()
+    public async Task AMissingEventUrlFileShowsTheNetworkPopupAndIsFetchedAgainWhileTheArchivesDownloadBesideIt()
     {
-        using var world = await ServingAsync();
+        using var world = await ServingAsync(Three);
         string eventUrl = Path.Combine(world.ServerRoot, "get-eventurl.txt");
         File.Delete(eventUrl);
         world.World.Open(SceneName.LOADING);
 
         var popup = world.WaitForPopup();
         Assert.Equal(LoadingScene.NETWORK_ERROR_MESSAGE, LoadingWorld.MessageOf(popup));
+        // The archives do not wait for the event-URL check: they arrive while its popup is open.
+        world.World.Host.StepUntilBackground(() => world.Scene!.m_Progress >= 1);
+        Assert.All(Three, name => Assert.True(File.Exists(world.PersistentPath(name))));
+        Assert.Single(world.Popups);
         File.WriteAllText(eventUrl, "-1");
         world.Close(popup);
         world.WaitForScene(SceneName.ENTRY);

@@ -1,3 +1,4 @@
+using Tavlo.Engine.Audio;
 using Tavlo.ContentBuilder.Audio;
 
 namespace Tavlo.Game.Tests;
@@ -121,14 +122,72 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
     }
 
     [Fact]
-    public void TheBuildWritesOneWavPerSoundWithTheBytesRenderedHere()
+    public void TheBuildWritesOneFilePerSoundWithTheBytesRenderedHere()
     {
-        // Rendered twice, here and in the builder's own process: the same sources give the same bytes.
+        // Rendered twice, here and in the builder's own process: the same sources give the same bytes
+        // (the music compressed when the build had an encoder, so only its name is checked).
         build.AssertBuilt();
         string sounds = Path.Combine(build.Output, "Resources", "_Sounds");
-        string[] files = Directory.GetFiles(sounds).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-        Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
-        Assert.All(fixture.Wavs, p => Assert.True(p.Value.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(sounds, p.Key + ".wav"))), $"{p.Key} differs"));
+        Assert.Equal(fixture.Wavs.Count, Directory.GetFiles(sounds).Length);
+        Assert.All(fixture.Wavs, p =>
+        {
+            string wav = Path.Combine(sounds, p.Key + ".wav");
+            if (File.Exists(wav))
+                Assert.True(p.Value.AsSpan().SequenceEqual(File.ReadAllBytes(wav)), $"{p.Key} differs");
+            else
+                Assert.True(Music.Any(m => m.Name == p.Key) && File.Exists(Path.Combine(sounds, p.Key + ".ogg")), $"{p.Key} is missing");
+        });
         Assert.True(SoundLibrary.EndingMusic().AsSpan().SequenceEqual(fixture.Wavs["BGM11"]));
+    }
+
+    [Fact]
+    public void WithoutFfmpegEverySoundIsWrittenAsItsWav()
+    {
+        string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
+        try
+        {
+            SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"), new VorbisEncoder(Path.Combine(dir, "no-such-ffmpeg")));
+            string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
+            Assert.Equal(fixture.Wavs["BGM5"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "BGM5.wav")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void WithFfmpegTheMusicIsWrittenAsOggOfTheSameLengthAndTheEffectsAsWav()
+    {
+        Skip.If(new VorbisEncoder().TryEncode(fixture.Wavs["sy8"], out string? problem) is null, "No Vorbis encoder: " + problem);
+        string dir = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
+        try
+        {
+            string sounds = Path.Combine(dir, "_Sounds");
+            SoundLibrary.WriteAll(sounds, new VorbisEncoder());
+            Assert.All(Music, a =>
+            {
+                Assert.False(File.Exists(Path.Combine(sounds, a.Name + ".wav")), a.Name);
+                byte[] ogg = File.ReadAllBytes(Path.Combine(sounds, a.Name + ".ogg"));
+                var clip = AudioClip.FromBytes(a.Name, ogg);
+                Assert.Equal(Tavlo.Engine.Audio.AudioFormat.Ogg, clip.Format);
+                Assert.Equal(2, clip.Channels);
+                Assert.Equal(32000, clip.SampleRate);
+                // Same length to the sample, so a loop's seam stays where the WAV had it.
+                Assert.Equal(fixture.Sounds[a.Name].Left.Length, clip.SampleFrames);
+                Assert.True(ogg.Length * 5 < fixture.Wavs[a.Name].Length, $"{a.Name}: {ogg.Length} bytes");
+            });
+            Assert.All(Effects, a => Assert.Equal(fixture.Wavs[a.Name], File.ReadAllBytes(Path.Combine(sounds, a.Name + ".wav"))));
+
+            // The encoder is bit-exact: a second build gives the same bytes.
+            byte[] again = new VorbisEncoder().TryEncode(fixture.Wavs["BGM1"], out _)!;
+            Assert.Equal(File.ReadAllBytes(Path.Combine(sounds, "BGM1.ogg")), again);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

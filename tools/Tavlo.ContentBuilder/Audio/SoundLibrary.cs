@@ -23,12 +23,29 @@ public static class SoundLibrary
 
     public static IReadOnlyList<SoundAsset> Assets { get; } = BuildAssets();
 
-    /// <summary>Writes "&lt;name&gt;.wav" for every sound into <paramref name="soundsDir"/>.</summary>
-    public static void WriteAll(string soundsDir)
+    /// <summary>
+    /// Writes every sound into <paramref name="soundsDir"/>: music as "&lt;name&gt;.ogg" when
+    /// <paramref name="vorbis"/> can compress it, else as "&lt;name&gt;.wav" (each fallback is logged);
+    /// effects, short and played at once, always as "&lt;name&gt;.wav".
+    /// </summary>
+    public static void WriteAll(string soundsDir, VorbisEncoder? vorbis = null)
     {
         Directory.CreateDirectory(soundsDir);
-        foreach ((string name, byte[] wav) in RenderAll())
+        var music = Assets.Where(a => a.Kind == SoundKind.Music).Select(a => a.Name).ToHashSet(StringComparer.Ordinal);
+        Parallel.ForEach(RenderAll(), pair =>
+        {
+            (string name, byte[] wav) = pair;
+            if (vorbis is not null && music.Contains(name))
+            {
+                if (vorbis.TryEncode(wav, out string? problem) is { } ogg)
+                {
+                    File.WriteAllBytes(Path.Combine(soundsDir, name + ".ogg"), ogg);
+                    return;
+                }
+                Console.WriteLine($"Music {name} stays WAV: {problem}");
+            }
             File.WriteAllBytes(Path.Combine(soundsDir, name + ".wav"), wav);
+        });
     }
 
     /// <summary>The ending music as WAV bytes, for the ending archive's "_Ending/BGM11.wav".</summary>
