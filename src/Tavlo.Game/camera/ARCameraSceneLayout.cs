@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
@@ -66,6 +67,7 @@ public static class ARCameraSceneLayout
             m_CharacterImagebutton = character.GameObject,
             m_PanelHelp = panelHelp,
         });
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.onBackToDetail);
         help.OnClick.AddListener(controller.onButtonHelp);
         shutter.OnClick.AddListener(controller.takePics);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
@@ -53,6 +54,7 @@ public static class MasterProfileSceneLayout
             m_CaptureRect = (RectTransform)view.Transform,
             m_ImageBgr = shareBackground(scene),
         });
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.backToMap);
         share.OnClick.AddListener(controller.shareScreenShot);
     }
