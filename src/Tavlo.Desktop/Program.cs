@@ -3,6 +3,7 @@ using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
+using Tavlo.Engine.Storage;
 using Tavlo.Engine.Typography;
 using Tavlo.Desktop.Platform;
 using Tavlo.Settings;
@@ -59,6 +60,8 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             BenchFrames = options.BenchFrames ?? hidden.BareBenchFrames,
         };
+        if (options.WindowWidth is null && !options.Fullscreen && windowOptions.BenchFrames is null)
+            windowOptions = WindowMemory.Restore(windowOptions, Path.Combine(folders.PersistentData, PreferenceStore.DefaultFileName), log);
 
         string serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
         // The server comes up on a worker while the window opens; the title needs it only after a tap.

@@ -43,6 +43,12 @@ public sealed class RaylibInputDevice : IInputDevice
     /// <summary>Whether every event between two frames is recorded; otherwise raylib's state is read once a frame.</summary>
     public bool RecordsEveryEvent { get; private set; }
 
+    /// <summary>
+    /// Offered each key pressed this frame before the game sees it; a key it answers true for is the
+    /// window's own (full screen's F11 and Esc) and is kept from the game.
+    /// </summary>
+    public Func<Key, bool>? WindowKey { get; set; }
+
     public InputFrame Poll()
     {
         var frame = _frame;
@@ -72,6 +78,17 @@ public sealed class RaylibInputDevice : IInputDevice
             QueueFrameState(mouse);
         _events.Hover(IsCursorOnScreen() ? mouse : null);
         _events.Fill(frame);
+        if (WindowKey is { } windowKey && frame.KeysPressed.Count > 0)
+        {
+            foreach (var key in frame.KeysPressed.ToArray())
+            {
+                if (windowKey(key))
+                {
+                    frame.KeysPressed.Remove(key);
+                    frame.KeysDown.Remove(key);
+                }
+            }
+        }
 
         bool control = frame.KeysDown.Contains(Key.LeftControl) || frame.KeysDown.Contains(Key.RightControl);
         frame.PasteRequested = control && frame.KeysPressed.Contains(Key.V);
