@@ -177,12 +177,12 @@ public static class EntrySceneLayout
             CaretColor = UISprites.GOLD,
             PressScale = 1,
         });
-        label(rows.Row("Note", 50, width: 780), NAME_NOTE, 32, DIM_INK);
+        var note = label(rows.Row("Note", 50, width: 780), NAME_NOTE, 32, DIM_INK);
         var confirm = shell.Button!;
         var nameFx = namePopup.Add(new PopupFx { mObjContent = box.GameObject });
 
         var (genderObject, carousel, genderConfirm) = genderPopup(entry);
-        var popup = entry.Add(new EntryPopup { m_NamePopup = nameFx, m_GenderPopup = carousel, m_TbName = input, m_Gender = genderObject });
+        var popup = entry.Add(new EntryPopup { m_NamePopup = nameFx, m_GenderPopup = carousel, m_TbName = input, m_Gender = genderObject, m_LbNotice = note });
         confirm.OnClick.AddListener(popup.confirmName);
         // Enter in the field is the confirm button, pressed as a tap would press it.
         input.OnSubmit.AddListener(_ => input.Engine.GetSystem<EventSystem>()?.Submit(confirm));

@@ -18,6 +18,7 @@ public class FocusRing : Behaviour
     /// <summary>How far the ring stands outside the control, reference pixels.</summary>
     public const float MARGIN = 14;
 
+    private const float SCREEN_INSET = 6;
     private const int PICTURE_SIZE = 128;
     private const float CORNER_RADIUS = 44;
     private const float STROKE = 7;
@@ -63,11 +64,14 @@ public class FocusRing : Behaviour
         if (!shown)
             return;
         var target = ((RectTransform)events!.Focused!.Transform).ScreenRect;
+        var screen = Engine.Graphics.ReferenceSize;
+        // A control as large as the screen (the title's tap area) keeps its ring on the screen.
+        var min = Vector2.Max(target.Min - new Vector2(MARGIN), new Vector2(SCREEN_INSET));
+        var max = Vector2.Min(target.Max + new Vector2(MARGIN), screen - new Vector2(SCREEN_INSET));
         var rt = (RectTransform)m_Ring.Transform;
-        float height = Engine.Graphics.ReferenceSize.Y;
         // Canvas space is y up from the bottom; the screen rectangle is y down from the top.
-        rt.AnchoredPosition = new Vector2(target.X - MARGIN, height - target.YMax - MARGIN);
-        rt.SizeDelta = new Vector2(target.Width + 2 * MARGIN, target.Height + 2 * MARGIN);
+        rt.AnchoredPosition = new Vector2(min.X, screen.Y - max.Y);
+        rt.SizeDelta = max - min;
     }
 
     protected override void OnDestroy()
