@@ -55,12 +55,12 @@ public sealed class ARCameraRoadTests : IDisposable
         notBlank(live);
 
         var (x, y) = program.Window;
-        // The right button pinches: its two fingers spread as the pointer leaves the point where it went
-        // down, and the scale follows their spread from the first frame they are apart: 40 to 60 is 1.5 times.
+        // The right button pinches: its two fingers spread around the point where it went down as the
+        // pointer goes up, twice as far apart for 200 window pixels: 100 pixels up is about 1.4 times.
         program.Xdotool("mousemove", $"{x + 270}", $"{y + 480}", "mousedown", "3");
-        foreach (int offset in new[] { 40, 50, 60 })
+        foreach (int offset in new[] { 40, 70, 100 })
         {
-            program.Xdotool("mousemove", $"{x + 270 + offset}", $"{y + 480}");
+            program.Xdotool("mousemove", $"{x + 270}", $"{y + 480 - offset}");
             Thread.Sleep(120);
         }
         program.Xdotool("mouseup", "3");
