@@ -7,7 +7,7 @@ using Tavlo.Engine.Objects;
 namespace Tavlo.Engine.UI;
 
 /// <summary>
-/// Keys (and a pad, through the same commands) as a finger: the focus moves between the controls a
+/// Keys and a pad's d-pad, stick, A and B as a finger: the focus moves between the controls a
 /// tap could press now, in reading order, and a key presses the focused control the way a tap does,
 /// so every check the control makes still holds. A key a button is bound to presses that button
 /// wherever the focus is, again only while a tap could reach it.
@@ -21,6 +21,7 @@ public sealed partial class EventSystem
     private readonly List<(Selectable Control, RectF Rect)> _ordered = [];
     private PointerEventData? _keyPress;
     private Key _keyPressKey;
+    private GamepadButtons _keyPressPad;
     private Vector2? _lastPointer;
 
     /// <summary>The control the keys act on; kept across a mouse move, shown only while <see cref="FocusVisible"/>.</summary>
@@ -68,19 +69,19 @@ public sealed partial class EventSystem
         if (Focused is { IsDestroyed: true })
             Focused = null;
         TrackPointer(input);
-        if (_keyPress is { } held && !input.GetKey(_keyPressKey))
+        if (_keyPress is { } held && !(input.GetKey(_keyPressKey) || input.GetGamepadButton(_keyPressPad)))
         {
             _keyPress = null;
             if (held.PointerPress is { IsDestroyed: false })
                 Release(engine, held, canceled: false);
         }
-        var (command, key) = ReadCommand(input);
+        var (command, key, pad) = ReadCommand(input);
         if (command == NavCommand.None)
             return;
         if (Selected?.GetComponent<InputField>() is { IsFocused: true } editing)
         {
             // The field keeps its keys (Space types, Enter and Esc end the edit); Tab leaves it.
-            if (command is not (NavCommand.Next or NavCommand.Previous) || key != Key.Tab)
+            if (command is not (NavCommand.Next or NavCommand.Previous) || key != Key.Tab || pad != GamepadButtons.None)
                 return;
             editing.Deactivate();
         }
@@ -88,7 +89,7 @@ public sealed partial class EventSystem
         ArrangeFocus(engine);
         if (key != Key.None && Bound(key) is { } bound)
         {
-            StartHeld(engine, bound, key);
+            StartHeld(engine, bound, key, pad);
             return;
         }
         switch (command)
@@ -98,7 +99,7 @@ public sealed partial class EventSystem
                 break;
             case NavCommand.Press:
                 if (FocusVisible && FocusedReachable() is { } focused)
-                    StartHeld(engine, focused, key);
+                    StartHeld(engine, focused, key, pad);
                 else
                     ShowFocus(first: true);
                 break;
@@ -121,7 +122,29 @@ public sealed partial class EventSystem
         _lastPointer = at;
     }
 
-    private static (NavCommand, Key) ReadCommand(InputState input)
+    /// <summary>This frame's command, the key a button may be bound to for it, and the pad button that gave it.</summary>
+    private static (NavCommand, Key, GamepadButtons) ReadCommand(InputState input)
+    {
+        // B is the back key, the d-pad's sides are the arrows (they turn what the arrows turn).
+        ReadOnlySpan<(GamepadButtons Pad, NavCommand Command, Key Key)> pads =
+        [
+            (GamepadButtons.B, NavCommand.Cancel, Key.Escape),
+            (GamepadButtons.A, NavCommand.Press, Key.None),
+            (GamepadButtons.Left, NavCommand.Previous, Key.Left),
+            (GamepadButtons.Up, NavCommand.Previous, Key.Up),
+            (GamepadButtons.Right, NavCommand.Next, Key.Right),
+            (GamepadButtons.Down, NavCommand.Next, Key.Down),
+        ];
+        foreach (var (pad, command, key) in pads)
+        {
+            if (input.GetGamepadButtonDown(pad))
+                return (command, key, pad);
+        }
+        var (keyCommand, pressed) = ReadKeys(input);
+        return (keyCommand, pressed, GamepadButtons.None);
+    }
+
+    private static (NavCommand, Key) ReadKeys(InputState input)
     {
         if (input.GetKeyDown(Key.Escape))
             return (NavCommand.Cancel, Key.Escape);
@@ -185,7 +208,7 @@ public sealed partial class EventSystem
         Focus(_ordered[next].Control.GameObject);
     }
 
-    private void StartHeld(GameEngine engine, Selectable control, Key key)
+    private void StartHeld(GameEngine engine, Selectable control, Key key, GamepadButtons pad)
     {
         Focused = control.GameObject;
         if (control is InputField field)
@@ -200,7 +223,9 @@ public sealed partial class EventSystem
             Release(engine, previous, canceled: true);
         }
         _keyPress = BeginKeyPress(engine, control);
-        _keyPressKey = key;
+        // A pad button holds the press, not the key it stands for.
+        _keyPressKey = pad == GamepadButtons.None ? key : Key.None;
+        _keyPressPad = pad;
     }
 
     private static PointerEventData BeginKeyPress(GameEngine engine, Selectable control)

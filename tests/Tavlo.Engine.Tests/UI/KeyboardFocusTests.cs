@@ -180,4 +180,43 @@ public sealed class KeyboardFocusTests : IDisposable
             fonts.Dispose();
         }
     }
+    [Fact]
+    public void APadMovesTheFocusWithTheDPadAndTheStickPressesWithAAndGoesBackWithB()
+    {
+        Button("Top", new RectF(100, 100, 300, 150));
+        Button("Bottom", new RectF(100, 500, 300, 150));
+        var back = Button("Back", new RectF(700, 1700, 300, 150));
+        back.PressKeys.Add(Key.Escape);
+        _ui.Host.Step();
+        var pad = _ui.Host.InputDevice;
+
+        void tap(GamepadButtons button)
+        {
+            pad.Gamepad = button;
+            _ui.Host.Step();
+            pad.Gamepad = GamepadButtons.None;
+            _ui.Host.Step();
+        }
+
+        tap(GamepadButtons.Down);
+        Assert.Equal("Top", FocusedName);
+        tap(GamepadButtons.Down);
+        Assert.Equal("Bottom", FocusedName);
+        // The stick leaning past half way is the d-pad; held, it moves once.
+        pad.GamepadStick = new Vector2(0, -0.9f);
+        _ui.Host.Step(5);
+        pad.GamepadStick = Vector2.Zero;
+        _ui.Host.Step();
+        Assert.Equal("Top", FocusedName);
+
+        pad.Gamepad = GamepadButtons.A;
+        _ui.Host.Step(3);
+        Assert.Empty(_clicks);
+        pad.Gamepad = GamepadButtons.None;
+        _ui.Host.Step();
+        Assert.Equal(["Top"], _clicks);
+
+        tap(GamepadButtons.B);
+        Assert.Equal(["Top", "Back"], _clicks);
+    }
 }
