@@ -37,6 +37,8 @@ public sealed partial class EventSystem : IFrameSystem
         _engine = engine;
         // The last raycast's targets and a destroyed selection would keep a whole unloaded scene alive.
         _hits.Clear();
+        _reachable.Clear();
+        _ordered.Clear();
         if (Selected is { IsDestroyed: true })
             Selected = null;
         var input = engine.Input;
