@@ -2,6 +2,7 @@ using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
 using Tavlo.Engine.Platform;
 using Tavlo.Engine.Raylib;
+using Tavlo.Engine.Storage;
 using Tavlo.Desktop.Platform;
 using Tavlo.Game;
 using Tavlo.Settings;
@@ -42,7 +43,7 @@ public static class Program
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
         var early = EarlyStart.Begin(options, folders, log, additions.RunsEngine);
-        if (!DesktopWindow.TryOpen(WindowOptions(options, additions), log, out var window, out string? windowError))
+        if (!DesktopWindow.TryOpen(WindowOptions(options, additions, folders, log), log, out var window, out string? windowError))
         {
             log.Error(windowError);
             early.Abandon();
@@ -61,13 +62,20 @@ public static class Program
         }
     }
 
-    private static DesktopWindowOptions WindowOptions(DesktopOptions options, ProgramAdditions additions) => new()
+    private static DesktopWindowOptions WindowOptions(DesktopOptions options, ProgramAdditions additions, AppFolders folders, Log log)
     {
-        Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
-        Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
-        Fullscreen = options.Fullscreen,
-        TargetFps = options.BenchFrames != null || additions.Uncapped ? 0 : DesktopWindowOptions.DefaultTargetFps,
-    };
+        var window = new DesktopWindowOptions
+        {
+            Width = options.WindowWidth ?? DesktopWindowOptions.DefaultWidth,
+            Height = options.WindowHeight ?? DesktopWindowOptions.DefaultHeight,
+            Fullscreen = options.Fullscreen,
+            TargetFps = options.BenchFrames != null || additions.Uncapped ? 0 : DesktopWindowOptions.DefaultTargetFps,
+        };
+        // A window the command line does not size opens as the player left it.
+        if (options.WindowWidth is null && !options.Fullscreen && options.BenchFrames is null)
+            window = WindowMemory.Restore(window, Path.Combine(folders.PersistentData, PreferenceStore.DefaultFileName), log);
+        return window;
+    }
 
     private static int RunEngine(DesktopWindow window, Log log, AppFolders folders, TavloSettings settings, DesktopOptions options, ProgramAdditions additions, EarlyStart early)
     {

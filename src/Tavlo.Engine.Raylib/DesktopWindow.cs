@@ -17,13 +17,16 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopWindowOptions _options;
     private readonly Log _log;
     private bool _disposed;
+    // The size the player had before full screen, given back when it ends.
+    private (int Width, int Height) _windowedSize;
 
     private DesktopWindow(DesktopWindowOptions options, Log log, Task<bool> audioOpening)
     {
         _options = options;
         _log = log;
         Graphics = new RaylibGraphicsDevice(log);
-        Input = new RaylibInputDevice(() => Graphics.Letterbox, log);
+        Input = new RaylibInputDevice(() => Graphics.Letterbox, log) { WindowKey = takeWindowKey };
+        _windowedSize = (options.Width, options.Height);
         Audio = new RaylibAudioDevice(log, audioOpening);
     }
 
@@ -95,7 +98,6 @@ public sealed class DesktopWindow : IDisposable
             long start = Stopwatch.GetTimestamp();
             Graphics.UpdateLetterbox();
             engine.Step(GetFrameTime());
-            handleFullscreenKeys(engine.Input);
             foreach (var observer in observers)
                 last |= !observer.BeforeDraw(frame);
             if (last)
@@ -109,6 +111,8 @@ public sealed class DesktopWindow : IDisposable
                 observer.AfterDraw(frame, took);
         }
 
+        bool fullscreen = IsWindowFullscreen();
+        WindowMemory.Store(engine.Preferences, fullscreen ? _windowedSize : (GetScreenWidth(), GetScreenHeight()), fullscreen);
         engine.Shutdown();
         int code = 0;
         foreach (var observer in observers)
@@ -142,21 +146,25 @@ public sealed class DesktopWindow : IDisposable
         SetWindowSize(width, height);
     }
 
-    // F11 toggles full screen and Escape leaves it (Escape still reaches the game as its back key).
-    // Read from the frame's input: the recorded key events, not raylib's own key state.
-    private void handleFullscreenKeys(InputState input)
+    // F11 toggles full screen and Escape leaves it; both are then the window's keys, not the game's
+    // (an Esc that leaves full screen does not also go back or ask to quit).
+    private bool takeWindowKey(Key key)
     {
         bool fullscreen = IsWindowFullscreen();
-        if (input.GetKeyDown(Key.F11))
+        if (key == Key.F11)
             setFullscreen(!fullscreen);
-        else if (fullscreen && input.GetKeyDown(Key.Escape))
+        else if (fullscreen && key == Key.Escape)
             setFullscreen(false);
+        else
+            return false;
+        return true;
     }
 
     private void setFullscreen(bool on)
     {
         if (on)
         {
+            _windowedSize = (GetScreenWidth(), GetScreenHeight());
             int monitor = GetCurrentMonitor();
             SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             ToggleFullscreen();
@@ -165,9 +173,9 @@ public sealed class DesktopWindow : IDisposable
         {
             ToggleFullscreen();
             int monitor = GetCurrentMonitor();
-            var (width, height) = WindowFit.Fit(_options.Width, _options.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            var (width, height) = WindowFit.Fit(_windowedSize.Width, _windowedSize.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             SetWindowSize(width, height);
         }
-        _log.Info(on ? "Full screen on" : "Full screen off");
+        _log.Info(on ? "Full screen on" : $"Full screen off, back to {_windowedSize.Width}×{_windowedSize.Height}");
     }
 }

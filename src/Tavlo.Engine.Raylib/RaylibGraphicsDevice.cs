@@ -77,7 +77,16 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Takes the window size of this frame; the loop calls it before the engine steps.</summary>
-    public void UpdateLetterbox() => Letterbox = Letterbox.Fit(GetRenderWidth(), GetRenderHeight(), ReferenceSize);
+    public void UpdateLetterbox()
+    {
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        // raylib's resize path (a drag, full screen, another monitor's scale) leaves rlgl's framebuffer
+        // size at the first window's; the camera passes place their viewport and restore the window's
+        // by it, so the interface drawn after them would keep the old size's scale and place.
+        RlglFramebuffer.SetWidth(width);
+        RlglFramebuffer.SetHeight(height);
+        Letterbox = Letterbox.Fit(width, height, ReferenceSize);
+    }
 
     /// <summary>Draws what was presented in this frame and shows it; called once per frame by the window loop.</summary>
     public void DrawFrame()

@@ -18,6 +18,13 @@ public sealed class RaylibInputDevice : IInputDevice
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> s_byRaylibKey = s_keys.ToDictionary(k => k.Raylib, k => k.Key);
 
+    private static readonly (GamepadButton Button, GamepadButtons Flag)[] s_padButtons =
+    [
+        (GamepadButton.LeftFaceUp, GamepadButtons.Up), (GamepadButton.LeftFaceDown, GamepadButtons.Down),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.Left), (GamepadButton.LeftFaceRight, GamepadButtons.Right),
+        (GamepadButton.RightFaceDown, GamepadButtons.A), (GamepadButton.RightFaceRight, GamepadButtons.B),
+    ];
+
     private readonly Func<Letterbox> _letterbox;
     private readonly Log _log;
     private readonly InputEventQueue _events = new();
@@ -42,6 +49,12 @@ public sealed class RaylibInputDevice : IInputDevice
 
     /// <summary>Whether every event between two frames is recorded; otherwise raylib's state is read once a frame.</summary>
     public bool RecordsEveryEvent { get; private set; }
+
+    /// <summary>
+    /// Offered each key pressed this frame before the game sees it; a key it answers true for is the
+    /// window's own (full screen's F11 and Esc) and is kept from the game.
+    /// </summary>
+    public Func<Key, bool>? WindowKey { get; set; }
 
     public InputFrame Poll()
     {
@@ -72,6 +85,19 @@ public sealed class RaylibInputDevice : IInputDevice
             QueueFrameState(mouse);
         _events.Hover(IsCursorOnScreen() ? mouse : null);
         _events.Fill(frame);
+        if (WindowKey is { } windowKey && frame.KeysPressed.Count > 0)
+        {
+            foreach (var key in frame.KeysPressed.ToArray())
+            {
+                if (windowKey(key))
+                {
+                    frame.KeysPressed.Remove(key);
+                    frame.KeysDown.Remove(key);
+                }
+            }
+        }
+
+        ReadGamepad(frame);
 
         bool control = frame.KeysDown.Contains(Key.LeftControl) || frame.KeysDown.Contains(Key.RightControl);
         frame.PasteRequested = control && frame.KeysPressed.Contains(Key.V);
@@ -85,6 +111,21 @@ public sealed class RaylibInputDevice : IInputDevice
             frame.Wheel, control, _screenTouches);
         frame.Wheel = _touches.Apply(reading, frame);
         return frame;
+    }
+
+    // A pad reports its state once a frame; the first one connected drives the interface.
+    private static void ReadGamepad(InputFrame frame)
+    {
+        if (!IsGamepadAvailable(0))
+            return;
+        var held = GamepadButtons.None;
+        foreach (var (button, flag) in s_padButtons)
+        {
+            if (IsGamepadButtonDown(0, button))
+                held |= flag;
+        }
+        frame.Gamepad = held;
+        frame.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     public string? GetClipboardText() => GetClipboardText_();

@@ -6,8 +6,9 @@ namespace Tavlo.Engine.Raylib;
 /// <summary>
 /// Turns mouse readings into touches. The left button is finger 0, the primary pointer. A pinch
 /// needs two fingers, which a mouse does not have, so two more are made up: holding the right
-/// button puts fingers 1 and 2 on the pointer and on its mirror image around the point where the
-/// button went down; Ctrl + wheel spreads or closes fingers 1 and 2 around the pointer. Those two
+/// button puts fingers 1 and 2 on either side of the point where it went down, spread apart as the
+/// pointer goes up and closed as it goes down (twice the spread per <see cref="RightPinchDoublingDrag"/>);
+/// Ctrl + wheel spreads or closes fingers 1 and 2 around the pointer. Those two
 /// are marked emulated: they pinch and zoom but never press the interface. When the OS reports real
 /// touch points they are used instead.
 /// </summary>
@@ -18,6 +19,12 @@ public sealed class TouchEmulator
 
     /// <summary>Spacing factor per wheel notch.</summary>
     public const float WheelPinchStep = 1.15f;
+
+    /// <summary>
+    /// Upward drag in reference pixels that doubles a right-button pinch's spread (200 window pixels
+    /// in the default window): about five wheel notches, a rate a hand can hold.
+    /// </summary>
+    public const float RightPinchDoublingDrag = 400f;
 
     /// <summary>Frames without a wheel notch after which a wheel pinch lifts its fingers.</summary>
     public const int WheelPinchIdleFrames = 8;
@@ -79,8 +86,11 @@ public sealed class TouchEmulator
         _rightPinch = rightPinch;
         if (_rightPinch)
         {
-            seen[1] = reading.Mouse;
-            seen[2] = 2 * _rightPivot - reading.Mouse;
+            // The spread starts where a wheel pinch does, so the first pixels of a drag change it by
+            // a pixel's worth, not from nothing to something (which zoomed many times over).
+            float span = Math.Clamp(WheelPinchStartSpan * MathF.Pow(2f, (_rightPivot.Y - reading.Mouse.Y) / RightPinchDoublingDrag), 20f, 4000f);
+            seen[1] = _rightPivot + new Vector2(span / 2, 0);
+            seen[2] = _rightPivot - new Vector2(span / 2, 0);
             return reading.Wheel;
         }
 

@@ -54,10 +54,10 @@ public sealed class ARCameraRoadTests : IDisposable
         program.WaitForLog("Scene \"ARCamera\" shown", 60);
         notBlank(program.Shot(Path.Combine(_shots, "1-live.png")));
 
-        // The right button pinches: its two fingers spread as the pointer leaves the point where it went
-        // down, and the scale follows their spread from the first frame they are apart: 80 to 120 is 1.5 times.
+        // The right button pinches: its two fingers spread around the point where it went down as the
+        // pointer goes up, twice as far apart for 200 window pixels: 100 window pixels up is about 1.4 times.
         program.Play(new Gesture().MoveTo(540, 960).Down(Gesture.Right)
-            .MoveTo(620, 960).Pause(120).MoveTo(640, 960).Pause(120).MoveTo(660, 960).Pause(120).Up(Gesture.Right));
+            .MoveTo(540, 880).Pause(120).MoveTo(540, 820).Pause(120).MoveTo(540, 760).Pause(120).Up(Gesture.Right));
         program.Shot(Path.Combine(_shots, "2-pinched.png"));
 
         program.PlayAndSettle(Gesture.Press(930, 110), Path.Combine(_shots, "3-help.png"), changes: CameraMotion);

@@ -32,16 +32,19 @@ public sealed class TouchEmulatorTests
     }
 
     [Fact]
-    public void TheRightButtonPinchesAroundWhereItWentDownWithoutAPrimaryPress()
+    public void TheRightButtonPinchesAroundWhereItWentDownAtTwiceTheSpreadPerDoublingDrag()
     {
-        Frame(new(500, 800), right: true);
-        var spread = Frame(new(600, 800), right: true).Touches;
+        var first = Frame(new(500, 800), right: true).Touches;
+        Assert.Equal(TouchEmulator.WheelPinchStartSpan, Span(first), 3);
+        var spread = Frame(new(530, 800 - TouchEmulator.RightPinchDoublingDrag), right: true).Touches;
 
         Assert.DoesNotContain(spread, t => t.FingerId == 0);
-        Assert.Equal(new Vector2(600, 800), spread.Single(t => t.FingerId == 1).Position);
-        Assert.Equal(new Vector2(400, 800), spread.Single(t => t.FingerId == 2).Position);
+        Assert.Equal(2 * TouchEmulator.WheelPinchStartSpan, Span(spread), 3);
+        // The fingers stay centred on the press: a pinch, not a pan.
+        Assert.Equal(new Vector2(500, 800), (spread[0].Position + spread[1].Position) / 2);
         Assert.All(spread, t => Assert.Equal(TouchPhase.Moved, t.Phase));
         Assert.All(spread, t => Assert.True(t.Emulated, "a pinch finger is not marked emulated"));
+        Assert.Equal(TouchEmulator.WheelPinchStartSpan / 2, Span(Frame(new(500, 800 + TouchEmulator.RightPinchDoublingDrag), right: true).Touches), 3);
 
         Assert.All(Frame(new(600, 800)).Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
     }

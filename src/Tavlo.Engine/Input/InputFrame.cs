@@ -34,6 +34,12 @@ public sealed class InputFrame
     /// <summary>The player asked to paste (Ctrl+V or a menu); the clipboard is read through the device.</summary>
     public bool PasteRequested { get; set; }
 
+    /// <summary>The first pad's buttons held now.</summary>
+    public GamepadButtons Gamepad { get; set; }
+
+    /// <summary>The first pad's left stick, each axis −1…1 (y down).</summary>
+    public System.Numerics.Vector2 GamepadStick { get; set; }
+
     public void Clear()
     {
         Touches.Clear();
@@ -45,5 +51,7 @@ public sealed class InputFrame
         KeysReleased.Clear();
         Text = "";
         PasteRequested = false;
+        Gamepad = GamepadButtons.None;
+        GamepadStick = default;
     }
 }

@@ -13,6 +13,10 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _released = [];
     private MouseButtons _mouseDown, _mousePressed, _mouseReleased;
+    private GamepadButtons _padDown, _padPressed, _padReleased;
+
+    /// <summary>How far the stick must lean to count as its d-pad direction.</summary>
+    public const float StickThreshold = 0.5f;
 
     public InputState(IInputDevice device)
     {
@@ -64,6 +68,13 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => _released.Contains(key);
 
+    /// <summary>A pad button held; the stick leaning past <see cref="StickThreshold"/> counts as the d-pad.</summary>
+    public bool GetGamepadButton(GamepadButtons button) => (_padDown & button) != 0;
+
+    public bool GetGamepadButtonDown(GamepadButtons button) => (_padPressed & button) != 0;
+
+    public bool GetGamepadButtonUp(GamepadButtons button) => (_padReleased & button) != 0;
+
     public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
 
     public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
@@ -86,6 +97,10 @@ public sealed class InputState
         Copy(frame.KeysDown, _down);
         Copy(frame.KeysPressed, _pressed);
         Copy(frame.KeysReleased, _released);
+        var pad = frame.Gamepad | StickDirections(frame.GamepadStick);
+        _padPressed = pad & ~_padDown;
+        _padReleased = _padDown & ~pad;
+        _padDown = pad;
         TypedText = frame.Text;
         PasteRequested = frame.PasteRequested;
         var primary = FindTouch(0);
@@ -96,6 +111,20 @@ public sealed class InputState
     {
         to.Clear();
         to.UnionWith(from);
+    }
+
+    private static GamepadButtons StickDirections(Vector2 stick)
+    {
+        var directions = GamepadButtons.None;
+        if (stick.X <= -StickThreshold)
+            directions |= GamepadButtons.Left;
+        if (stick.X >= StickThreshold)
+            directions |= GamepadButtons.Right;
+        if (stick.Y <= -StickThreshold)
+            directions |= GamepadButtons.Up;
+        if (stick.Y >= StickThreshold)
+            directions |= GamepadButtons.Down;
+        return directions;
     }
 
     private static MouseButtons ToFlag(int button) => button switch

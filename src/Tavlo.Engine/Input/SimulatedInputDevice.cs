@@ -15,6 +15,11 @@ public sealed class SimulatedInputDevice : IInputDevice
 
     public string? Clipboard { get; set; }
 
+    /// <summary>The pad's buttons held from the next poll on (a pad reports its state, not events).</summary>
+    public GamepadButtons Gamepad { get; set; }
+
+    public Vector2 GamepadStick { get; set; }
+
     public int PendingEvents => _events.Count;
 
     /// <param name="emulated">A finger made up for a pinch, as a desktop device makes from the right button or Ctrl + wheel.</param>
@@ -64,6 +69,8 @@ public sealed class SimulatedInputDevice : IInputDevice
     public InputFrame Poll()
     {
         _events.Fill(_frame);
+        _frame.Gamepad = Gamepad;
+        _frame.GamepadStick = GamepadStick;
         return _frame;
     }
 }

@@ -1,9 +1,14 @@
+using Tavlo.Engine.Input;
+
 namespace Tavlo.Engine.UI;
 
 /// <summary>A pressable control: click listeners, and pointer-down and pointer-up listeners for press-and-hold controls.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
+
+    /// <summary>Keys that press this button wherever the focus is, while a tap could press it (Esc for a back or close button).</summary>
+    public ISet<Key> PressKeys { get; } = new HashSet<Key>();
 
     public UiEvent<PointerEventData> OnPointerDownEvent { get; } = new();
 

@@ -12,7 +12,7 @@ namespace Tavlo.Engine.UI;
 /// A transparent full-screen raycast target therefore blocks everything beneath it. Emulated fingers
 /// (a mouse's stand-ins for a pinch) are left to pinch and zoom: they never press anything.
 /// </summary>
-public sealed class EventSystem : IFrameSystem
+public sealed partial class EventSystem : IFrameSystem
 {
     public const int RunOrder = InputSystem.RunOrder + 100;
 
@@ -37,9 +37,12 @@ public sealed class EventSystem : IFrameSystem
         _engine = engine;
         // The last raycast's targets and a destroyed selection would keep a whole unloaded scene alive.
         _hits.Clear();
+        _reachable.Clear();
+        _ordered.Clear();
         if (Selected is { IsDestroyed: true })
             Selected = null;
         var input = engine.Input;
+        RunKeys(engine);
         if (input.TouchCount == 0 && input.MouseScrollDelta == 0 && _pointers.Count == 0)
             return;
         PrepareLayouts(engine);
@@ -73,8 +76,14 @@ public sealed class EventSystem : IFrameSystem
         if (_engine is null)
             return [];
         PrepareLayouts(_engine);
+        return RaycastPrepared(_engine, screen);
+    }
+
+    /// <summary>The raycast over layouts that are already up to date.</summary>
+    private List<Graphic> RaycastPrepared(GameEngine engine, Vector2 screen)
+    {
         _hits.Clear();
-        foreach (var canvas in _engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [])
+        foreach (var canvas in engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [])
         {
             if (canvas.Transform is not RectTransform)
                 continue;
@@ -173,7 +182,12 @@ public sealed class EventSystem : IFrameSystem
         var press = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit);
         data.PointerPress = press;
         if (touch.FingerId == 0 || touch.FingerId == _pointers.Keys.Min())
+        {
             Selected = press?.GetComponent<Selectable>() is { } selectable && selectable.IsInteractable() ? press : null;
+            // The keys go on from what the finger last pressed.
+            if (Selected is not null)
+                Focused = Selected;
+        }
         if (press is not null)
             Execute<IPointerDownHandler>(engine, press, h => h.OnPointerDown(data));
     }

@@ -20,6 +20,7 @@ public sealed class InputField : Selectable, ITextDecoration
     private int _caret;
     private int _anchor;
     private double _caretResetTime;
+    private int _activatedFrame = -1;
 
     /// <summary>The label that shows the value.</summary>
     public Text? TextComponent { get; set; }
@@ -44,6 +45,9 @@ public sealed class InputField : Selectable, ITextDecoration
 
     /// <summary>Raised when editing ends (Enter, Escape, a press elsewhere, or <see cref="Deactivate"/>).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Enter ended a single-line edit (after <see cref="OnEndEdit"/>): the player means the form's main button.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
 
     public bool IsFocused { get; private set; }
 
@@ -81,6 +85,7 @@ public sealed class InputField : Selectable, ITextDecoration
         if (IsFocused || !IsInteractable())
             return;
         IsFocused = true;
+        _activatedFrame = Engine.Input.FrameCount;
         _valueAtStart = _value;
         _caret = _anchor = _value.Length;
         _caretResetTime = Engine.Time.UnscaledTime;
@@ -128,6 +133,9 @@ public sealed class InputField : Selectable, ITextDecoration
             return;
         }
         var input = Engine.Input;
+        // The key that opened the edit (Enter or Space on the focused field) is not part of it.
+        if (input.FrameCount == _activatedFrame)
+            return;
         var before = _value;
         if (!ReadOnly && input.TypedText.Length > 0)
             Insert(Filter(input.TypedText));
@@ -141,7 +149,11 @@ public sealed class InputField : Selectable, ITextDecoration
         }
         Refresh();
         if (end)
+        {
             Deactivate();
+            if (input.GetKeyDown(Key.Enter))
+                OnSubmit.Invoke(_value);
+        }
     }
 
     protected internal override void OnDisable()

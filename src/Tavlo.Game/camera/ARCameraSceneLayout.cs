@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
@@ -75,6 +76,7 @@ public static class ARCameraSceneLayout
             m_PanelHelp = panelHelp,
             m_Pointer = pointer.GameObject,
         });
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.onBackToDetail);
         help.OnClick.AddListener(controller.onButtonHelp);
         shutter.OnClick.AddListener(controller.takePics);

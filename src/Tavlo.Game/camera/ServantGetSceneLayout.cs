@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
@@ -52,6 +53,7 @@ public static class ServantGetSceneLayout
             m_HitCounter = counter,
         });
         shutter.OnClick.AddListener(controller.takePics);
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.backToMap);
         panels.bind(controller);
         return controller;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
 using Tavlo.Engine.Rendering;
@@ -135,7 +136,10 @@ public static class CaptureSceneLayout
         var at = canvas.Child(STONE_BUTTON).Pin(Anchor.Bottom, BUTTON_SIZE, new Vector2(0, 140));
         var sprite = PictureCache.load(ContentPaths.STONE_BUTTON);
         at.Add(new Image { Sprite = sprite, Color = UISprites.tint(sprite, UISprites.GOLD), PreserveAspect = true });
-        return at.Add(new Button { PressedSprite = PictureCache.load(ContentPaths.STONE_BUTTON_PRESSED), PressedColor = Color.White });
+        var button = at.Add(new Button { PressedSprite = PictureCache.load(ContentPaths.STONE_BUTTON_PRESSED), PressedColor = Color.White });
+        // Space is the finger on the stone: held, it throws as a held press does.
+        button.PressKeys.Add(Key.Space);
+        return button;
     }
 
     /// <summary>The capture overlay: the success banner over the servant's name plate, hidden until the capture fades it in.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Audio;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
@@ -83,6 +84,7 @@ public static class ListServantSceneLayout
         var sound = controller.GameObject.AddComponent(new AudioSource { Clip = AudioManager.loadSound(LEVEL_UP_SOUND), Loop = false, PlayOnAwake = true });
         sound.Enabled = false;
         controller.m_SoundSE = sound;
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.backToMap);
         profile.OnClick.AddListener(controller.gotoMasterProfile);
     }
@@ -144,7 +146,8 @@ public static class ListServantSceneLayout
         var box = MessageBox.build(popup, metrics, metrics.BoxHeight(UNLOCK_MESSAGE_HEIGHT, withButton: true), UNLOCK_TITLE, "Message", OK_LABEL);
         box.message(UNLOCK_MESSAGE).LineSpacing = 1.4f;
         var fx = popup.Add(new PopupFx { mObjContent = box.Box.GameObject });
-        box.Button!.OnClick.AddListener(fx.hidePopup);
+        box.Button!.PressKeys.Add(Key.Escape);
+        box.Button.OnClick.AddListener(fx.hidePopup);
         return fx;
     }
 }

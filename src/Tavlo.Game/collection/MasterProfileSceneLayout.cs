@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Rendering;
 using Tavlo.Engine.Scenes;
@@ -58,6 +59,7 @@ public static class MasterProfileSceneLayout
             m_ImageBgr = shareBackground(scene),
             m_ShareNotice = notice,
         });
+        back.PressKeys.Add(Key.Escape);
         back.OnClick.AddListener(controller.backToMap);
         share.OnClick.AddListener(controller.shareScreenShot);
     }

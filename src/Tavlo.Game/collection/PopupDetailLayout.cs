@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Typography;
 using Tavlo.Engine.UI;
 using Color = Tavlo.Engine.Graphics.Color;
@@ -105,6 +106,7 @@ public static class PopupDetailLayout
         favoriteButton.OnClick.AddListener(detail.onChooseFavorite);
         profile.OnClick.AddListener(detail.onGotoProfile);
         camera.OnClick.AddListener(detail.onARCamera);
+        close.PressKeys.Add(Key.Escape);
         close.OnClick.AddListener(detail.onCloseDetail);
         answers[0].OnClick.AddListener(detail.onConfirmAddFavorite);
         answers[1].OnClick.AddListener(detail.onClosePopup);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Typography;
@@ -176,13 +177,15 @@ public static class EntrySceneLayout
             CaretColor = UISprites.GOLD,
             PressScale = 1,
         });
-        label(rows.Row("Note", 50, width: 780), NAME_NOTE, 32, DIM_INK);
+        var note = label(rows.Row("Note", 50, width: 780), NAME_NOTE, 32, DIM_INK);
         var confirm = shell.Button!;
         var nameFx = namePopup.Add(new PopupFx { mObjContent = box.GameObject });
 
         var (genderObject, carousel, genderConfirm) = genderPopup(entry);
-        var popup = entry.Add(new EntryPopup { m_NamePopup = nameFx, m_GenderPopup = carousel, m_TbName = input, m_Gender = genderObject });
+        var popup = entry.Add(new EntryPopup { m_NamePopup = nameFx, m_GenderPopup = carousel, m_TbName = input, m_Gender = genderObject, m_LbNotice = note });
         confirm.OnClick.AddListener(popup.confirmName);
+        // Enter in the field is the confirm button, pressed as a tap would press it.
+        input.OnSubmit.AddListener(_ => input.Engine.GetSystem<EventSystem>()?.Submit(confirm));
         genderConfirm.OnClick.AddListener(popup.confirmGender);
         return popup;
     }
@@ -227,6 +230,8 @@ public static class EntrySceneLayout
 
         holder.Add(new PopupFx { mObjContent = header.GameObject, m_IsZoom = true });
         var carousel = holder.Add(new GenderPopup { m_ListCharacterImg = pictures, m_LeftAnchor = left, m_RightAnchor = right, m_PanelTouchGender = panelTouch.GameObject });
+        previous.PressKeys.Add(Key.Left);
+        next.PressKeys.Add(Key.Right);
         previous.OnClick.AddListener(carousel.preCharacter);
         next.OnClick.AddListener(carousel.nextCharacter);
         return (holder.GameObject, carousel, confirm);

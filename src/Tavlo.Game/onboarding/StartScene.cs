@@ -2,13 +2,14 @@ using System.Collections;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Tasks;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Game;
 
 /// <summary>
 /// The title's controller: a tap anywhere goes on, the first time through the terms of use. While
 /// the event is in its warning period or over, a blocker keeps taps from the title and the
-/// event-ending controller's popup is the way on.
+/// event-ending controller's popup is the way on. Esc with nothing else to close asks whether to quit.
 /// </summary>
 public class StartScene : Behaviour
 {
@@ -23,6 +24,7 @@ public class StartScene : Behaviour
     public AudioClip? m_TouchButtonConfirmClip;
     public GameObject? m_PanelPreventTouch;
     public GameObject? m_PanelTouch;
+    public PopupFx? m_QuitPopup;
 
     public static StartScene? Instance;
 
@@ -30,7 +32,22 @@ public class StartScene : Behaviour
 
     protected override void Awake() => Instance = this;
 
-    protected override void OnEnable() => AudioManager.playBackgroundMusic(MUSIC, true, true);
+    protected override void OnEnable()
+    {
+        AudioManager.playBackgroundMusic(MUSIC, true, true);
+        Engine.GetSystem<EventSystem>()?.CancelUnhandled.AddListener(askQuit);
+    }
+
+    protected override void OnDisable() => Engine.GetSystem<EventSystem>()?.CancelUnhandled.RemoveListener(askQuit);
+
+    /// <summary>Esc with nothing to close or leave: the title asks whether to quit.</summary>
+    public void askQuit() => m_QuitPopup?.showPopup();
+
+    public void quitGame()
+    {
+        GameRuntime.Log.Info("Quit from the title");
+        Engine.Quit();
+    }
 
     protected override void Start()
     {

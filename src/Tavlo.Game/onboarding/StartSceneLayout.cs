@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tavlo.Engine.Audio;
 using Tavlo.Engine.Graphics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.Tweens;
@@ -11,7 +13,7 @@ namespace Tavlo.Game;
 /// <summary>
 /// The title scene: the title picture under a full-screen tap area with a pulsing call to tap,
 /// the terms-of-use popup (parchment panel, scrolling terms, a gold accept button), the event-state
-/// blocker and the early blocker on top. The event-ending controller is created here first, so it
+/// blocker and the early blocker, and above all the question Esc asks: quit the game? The event-ending controller is created here first, so it
 /// has read the flags before the title initialises the models.
 /// </summary>
 public static class StartSceneLayout
@@ -24,6 +26,12 @@ public static class StartSceneLayout
     public const string CONFIRM_SOUND = "sfx_press";
     public const int TERMS_SORTING_ORDER = 20;
     public const int BLOCKER_SORTING_ORDER = 40;
+    public const string QUIT_TITLE = "ゲームの終了";
+    public const string QUIT_MESSAGE = "ゲームを終了しますか？";
+    public const string QUIT_CONFIRM = "終了する";
+    public const string QUIT_CANCEL = "キャンセル";
+    /// <summary>Above the blockers: the way out stays open while the event keeps the title blocked.</summary>
+    public const int QUIT_SORTING_ORDER = 60;
 
     private const float BOX_HEIGHT = 1500;
     private static readonly Color CAPTION_BAND = new(0.118f, 0.137f, 0.278f, 0.55f);
@@ -64,6 +72,28 @@ public static class StartSceneLayout
         controller.m_TermPopup = buildTermPopup(canvas, controller);
         controller.m_PanelPreventTouch = blocker(canvas, "PanelPreventTouch", active: false);
         controller.m_PanelTouch = blocker(canvas, "PanelTouch", active: true);
+        controller.m_QuitPopup = buildQuitPopup(canvas, controller);
+    }
+
+    /// <summary>The question Esc asks on the title: quit (gold) or stay (teal, also Esc).</summary>
+    private static PopupFx buildQuitPopup(RectTransform parent, StartScene controller)
+    {
+        var root = parent.Child("QuitPopup").Fill();
+        root.GameObject.SetActive(false);
+        root.Add(new Canvas { SortingOrder = QUIT_SORTING_ORDER, OverrideSorting = true });
+        var group = root.Add(new CanvasGroup());
+        var metrics = MessageBoxMetrics.INFO;
+        var box = MessageBox.build(root, metrics, metrics.BoxHeight(160, withButton: true), QUIT_TITLE, "Message", QUIT_CONFIRM, UISprites.BUTTON_GOLD, "BtnQuit");
+        box.message(QUIT_MESSAGE);
+        var quit = box.Button!;
+        var side = new Vector2(metrics.ButtonSize.X / 2 + 20, 0);
+        ((RectTransform)quit.Transform).AnchoredPosition -= side;
+        var stay = UIKit.pill(box.Box.Child("BtnCancel").Pin(Anchor.Bottom, metrics.ButtonSize, new Vector2(0, metrics.ButtonBottom) + side), UISprites.BUTTON_TEAL, QUIT_CANCEL);
+        stay.PressKeys.Add(Key.Escape);
+        var fx = root.Add(new PopupFx { mObjContent = box.Box.GameObject, mCanvasGroup = group });
+        quit.OnClick.AddListener(controller.quitGame);
+        stay.OnClick.AddListener(fx.hidePopup);
+        return fx;
     }
 
     private static void addTapCaption(RectTransform parent)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tavlo.Engine.Audio;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Tasks;
 using Tavlo.Engine.Tweens;
@@ -89,7 +90,10 @@ public class TutorialView : Behaviour, ITutorialPageView
                 m_CurrentIndex = 0;
             return;
         }
-        if (Engine.Input.GetMouseButtonDown(0) && !m_IsLockScreen && !(m_Ending is { IsDestroyed: false } ending && ending.isPopupShowing()))
+        // Enter and Space turn the page as the tap anywhere does.
+        var input = Engine.Input;
+        bool tapped = input.GetMouseButtonDown(0) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (tapped && !m_IsLockScreen && !(m_Ending is { IsDestroyed: false } ending && ending.isPopupShowing()))
             nextContent();
     }
 

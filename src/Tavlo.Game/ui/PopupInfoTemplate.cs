@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Scenes;
 using Tavlo.Engine.UI;
@@ -44,7 +45,8 @@ public static class PopupInfoTemplate
 
         var fx = root.Add(new PopupFx { mObjContent = box.Box.GameObject });
         root.Add(new InfoPopup { m_PopupFx = fx, m_LbTitle = box.Title, m_LbMessage = message });
-        box.Button!.OnClick.AddListener(fx.closePopup);
+        box.Button!.PressKeys.Add(Key.Escape);
+        box.Button.OnClick.AddListener(fx.closePopup);
         return root.GameObject;
     }
 }

@@ -28,6 +28,7 @@ public static class UISprites
     public static readonly Color PARCHMENT = Color.ParseHex("#F4E9D2");
     public static readonly Color GOLD = Color.ParseHex("#D9A441");
     public static readonly Color TEAL = Color.ParseHex("#3FA7A0");
+    public static readonly Color VERMILION = Color.ParseHex("#C8432B");
     public static readonly Color INK = Color.ParseHex("#1B1D33");
     /// <summary>The modal veil: the night indigo at 60 %.</summary>
     public static readonly Color VEIL_COLOR = NIGHT.WithAlpha(0.6f);

@@ -89,6 +89,21 @@ public sealed class EntryNameTests : IDisposable
         Assert.Equal("黄昏 ナナ", reloaded.player_name);
     }
 
+    [Theory]
+    [InlineData("山😀", "", EntryPopup.INVALID_NAME_MESSAGE)]
+    [InlineData("一二三四五六七八九十百", "一二三四五六七八九十", EntryPopup.NAME_TOO_LONG_MESSAGE)]
+    [InlineData("山田 太郎", "山田 太郎", EntrySceneLayout.NAME_NOTE)]
+    public void APasteTheFieldRefusesOrCutsIsNamedUnderItUntilTheNextGoodEntry(string pasted, string field, string notice)
+    {
+        paste(pasted);
+        Assert.Equal(field, _entry.NameField.Value);
+        Assert.Equal(notice, _entry.Entry.m_LbNotice!.Value);
+
+        _entry.NameField.SetValueWithoutNotify("");
+        _entry.World.Host.Type("ナ");
+        Assert.Equal(EntrySceneLayout.NAME_NOTE, _entry.Entry.m_LbNotice.Value);
+    }
+
     private void paste(string text)
     {
         _entry.World.Host.InputDevice.Clipboard = text;

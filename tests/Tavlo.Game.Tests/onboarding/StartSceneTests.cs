@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Tavlo.Engine.Input;
 using Tavlo.Engine.UI;
 
 namespace Tavlo.Game.Tests;
@@ -174,5 +175,34 @@ public sealed class StartSceneTests : IDisposable
 
         TermPopup.hidePopup();
         Assert.False(popup.GameObject.ActiveSelf);
+    }
+    [Fact]
+    public void EscOnTheTitleAsksWhetherToQuitAndOnlyTheQuitButtonQuits()
+    {
+        using var world = Title();
+        var host = world.World.Host;
+        host.StepSeconds(0.2f);
+        var quit = Controller(world).m_QuitPopup!;
+
+        host.Press(Key.Escape);
+        world.World.Host.StepSeconds(0.6f);
+        Assert.True(quit.GameObject.ActiveSelf);
+        // Esc again is the popup's cancel: the title stays.
+        host.Press(Key.Escape);
+        world.World.Host.StepSeconds(0.6f);
+        Assert.False(quit.GameObject.ActiveSelf);
+        Assert.False(world.Engine.QuitRequested);
+
+        host.Press(Key.Escape);
+        world.World.Host.StepSeconds(0.6f);
+        var events = world.Engine.GetSystem<EventSystem>()!;
+        Assert.Equal(["BtnQuit", "BtnCancel"], events.FocusOrder().Select(c => c.GameObject.Name));
+        host.StepUntil(() =>
+        {
+            host.Press(Key.Tab);
+            return events.Focused?.Name == "BtnQuit";
+        }, maxFrames: 10);
+        host.Press(Key.Enter);
+        Assert.True(world.Engine.QuitRequested);
     }
 }
