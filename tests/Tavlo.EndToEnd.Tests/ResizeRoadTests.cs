@@ -65,8 +65,7 @@ public sealed class ResizeRoadTests : IDisposable
             program.WaitForLog("Full screen off, back to 700×900", 10);
             program.WaitFor(() => Geometry(program, id) is (_, _, 700, 900), 10, "the 700x900 window back");
             // The Esc that left full screen was the window's: the title did not ask to quit.
-            Thread.Sleep(500);
-            Assert.DoesNotContain("Quit from the title", program.Output, StringComparison.Ordinal);
+            program.AssertNever(() => program.Output.Contains("Quit from the title", StringComparison.Ordinal), 0.5, "the title quitting");
             // Quit as a player does with the keys: Esc asks, Tab finds the quit button, Enter presses it.
             program.Key("Escape");
             Thread.Sleep(800);

@@ -43,7 +43,7 @@ public static class ShowcaseScene
 
         var header = Place(root, "Header", HeaderRect);
         header.Add(new Image { Color = Header });
-        header.Child("Title").Fill(30, 30, 30, 30).Add(new Text { Value = Message, FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
+        header.Child("Title").Fill(left: 30, right: 30, top: 30, bottom: 30).Add(new Text { Value = Message, FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
 
         Place(root, "Small", new RectF(90, 300, 900, 420)).Add(new Text
         {
@@ -63,7 +63,7 @@ public static class ShowcaseScene
         input.Add(new Image { Color = InputBack });
         input.Add(new Outline { EffectColor = Ink });
         var field = input.Add(new InputField { CharacterLimit = 40 });
-        field.TextComponent = input.Child("Text").Fill(24, 24, 24, 24).Add(new Text { FontSize = 48, Color = Ink, Alignment = TextAnchor.MiddleLeft });
+        field.TextComponent = input.Child("Text").Fill(left: 24, right: 24, top: 24, bottom: 24).Add(new Text { FontSize = 48, Color = Ink, Alignment = TextAnchor.MiddleLeft });
         field.SetValueWithoutNotify(InputText);
     }
 
@@ -72,7 +72,7 @@ public static class ShowcaseScene
         var view = Place(root, "Scroll", ScrollRect);
         view.Add(new Image { Color = ScrollBack });
         var scroll = view.Add(new Tavlo.Engine.UI.ScrollRect());
-        var viewport = view.Child("Viewport").Fill(10, 10, 10, 10);
+        var viewport = view.Child("Viewport").Fill(left: 10, right: 10, top: 10, bottom: 10);
         viewport.Add(new RectMask2D());
         var content = viewport.Child("Content").PinTop(0, 20 * 110);
         content.Pivot = new Vector2(0, 1);
@@ -80,7 +80,7 @@ public static class ShowcaseScene
         {
             var row = Place(content, $"Row{i}", new RectF(0, i * 110, 880, 100));
             row.Add(new Image { Color = i % 2 == 0 ? Color.White : Color.ParseHex("#F7F2EA") });
-            row.Child("Label").Fill(20, 20, 20, 20).Add(new Text { Value = $"サーヴァント {i + 1:00}　召喚の記録", FontSize = 40, Color = Ink, Alignment = TextAnchor.MiddleLeft });
+            row.Child("Label").Fill(left: 20, right: 20, top: 20, bottom: 20).Add(new Text { Value = $"サーヴァント {i + 1:00}　召喚の記録", FontSize = 40, Color = Ink, Alignment = TextAnchor.MiddleLeft });
         }
         scroll.Viewport = viewport;
         scroll.Content = content;

@@ -62,7 +62,7 @@ public static class WorldShowcaseScene
         label.Place(at: new Vector3(0, 3.2f, 2), scale: new Vector3(0.01f));
         var panel = label.Child("Panel").Fill();
         panel.Add(new Image { Color = Color.FromBytes(40, 40, 60, 220) });
-        panel.Child("Text").Fill(8, 8, 8, 8).Add(new Text { Value = "ワールドの札", FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
+        panel.Child("Text").Fill(left: 8, right: 8, top: 8, bottom: 8).Add(new Text { Value = "ワールドの札", FontSize = 64, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true });
 
         var overlay = scene.UiRoot("Overlay");
         overlay.Add(new Canvas());

@@ -26,8 +26,8 @@ public static class UiTree
         return rect;
     }
 
-    /// <summary>Stretched over the whole parent, less the given insets.</summary>
-    public static RectTransform Fill(this RectTransform r, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    /// <summary>Stretched over the whole parent, less the given insets (in <see cref="UiPadding"/>'s order; callers name them).</summary>
+    public static RectTransform Fill(this RectTransform r, float left = 0, float right = 0, float top = 0, float bottom = 0)
     {
         r.Stretch(left, bottom, right, top);
         return r;

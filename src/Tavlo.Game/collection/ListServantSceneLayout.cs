@@ -46,13 +46,13 @@ public static class ListServantSceneLayout
 
         var header = root.Child("Header").PinTop(40, 190, 30);
         UIKit.panel(header.Child("Panel").Fill(), dark: true);
-        UIKit.label(header.Child("Title").Fill(50, 0, 400, 0), TITLE, 60, UISprites.GOLD, TextAnchor.MiddleLeft, bold: true);
+        UIKit.label(header.Child("Title").Fill(left: 50, right: 400, top: 0, bottom: 0), TITLE, 60, UISprites.GOLD, TextAnchor.MiddleLeft, bold: true);
         UIKit.label(header.Child("CountCaption").Pin(Anchor.TopRight, new Vector2(320, 50), new Vector2(-50, -26)), COUNT_CAPTION, 32, DIM_PARCHMENT, TextAnchor.MiddleRight);
         var counter = UIKit.label(header.Child("TextServantCount").Pin(Anchor.BottomRight, new Vector2(360, 100), new Vector2(-50, 18)), "0" + ListServantScene.TOTAL_TEXT, 72, UISprites.PARCHMENT, TextAnchor.MiddleRight, bold: true);
 
-        var list = root.Child("List").Fill(30, 200, 30, 250);
+        var list = root.Child("List").Fill(left: 30, right: 30, top: 250, bottom: 200);
         UIKit.shadowedPanel(list);
-        var viewport = list.Child("ScrollView").Fill(24, 24, 24, 24);
+        var viewport = list.Child("ScrollView").Fill(left: 24, right: 24, top: 24, bottom: 24);
         viewport.Add(new Image { Color = Color.Clear });
         var content = viewport.Child("Content").PinTop(0, 0);
         content.Add(new VerticalLayoutGroup { FitHeightToContent = true, Spacing = 16, Padding = new UiPadding(16, 16, 20, 24) });

@@ -80,10 +80,10 @@ public static class MasterProfileSceneLayout
 
         var nameBand = window.Child("NameBand").Pin(Anchor.BottomLeft, new Vector2(380, 64), new Vector2(14, 20));
         nameBand.Add(new Image { Color = CAPTION_BAND, RaycastTarget = false });
-        var nameCopy = fitting(UIKit.label(nameBand.Child("LbNameCopy").Fill(12, 0, 12, 0), "", 36, UISprites.PARCHMENT, bold: true), 28);
+        var nameCopy = fitting(UIKit.label(nameBand.Child("LbNameCopy").Fill(left: 12, right: 12, top: 0, bottom: 0), "", 36, UISprites.PARCHMENT, bold: true), 28);
         var favoriteBand = window.Child("FavoriteBand").Pin(Anchor.BottomRight, new Vector2(380, 64), new Vector2(-14, 20));
         favoriteBand.Add(new Image { Color = CAPTION_BAND, RaycastTarget = false });
-        UIKit.label(favoriteBand.Child("Caption").Fill(12, 0, 12, 0), FAVORITE_CAPTION, 36, UISprites.GOLD, bold: true);
+        UIKit.label(favoriteBand.Child("Caption").Fill(left: 12, right: 12, top: 0, bottom: 0), FAVORITE_CAPTION, 36, UISprites.GOLD, bold: true);
 
         var name = fitting(UIKit.label(box.Child("LbName").PinTop(960, 110, 110), "", 64, UISprites.INK, bold: true), 40);
 
@@ -128,7 +128,7 @@ public static class MasterProfileSceneLayout
     private static ImageProgress progressBar(RectTransform at)
     {
         at.Add(new Image { Sprite = picture(ContentPaths.PROFILE_BAR, BAR_SLICE), Type = ImageType.Sliced, Color = Color.White, RaycastTarget = false });
-        var fill = at.Child("Fill").Fill(6, 8, 6, 8).Add(new Image
+        var fill = at.Child("Fill").Fill(left: 6, right: 6, top: 8, bottom: 8).Add(new Image
         {
             Sprite = picture(ContentPaths.PROFILE_BAR_FILL),
             Type = ImageType.Filled,

@@ -54,7 +54,7 @@ public static class PopupDetailLayout
         name.MinSize = 36;
         header.Row("Rule", MessageBoxMetrics.RULE_SIZE.Y, width: MessageBoxMetrics.RULE_SIZE.X).Add(new Image { Color = UISprites.GOLD, RaycastTarget = false });
 
-        var description = box.Child("ScrollView").Fill(70, 400, 70, CARD_TOP + CARD_SIZE.Y + 36);
+        var description = box.Child("ScrollView").Fill(left: 70, right: 70, top: CARD_TOP + CARD_SIZE.Y + 36, bottom: 400);
         description.Add(new Image { Color = Color.Clear });
         var text = descriptionText(description, out var scroll);
 
@@ -68,7 +68,7 @@ public static class PopupDetailLayout
         var favoriteButton = favorite.Add(new OTButton { DisabledColor = Color.White });
 
         // Last in the box, so that enlarged it covers the rest of the popup.
-        var area = box.Child("CardArea").Fill(CARD_AREA_INSET, CARD_AREA_INSET, CARD_AREA_INSET, CARD_AREA_INSET);
+        var area = box.Child("CardArea").Fill(left: CARD_AREA_INSET, right: CARD_AREA_INSET, top: CARD_AREA_INSET, bottom: CARD_AREA_INSET);
         float side = (BOX_SIZE.X - 2 * CARD_AREA_INSET - CARD_SIZE.X) / 2;
         float cardTop = CARD_TOP - CARD_AREA_INSET;
         float cardBottom = BOX_SIZE.Y - 2 * CARD_AREA_INSET - cardTop - CARD_SIZE.Y;

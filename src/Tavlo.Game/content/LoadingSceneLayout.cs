@@ -52,7 +52,7 @@ public static class LoadingSceneLayout
 
         var frame = group.Child("Bar").PinTop(100, BAR_HEIGHT);
         UIKit.panel(frame, dark: true).Color = UISprites.tint(UISprites.panel(dark: true), TRACK);
-        var track = frame.Child("Track").Fill(BAR_INSET, BAR_INSET, BAR_INSET, BAR_INSET);
+        var track = frame.Child("Track").Fill(left: BAR_INSET, right: BAR_INSET, top: BAR_INSET, bottom: BAR_INSET);
         track.Add(new Image { Color = TRACK, RaycastTarget = false });
         var fillImage = track.Child("Fill").Fill().Add(new Image { Color = UISprites.GOLD, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false });
         var progress = frame.Add(new ImageProgress { mContentProgress = fillImage });

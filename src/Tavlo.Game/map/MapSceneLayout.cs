@@ -273,8 +273,8 @@ public static class MapSceneLayout
         var model = PlayerModel.getInstance();
         var badge = hud.Child("MasterBadge").Pin(Anchor.TopLeft, new Vector2(520, 150), new Vector2(36, -48));
         shadowedPanel(badge);
-        label(badge.Child("Name").Fill(40, 70, 40, 14), model?.getName() ?? "", 44, UISprites.INK, TextAnchor.MiddleLeft, bold: true);
-        label(badge.Child("Level").Fill(40, 14, 40, 80), string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, model?.getCurrentLevel() ?? 1), 34, UISprites.INK, TextAnchor.MiddleLeft);
+        label(badge.Child("Name").Fill(left: 40, right: 40, top: 14, bottom: 70), model?.getName() ?? "", 44, UISprites.INK, TextAnchor.MiddleLeft, bold: true);
+        label(badge.Child("Level").Fill(left: 40, right: 40, top: 80, bottom: 14), string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, model?.getCurrentLevel() ?? 1), 34, UISprites.INK, TextAnchor.MiddleLeft);
 
         var go = pill(hud.Child("BtnGo").Pin(Anchor.Bottom, new Vector2(400, 150), new Vector2(0, 96)), UISprites.BUTTON_GOLD, GO_CAPTION, 60);
         go.OnClick.AddListener(player.move);

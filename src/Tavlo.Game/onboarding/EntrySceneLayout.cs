@@ -124,7 +124,7 @@ public static class EntrySceneLayout
         var guideSprite = UISprites.button(UISprites.BUTTON_GOLD);
         guide.Add(new Image { Sprite = guideSprite, Type = ImageType.Sliced, Color = UISprites.tint(guideSprite, UISprites.GOLD), RaycastTarget = false });
         label(guide.Child("Label").Fill(), GUIDE_NAME, 40, UISprites.PARCHMENT, bold: true);
-        var mask = box.Child("TextMask").Fill(64, 84, 64, 76);
+        var mask = box.Child("TextMask").Fill(left: 64, right: 64, top: 76, bottom: 84);
         mask.Add(new RectMask2D());
         var text = label(mask.Child("LbContent").Fill(), "", 44, UISprites.INK, TextAnchor.UpperLeft);
         var hide = box.Child("AnchorHide").Pin(Anchor.Bottom, Vector2.Zero, new Vector2(0, -TEXT_BOX_HEIGHT));
@@ -166,8 +166,8 @@ public static class EntrySceneLayout
         label(rows.Row("Message", 70, width: 780), NAME_MESSAGE, MessageBoxMetrics.MESSAGE_FONT_SIZE, UISprites.INK);
         var field = rows.Row("TbName", 130, width: 760);
         UIKit.panel(field, dark: true).RaycastTarget = true;
-        var placeholder = label(field.Child("Placeholder").Fill(48, 0, 48, 0), NAME_PLACEHOLDER, 40, UISprites.PARCHMENT.WithAlpha(0.5f), TextAnchor.MiddleLeft);
-        var shown = label(field.Child("Text").Fill(48, 0, 48, 0), "", 48, UISprites.PARCHMENT, TextAnchor.MiddleLeft, bold: true);
+        var placeholder = label(field.Child("Placeholder").Fill(left: 48, right: 48, top: 0, bottom: 0), NAME_PLACEHOLDER, 40, UISprites.PARCHMENT.WithAlpha(0.5f), TextAnchor.MiddleLeft);
+        var shown = label(field.Child("Text").Fill(left: 48, right: 48, top: 0, bottom: 0), "", 48, UISprites.PARCHMENT, TextAnchor.MiddleLeft, bold: true);
         shown.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var input = field.Add(new InputField
         {

@@ -40,7 +40,7 @@ public static class UIKit
     /// <summary>A soft drop shadow and the parchment panel filling <paramref name="box"/>; answers the panel.</summary>
     public static Image shadowedPanel(RectTransform box)
     {
-        box.Child("Shadow").Fill(-10, -22, -10, 2).Add(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
+        box.Child("Shadow").Fill(left: -10, right: -10, top: 2, bottom: -22).Add(new Image { Sprite = UISprites.panel(), Type = ImageType.Sliced, Color = SHADOW, RaycastTarget = false });
         return panel(box.Child("Panel").Fill());
     }
 

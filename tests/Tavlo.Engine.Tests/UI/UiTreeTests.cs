@@ -37,7 +37,7 @@ public sealed class UiTreeTests
     {
         using var ui = new UiScene();
         var panel = ui.Root.Child("Panel").Pin(Anchor.Center, new Vector2(400, 200));
-        var fill = panel.Child("Fill").Fill(10, 20, 30, 40);
+        var fill = panel.Child("Fill").Fill(left: 10, right: 30, top: 40, bottom: 20);
         var row = panel.Child("Row").PinTop(top: 50, height: 60, inset: 25);
         var foot = panel.Child("Foot").PinBottom(bottom: 10, height: 30);
 
