@@ -21,6 +21,10 @@ internal static class EntryScreens
     /// </summary>
     public static bool MovieShown(Screenshot shot) => !PageBoxShown(shot) && Brightness(shot, 560) > Brightness(shot, 40) + 130;
 
+    /// <summary>The name box, with no page box beside it: parchment at its two upper corners.</summary>
+    public static bool NameBoxShown(Screenshot shot) => !PageBoxShown(shot)
+        && Screenshot.Near(shot.At(60, 300), UISprites.PARCHMENT, tolerance: 24) && Screenshot.Near(shot.At(480, 300), UISprites.PARCHMENT, tolerance: 24);
+
     // The page box's margins, left and right of its text.
     private static bool PageBoxShown(Screenshot shot)
         => Screenshot.Near(shot.At(40, 760), UISprites.PARCHMENT, tolerance: 24) && Screenshot.Near(shot.At(500, 760), UISprites.PARCHMENT, tolerance: 24);

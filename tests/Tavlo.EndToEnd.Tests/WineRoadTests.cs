@@ -140,9 +140,10 @@ public sealed class WineRoadTests : IDisposable
         }
 
         program.WaitFor(() => EntryScreens.HasPageText(Shot(program, "1-tutorial")), 60, "the first tutorial page");
-        for (int page = 0; page < 4; page++)
-            program.PlayAndSettle(Gesture.Click(540, 1000), ShotPath("1-tutorial"), seconds: 60);
-        // The field takes keys from the frame after the click that opens it: the name follows half a second later, in one burst.
+        // A click on a page still typing out finishes its text; under Wine a page can take longer than a
+        // settled grab shows, so the pages are clicked on until the name box is up.
+        program.PlayUntil(Gesture.Click(540, 1000), () => EntryScreens.NameBoxShown(Shot(program, "1-tutorial")), "the name box", 120);
+        program.Settled(ShotPath("2-name-box"), changes: 200, seconds: 60);
         NotBlank(program.PlayAndSettle(Gesture.Click(540, 850).Pause(500).Then(Gesture.Type("Kaede Mori")), ShotPath("2-name-typed"), changes: 200, seconds: 60));
         program.PlayAndSettle(Gesture.Click(540, 1135), ShotPath("3-gender"), EntryScreens.Carousel, seconds: 60);
         string record = Path.Combine(data, "playerdata.dat");
