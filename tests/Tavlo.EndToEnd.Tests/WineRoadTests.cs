@@ -144,6 +144,7 @@ public sealed class WineRoadTests : IDisposable
         // settled grab shows, so the pages are clicked on until the name box is up.
         program.PlayUntil(Gesture.Click(540, 1000), () => EntryScreens.NameBoxShown(Shot(program, "1-tutorial")), "the name box", 120);
         program.Settled(ShotPath("2-name-box"), changes: 200, seconds: 60);
+        // The field opens on the click's frame and takes keys from the next one: the burst follows a moment later.
         NotBlank(program.PlayAndSettle(Gesture.Click(540, 850).Pause(500).Then(Gesture.Type("Kaede Mori")), ShotPath("2-name-typed"), changes: 200, seconds: 60));
         program.PlayAndSettle(Gesture.Click(540, 1135), ShotPath("3-gender"), EntryScreens.Carousel, seconds: 60);
         string record = Path.Combine(data, "playerdata.dat");

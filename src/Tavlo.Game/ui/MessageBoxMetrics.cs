@@ -26,9 +26,6 @@ public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap
     public static readonly MessageBoxMetrics PANEL = new(Width: 940, Padding: 50, BodyGap: 24, ButtonGap: 30, ButtonSize: new(360, 130), ButtonBottom: 100);
     public static readonly MessageBoxMetrics TERMS = new(Width: 960, Padding: 64, BodyGap: 40, ButtonGap: 40, ButtonSize: new(480, 128), ButtonBottom: 64);
 
-    /// <summary>From the box's top to the body's top.</summary>
-    public float BodyTop => BodyTopFor(withTitle: true);
-
     /// <summary>From the box's top to the body's top, with or without a title above the body.</summary>
     public float BodyTopFor(bool withTitle) => withTitle ? Padding + TITLE_HEIGHT + BodyGap : Padding;
 
@@ -36,5 +33,5 @@ public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap
     public float BodyBottom(bool withButton) => withButton ? ButtonBottom + ButtonSize.Y + ButtonGap : ButtonBottom;
 
     /// <summary>The box's height around a body of <paramref name="bodyHeight"/>.</summary>
-    public float BoxHeight(float bodyHeight, bool withButton, bool withTitle = true) => BodyTopFor(withTitle) + bodyHeight + BodyBottom(withButton);
+    public float BoxHeight(float bodyHeight, bool withButton) => BodyTopFor(withTitle: true) + bodyHeight + BodyBottom(withButton);
 }
