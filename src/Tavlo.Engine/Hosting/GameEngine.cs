@@ -63,6 +63,7 @@ public sealed class GameEngine : IDisposable
         Gyroscope = new Gyroscope(options.Gyroscope ?? new NoGyroscope());
         AddSystem(Gyroscope);
         Permissions = options.Permissions ?? new SettablePermissions();
+        Window = options.Window ?? new HeadlessWindowControl();
     }
 
     public Log Log { get; }
@@ -103,6 +104,9 @@ public sealed class GameEngine : IDisposable
     public Gyroscope Gyroscope { get; }
 
     public IPermissions Permissions { get; }
+
+    /// <summary>Full screen and the window's size, as the game's settings change them.</summary>
+    public IWindowControl Window { get; }
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }
