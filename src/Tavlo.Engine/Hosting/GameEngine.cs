@@ -56,6 +56,7 @@ public sealed class GameEngine : IDisposable
         AddSystem(events);
         AddSystem(new CanvasRenderSystem());
         Audio = options.Audio ?? new NullAudioDevice();
+        SoundMix = new SoundMix();
         AddSystem(new AudioSystem(Audio));
         VideoDecoders = options.VideoDecoders ?? new NullVideoDecoderFactory();
         AddSystem(new VideoSystem());
@@ -95,6 +96,9 @@ public sealed class GameEngine : IDisposable
     public IGraphicsDevice Graphics { get; }
 
     public IAudioDevice Audio { get; }
+
+    /// <summary>The volume of music and of effects over every sound source.</summary>
+    public SoundMix SoundMix { get; }
 
     /// <summary>Opens movies for <see cref="VideoPlayer"/>s.</summary>
     public IVideoDecoderFactory VideoDecoders { get; }
