@@ -12,7 +12,7 @@ public readonly record struct WindowSize(int Width, int Height)
     /// The offered sizes that fit <paramref name="screen"/> (all of them on an unknown screen), and
     /// <paramref name="current"/> in its place by height when it is none of them.
     /// </summary>
-    public static IReadOnlyList<WindowSize> Choices(WindowSize screen, WindowSize current)
+    public static List<WindowSize> Choices(WindowSize screen, WindowSize current)
     {
         bool known = screen.Width > 0 && screen.Height > 0;
         var choices = Offered.Where(s => !known || (s.Width <= screen.Width && s.Height <= screen.Height)).ToList();
