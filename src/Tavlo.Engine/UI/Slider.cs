@@ -37,7 +37,7 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
-    /// <summary>Centred on the value (its anchors follow the value across).</summary>
+    /// <summary>Centred on the value (its anchors follow the value across; its pivot is its centre across).</summary>
     public RectTransform? HandleRect
     {
         get => _handle;
@@ -107,6 +107,7 @@ public class Slider : Selectable, IDragHandler
         {
             handle.AnchorMin = new Vector2(_value, handle.AnchorMin.Y);
             handle.AnchorMax = new Vector2(_value, handle.AnchorMax.Y);
+            handle.Pivot = new Vector2(0.5f, handle.Pivot.Y);
         }
     }
 }

@@ -110,7 +110,6 @@ public static class SettingsPopupLayout
         var fill = track.Child("Fill").Fill();
         fill.Add(new Image { Sprite = bar, Type = ImageType.Sliced, Color = UISprites.GOLD, RaycastTarget = false });
         var handle = track.Child("Handle").Pin(Anchor.Left, new Vector2(KNOB_SIZE));
-        handle.Pivot = new Vector2(0.5f);
         var knob = handle.Add(new Image { Sprite = SettingsPictures.knob(), RaycastTarget = false });
         var slider = root.Add(new Slider { TargetGraphic = knob, PressScale = 1, TrackRect = track, FillRect = fill, HandleRect = handle });
         var value = UIKit.label(control.Child("Value").Pin(Anchor.Right, new Vector2(VALUE_WIDTH, ROW_HEIGHT)), "", LABEL_FONT_SIZE, UISprites.INK, TextAnchor.MiddleRight, bold: true);
