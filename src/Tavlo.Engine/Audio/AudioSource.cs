@@ -6,7 +6,7 @@ namespace Tavlo.Engine.Audio;
 /// Plays sounds on its object: one main clip (<see cref="Play"/>, looping if asked) and any number of
 /// overlapping one-shots. Disabling it, deactivating or destroying its object stops everything; when
 /// it becomes enabled with <see cref="PlayOnAwake"/> set it starts its clip. Its volume is scaled by
-/// the engine's volume for its <see cref="Kind"/>.
+/// the engine's volume for its <see cref="Channel"/>.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -15,7 +15,7 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private bool _loop;
     private bool _mute;
-    private SoundKind _kind;
+    private SoundChannel _channel;
 
     public AudioClip? Clip { get; set; }
 
@@ -51,12 +51,12 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Music or an effect: its volume in the engine's <see cref="SoundMix"/> scales this source's.</summary>
-    public SoundKind Kind
+    public SoundChannel Channel
     {
-        get => _kind;
+        get => _channel;
         set
         {
-            _kind = value;
+            _channel = value;
             ApplyVolume();
         }
     }
@@ -143,7 +143,7 @@ public sealed class AudioSource : Behaviour
         return false;
     }
 
-    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * Engine.SoundMix.Gain(_kind);
+    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * Engine.SoundMix.Gain(_channel);
 
     internal void ApplyVolume()
     {

@@ -1,7 +1,7 @@
 namespace Tavlo.Engine.Audio;
 
 /// <summary>
-/// One volume per <see cref="SoundKind"/> (0 to 1) and one mute over every sound source of an
+/// One volume per <see cref="SoundChannel"/> (0 to 1) and one mute over every sound source of an
 /// engine: a change reaches what is sounding at once, as well as what starts later.
 /// </summary>
 public sealed class SoundMix
@@ -25,12 +25,12 @@ public sealed class SoundMix
     }
 
     /// <summary>The volume of <paramref name="kind"/>, not counting <see cref="Muted"/>.</summary>
-    public float Volume(SoundKind kind) => _volumes[(int)kind];
+    public float Volume(SoundChannel kind) => _volumes[(int)kind];
 
     /// <summary>What a source of <paramref name="kind"/> is scaled by now: 0 while muted.</summary>
-    public float Gain(SoundKind kind) => _muted ? 0f : _volumes[(int)kind];
+    public float Gain(SoundChannel kind) => _muted ? 0f : _volumes[(int)kind];
 
-    public void SetVolume(SoundKind kind, float volume)
+    public void SetVolume(SoundChannel kind, float volume)
     {
         float clamped = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
         if (_volumes[(int)kind] == clamped)
@@ -38,7 +38,7 @@ public sealed class SoundMix
         _volumes[(int)kind] = clamped;
         foreach (var source in _sounding)
         {
-            if (source.Kind == kind)
+            if (source.Channel == kind)
                 source.ApplyVolume();
         }
     }

@@ -42,26 +42,26 @@ public class AudioManager : Singleton<AudioManager>
         mAudioSourceEffect.PlayOnAwake = false;
         mAudioSourceBackground.Loop = true;
         mAudioSourceBackground.PlayOnAwake = true;
-        mAudioSourceBackground.Kind = SoundKind.Music;
+        mAudioSourceBackground.Channel = SoundChannel.Music;
 
-        Engine.SoundMix.SetVolume(SoundKind.Music, readVolume(KEY_MUSIC_VOLUME));
-        Engine.SoundMix.SetVolume(SoundKind.Effect, readVolume(KEY_EFFECT_VOLUME));
+        Engine.SoundMix.SetVolume(SoundChannel.Music, readVolume(KEY_MUSIC_VOLUME));
+        Engine.SoundMix.SetVolume(SoundChannel.Effect, readVolume(KEY_EFFECT_VOLUME));
         mIsEnable = Engine.Preferences.GetInt(KEY_SOUND_ENABLE, 1) == 1;
         enableAudio(mIsEnable);
         GameRuntime.Log.Info($"Sound {(mIsEnable ? "on" : "off")}, music {percent(getMusicVolume())} %, effects {percent(getEffectVolume())} %");
     }
 
-    public float getMusicVolume() => Engine.SoundMix.Volume(SoundKind.Music);
+    public float getMusicVolume() => Engine.SoundMix.Volume(SoundChannel.Music);
 
-    public float getEffectVolume() => Engine.SoundMix.Volume(SoundKind.Effect);
+    public float getEffectVolume() => Engine.SoundMix.Volume(SoundChannel.Effect);
 
     /// <summary>Sets the music's volume (0 to 1, to a whole percent) at once, also for the piece playing, and stores it.</summary>
-    public void setMusicVolume(float volume) => setVolume(SoundKind.Music, KEY_MUSIC_VOLUME, volume);
+    public void setMusicVolume(float volume) => setVolume(SoundChannel.Music, KEY_MUSIC_VOLUME, volume);
 
     /// <summary>Sets the effects' volume (0 to 1, to a whole percent) at once, also for those sounding, and stores it.</summary>
-    public void setEffectVolume(float volume) => setVolume(SoundKind.Effect, KEY_EFFECT_VOLUME, volume);
+    public void setEffectVolume(float volume) => setVolume(SoundChannel.Effect, KEY_EFFECT_VOLUME, volume);
 
-    private void setVolume(SoundKind kind, string key, float volume)
+    private void setVolume(SoundChannel kind, string key, float volume)
     {
         int stored = percent(volume);
         Engine.SoundMix.SetVolume(kind, stored / (float)FULL_VOLUME);

@@ -27,7 +27,7 @@ public class SoundCtrl : Behaviour
     protected override void Start()
     {
         AudioManager.stopBackgroundMusic();
-        bm = GameObject.AddComponent(new AudioSource { PlayOnAwake = false, Kind = SoundKind.Music });
+        bm = GameObject.AddComponent(new AudioSource { PlayOnAwake = false, Channel = SoundChannel.Music });
         bm.Clip = bgm;
         bm.Loop = true;
         bm.Play();

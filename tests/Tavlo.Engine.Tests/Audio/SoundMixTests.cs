@@ -15,7 +15,7 @@ public sealed class SoundMixTests : IDisposable
 
     private float VolumeOf(AudioClip clip) => _host.Audio!.ActiveVoices.Single(v => v.Clip == clip).Volume;
 
-    private AudioSource Source(SoundKind kind, float volume = 1f)
+    private AudioSource Source(SoundChannel kind, float volume = 1f)
     {
         var source = _host.Engine.CreateObject("Speaker").AddComponent(new AudioSource { PlayOnAwake = false, Kind = kind });
         source.Volume = volume;
@@ -25,21 +25,21 @@ public sealed class SoundMixTests : IDisposable
     [Fact]
     public void EachKindsVolumeReachesWhatIsSoundingAtOnceAndWhatStartsLater()
     {
-        var music = Source(SoundKind.Music, 0.5f);
+        var music = Source(SoundChannel.Music, 0.5f);
         music.Clip = _music;
         music.Play();
-        var effects = Source(SoundKind.Effect);
+        var effects = Source(SoundChannel.Effect);
         effects.PlayOneShot(_effect, 0.8f);
 
-        Mix.SetVolume(SoundKind.Music, 0.4f);
+        Mix.SetVolume(SoundChannel.Music, 0.4f);
         Assert.Equal(0.2f, VolumeOf(_music), 3);
         Assert.Equal(0.8f, VolumeOf(_effect), 3);
 
-        Mix.SetVolume(SoundKind.Effect, 0.25f);
+        Mix.SetVolume(SoundChannel.Effect, 0.25f);
         Assert.Equal(0.2f, VolumeOf(_effect), 3);
         Assert.Equal(0.2f, VolumeOf(_music), 3);
 
-        var late = Source(SoundKind.Effect);
+        var late = Source(SoundChannel.Effect);
         late.Clip = _music;
         music.Stop();
         late.Play();
@@ -49,14 +49,14 @@ public sealed class SoundMixTests : IDisposable
     [Fact]
     public void MutingSilencesEveryKindAndGivesTheVolumesBack()
     {
-        var music = Source(SoundKind.Music);
+        var music = Source(SoundChannel.Music);
         music.Clip = _music;
         music.Play();
-        Mix.SetVolume(SoundKind.Music, 0.7f);
+        Mix.SetVolume(SoundChannel.Music, 0.7f);
 
         Mix.Muted = true;
         Assert.Equal(0f, VolumeOf(_music));
-        Source(SoundKind.Effect).PlayOneShot(_effect);
+        Source(SoundChannel.Effect).PlayOneShot(_effect);
         Assert.Equal(0f, VolumeOf(_effect));
 
         Mix.Muted = false;
@@ -70,8 +70,8 @@ public sealed class SoundMixTests : IDisposable
     [InlineData(float.NaN, 0f)]
     public void AVolumeOutsideZeroToOneIsClamped(float asked, float kept)
     {
-        Mix.SetVolume(SoundKind.Effect, asked);
+        Mix.SetVolume(SoundChannel.Effect, asked);
 
-        Assert.Equal(kept, Mix.Volume(SoundKind.Effect));
+        Assert.Equal(kept, Mix.Volume(SoundChannel.Effect));
     }
 }

@@ -19,16 +19,13 @@ public sealed class EntrySoundSwitchTests
         entry.Player.setGender(PlayerModel.Gender.FEMALE);
 
         var movieSound = entry.Scene.m_MediaPlayer!.GetComponent<AudioSource>()!;
-        Assert.Equal(SoundKind.Music, movieSound.Kind);
+        Assert.Equal(SoundChannel.Music, movieSound.Channel);
 
         var view = entry.View(entry.Scene.m_TutorialPopup_2!);
         view.m_CurrentIndex = view.m_BattleIndex;
         view.nextContent();
         var capture = view.m_SoundEffect!;
         Assert.True(capture.Enabled);
-        capture.Play();
-
-        var voice = Assert.Single(entry.World.Host.Audio!.ActiveVoices, v => v.Clip == capture.Clip);
-        Assert.Equal(heard, voice.Volume, 3);
+        Assert.Equal(heard, entry.World.Engine.SoundMix.Gain(capture.Channel), 3);
     }
 }
