@@ -32,6 +32,7 @@ public class SettingsPopup : Behaviour
 
     public void showPopup()
     {
+        GameRuntime.Log.Info("Settings shown");
         refresh();
         m_PopupFx?.showPopup();
     }
