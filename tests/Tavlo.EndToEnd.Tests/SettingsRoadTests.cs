@@ -68,15 +68,10 @@ public sealed class SettingsRoadTests : IDisposable
             program.WaitForLog("Window size 450×800", 10);
             program.WaitFor(() => Saved("window_width") == 450 && Saved("window_height") == 800, 10, "the size stored");
 
-            // Esc closes the settings, the next asks to quit; Tab finds the quit button and Enter presses it.
+            // Esc closes the settings; the next one asks to quit.
             program.Key("Escape");
             program.WaitForLog("SettingsPopup hideComplete", 10);
-            program.Key("Escape");
-            Thread.Sleep(800);
-            program.Key("Tab");
-            program.Key("Return");
-            program.WaitFor(() => program.HasExited, 30, "the program to quit");
-            Assert.Contains("Quit from the title", program.Output, StringComparison.Ordinal);
+            program.QuitFromTheTitleByKeys();
             program.AssertNoErrorLines();
         }
 

@@ -41,35 +41,30 @@ internal static class SettingsPictures
     /// <summary>A white bar with round ends, sliced so it stretches across; tinted by its image.</summary>
     public static Sprite bar()
     {
-        var bitmap = new Bitmap(BAR_HEIGHT, BAR_HEIGHT);
         float half = BAR_HEIGHT / 2f;
-        for (int y = 0; y < BAR_HEIGHT; y++)
-        {
-            for (int x = 0; x < BAR_HEIGHT; x++)
-            {
-                float d = new Vector2(x + 0.5f - half, y + 0.5f - half).Length();
-                bitmap.SetPixel(x, y, Color.White.WithAlpha(cover(half - d)));
-            }
-        }
+        var bitmap = round(BAR_HEIGHT, d => Color.White.WithAlpha(cover(half - d)));
         return new Sprite(new Texture(bitmap, "settings_bar"), border: new Vector4(half), name: "settings_bar");
     }
 
     /// <summary>The slider's knob: parchment with a gold ring.</summary>
     public static Sprite knob()
     {
-        var bitmap = new Bitmap(KNOB_SIZE, KNOB_SIZE);
         float half = KNOB_SIZE / 2f;
-        for (int y = 0; y < KNOB_SIZE; y++)
-        {
-            for (int x = 0; x < KNOB_SIZE; x++)
-            {
-                float d = new Vector2(x + 0.5f - half, y + 0.5f - half).Length();
-                float ring = cover(d - (half - 9));
-                var colour = Color.Lerp(UISprites.PARCHMENT, UISprites.GOLD, ring);
-                bitmap.SetPixel(x, y, colour.WithAlpha(cover(half - 1 - d)));
-            }
-        }
+        var bitmap = round(KNOB_SIZE, d => Color.Lerp(UISprites.PARCHMENT, UISprites.GOLD, cover(d - (half - 9))).WithAlpha(cover(half - 1 - d)));
         return new Sprite(new Texture(bitmap, "settings_knob"), name: "settings_knob");
+    }
+
+    /// <summary>A square picture whose every pixel's colour depends on its distance from the centre.</summary>
+    private static Bitmap round(int size, Func<float, Color> colourAt)
+    {
+        var bitmap = new Bitmap(size, size);
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+                bitmap.SetPixel(x, y, colourAt(new Vector2(x + 0.5f - half, y + 0.5f - half).Length()));
+        }
+        return bitmap;
     }
 
     // How much of a pixel lies inside an edge this far away (positive: inside).

@@ -17,7 +17,7 @@ public sealed class SoundMixTests : IDisposable
 
     private AudioSource Source(SoundChannel kind, float volume = 1f)
     {
-        var source = _host.Engine.CreateObject("Speaker").AddComponent(new AudioSource { PlayOnAwake = false, Kind = kind });
+        var source = _host.Engine.CreateObject("Speaker").AddComponent(new AudioSource { PlayOnAwake = false, Channel = kind });
         source.Volume = volume;
         return source;
     }
