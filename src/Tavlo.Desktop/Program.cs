@@ -108,6 +108,7 @@ public static class Program
             Graphics = window.Graphics,
             InputDevice = window.Input,
             Audio = window.Audio,
+            Window = window.Control,
             Folders = folders,
             FontsReading = fontsReading,
             // The embedded server is on this machine: a machine with only loopback still reaches it.

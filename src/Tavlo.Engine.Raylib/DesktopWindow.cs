@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Input;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Tavlo.Engine.Raylib;
@@ -17,8 +18,6 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopWindowOptions _options;
     private readonly Log _log;
     private bool _disposed;
-    // The size the player had before full screen, given back when it ends.
-    private (int Width, int Height) _windowedSize;
 
     private DesktopWindow(DesktopWindowOptions options, Log log, Task<bool> audioOpening)
     {
@@ -26,7 +25,7 @@ public sealed class DesktopWindow : IDisposable
         _log = log;
         Graphics = new RaylibGraphicsDevice(log);
         Input = new RaylibInputDevice(() => Graphics.Letterbox, log) { WindowKey = takeWindowKey };
-        _windowedSize = (options.Width, options.Height);
+        Control = new RaylibWindowControl(new WindowSize(options.Width, options.Height), log);
         Audio = new RaylibAudioDevice(log, audioOpening);
     }
 
@@ -35,6 +34,9 @@ public sealed class DesktopWindow : IDisposable
     public RaylibInputDevice Input { get; }
 
     public RaylibAudioDevice Audio { get; }
+
+    /// <summary>Full screen and the window's size, for the engine's settings and the window's own keys.</summary>
+    public RaylibWindowControl Control { get; }
 
     /// <summary>The open window's scale from the desktop's settings (1 on an ordinary screen).</summary>
     public static float DpiScale => GetWindowScaleDPI().X;
@@ -79,6 +81,7 @@ public sealed class DesktopWindow : IDisposable
     public int Run(GameEngine engine, IReadOnlyList<IFrameObserver> observers)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        Control.RememberIn(engine.Preferences);
         bool minimised = false, focused = true, last = false;
         for (int frame = 1; !last && !WindowShouldClose() && !engine.QuitRequested; frame++)
         {
@@ -111,8 +114,8 @@ public sealed class DesktopWindow : IDisposable
                 observer.AfterDraw(frame, took);
         }
 
-        bool fullscreen = IsWindowFullscreen();
-        WindowMemory.Store(engine.Preferences, fullscreen ? _windowedSize : (GetScreenWidth(), GetScreenHeight()), fullscreen);
+        // A drag of the window's edge is not seen as it happens: the size it left is stored here.
+        Control.Store(engine.Preferences);
         engine.Shutdown();
         int code = 0;
         foreach (var observer in observers)
@@ -150,32 +153,13 @@ public sealed class DesktopWindow : IDisposable
     // (an Esc that leaves full screen does not also go back or ask to quit).
     private bool takeWindowKey(Key key)
     {
-        bool fullscreen = IsWindowFullscreen();
+        bool fullscreen = Control.IsFullscreen;
         if (key == Key.F11)
-            setFullscreen(!fullscreen);
+            Control.SetFullscreen(!fullscreen);
         else if (fullscreen && key == Key.Escape)
-            setFullscreen(false);
+            Control.SetFullscreen(false);
         else
             return false;
         return true;
-    }
-
-    private void setFullscreen(bool on)
-    {
-        if (on)
-        {
-            _windowedSize = (GetScreenWidth(), GetScreenHeight());
-            int monitor = GetCurrentMonitor();
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            ToggleFullscreen();
-        }
-        else
-        {
-            ToggleFullscreen();
-            int monitor = GetCurrentMonitor();
-            var (width, height) = WindowFit.Fit(_windowedSize.Width, _windowedSize.Height, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            SetWindowSize(width, height);
-        }
-        _log.Info(on ? "Full screen on" : $"Full screen off, back to {_windowedSize.Width}×{_windowedSize.Height}");
     }
 }

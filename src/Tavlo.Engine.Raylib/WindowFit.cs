@@ -1,3 +1,5 @@
+using Tavlo.Engine.Platform;
+
 namespace Tavlo.Engine.Raylib;
 
 /// <summary>Fits a window size asked for into the screen it opens on.</summary>
@@ -10,9 +12,7 @@ public static class WindowFit
     /// </summary>
     public static (int Width, int Height) Fit(int width, int height, int screenWidth, int screenHeight)
     {
-        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
-            return (width, height);
-        double scale = Math.Min((double)screenWidth / width, (double)screenHeight / height);
-        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
+        var fitted = new WindowSize(width, height).FitInto(new WindowSize(screenWidth, screenHeight));
+        return (fitted.Width, fitted.Height);
     }
 }

@@ -104,6 +104,17 @@ public sealed class DrivenProgram : IDisposable
         }
     }
 
+    /// <summary>Quits from the title as a player does with the keys: Esc asks, Tab finds the quit button, Enter presses it; waits for the program to end.</summary>
+    public void QuitFromTheTitleByKeys()
+    {
+        Key("Escape");
+        Thread.Sleep(800);
+        Key("Tab");
+        Key("Return");
+        WaitFor(() => HasExited, 30, "the program to quit");
+        Assert.Contains("Quit from the title", Output, StringComparison.Ordinal);
+    }
+
     /// <summary>Plays <paramref name="gesture"/> as one xdotool process, so that its timing holds on a busy machine.</summary>
     public void Play(Gesture gesture) => Xdotool(gesture.Arguments(_window));
 

@@ -66,13 +66,7 @@ public sealed class ResizeRoadTests : IDisposable
             program.WaitFor(() => Geometry(program, id) is (_, _, 700, 900), 10, "the 700x900 window back");
             // The Esc that left full screen was the window's: the title did not ask to quit.
             program.AssertNever(() => program.Output.Contains("Quit from the title", StringComparison.Ordinal), 0.5, "the title quitting");
-            // Quit as a player does with the keys: Esc asks, Tab finds the quit button, Enter presses it.
-            program.Key("Escape");
-            Thread.Sleep(800);
-            program.Key("Tab");
-            program.Key("Return");
-            program.WaitFor(() => program.HasExited, 30, "the program to quit");
-            Assert.Contains("Quit from the title", program.Output, StringComparison.Ordinal);
+            program.QuitFromTheTitleByKeys();
         }
 
         string path = Path.Combine(_folder, "remembered.png");

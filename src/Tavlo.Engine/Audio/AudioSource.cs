@@ -5,7 +5,8 @@ namespace Tavlo.Engine.Audio;
 /// <summary>
 /// Plays sounds on its object: one main clip (<see cref="Play"/>, looping if asked) and any number of
 /// overlapping one-shots. Disabling it, deactivating or destroying its object stops everything; when
-/// it becomes enabled with <see cref="PlayOnAwake"/> set it starts its clip.
+/// it becomes enabled with <see cref="PlayOnAwake"/> set it starts its clip. Its volume is scaled by
+/// the engine's volume for its <see cref="Channel"/>.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -14,6 +15,7 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private bool _loop;
     private bool _mute;
+    private SoundChannel _channel;
 
     public AudioClip? Clip { get; set; }
 
@@ -44,6 +46,17 @@ public sealed class AudioSource : Behaviour
         set
         {
             _mute = value;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Music or an effect: its volume in the engine's <see cref="SoundMix"/> scales this source's.</summary>
+    public SoundChannel Channel
+    {
+        get => _channel;
+        set
+        {
+            _channel = value;
             ApplyVolume();
         }
     }
@@ -105,13 +118,22 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
+        Engine.SoundMix.Add(this);
         if (PlayOnAwake && Clip != null)
             Play();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Engine.SoundMix.Remove(this);
+    }
 
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        Engine.SoundMix.Remove(this);
+    }
 
     private bool CanPlay(string what)
     {
@@ -121,9 +143,9 @@ public sealed class AudioSource : Behaviour
         return false;
     }
 
-    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale;
+    private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale * Engine.SoundMix.Gain(_channel);
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (_voice != null)
             _voice.Volume = EffectiveVolume(1f);

@@ -55,6 +55,9 @@ public sealed record EngineOptions
     /// <summary>Runtime permissions; null: everything granted.</summary>
     public IPermissions? Permissions { get; init; }
 
+    /// <summary>The window the game may change; null: a <see cref="HeadlessWindowControl"/>.</summary>
+    public IWindowControl? Window { get; init; }
+
     /// <summary>
     /// After each scene change, a full compacting collection that gives freed memory back to the
     /// system. The change happens under a transition cover, so the pause is not seen; without it a

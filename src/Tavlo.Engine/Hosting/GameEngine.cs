@@ -56,6 +56,7 @@ public sealed class GameEngine : IDisposable
         AddSystem(events);
         AddSystem(new CanvasRenderSystem());
         Audio = options.Audio ?? new NullAudioDevice();
+        SoundMix = new SoundMix();
         AddSystem(new AudioSystem(Audio));
         VideoDecoders = options.VideoDecoders ?? new NullVideoDecoderFactory();
         AddSystem(new VideoSystem());
@@ -63,6 +64,7 @@ public sealed class GameEngine : IDisposable
         Gyroscope = new Gyroscope(options.Gyroscope ?? new NoGyroscope());
         AddSystem(Gyroscope);
         Permissions = options.Permissions ?? new SettablePermissions();
+        Window = options.Window ?? new HeadlessWindowControl();
     }
 
     public Log Log { get; }
@@ -95,6 +97,9 @@ public sealed class GameEngine : IDisposable
 
     public IAudioDevice Audio { get; }
 
+    /// <summary>The volume of music and of effects over every sound source.</summary>
+    public SoundMix SoundMix { get; }
+
     /// <summary>Opens movies for <see cref="VideoPlayer"/>s.</summary>
     public IVideoDecoderFactory VideoDecoders { get; }
 
@@ -103,6 +108,9 @@ public sealed class GameEngine : IDisposable
     public Gyroscope Gyroscope { get; }
 
     public IPermissions Permissions { get; }
+
+    /// <summary>Full screen and the window's size, as the game's settings change them.</summary>
+    public IWindowControl Window { get; }
 
     /// <summary>This frame's touches, pointer, keys and typed text.</summary>
     public InputState Input { get; }

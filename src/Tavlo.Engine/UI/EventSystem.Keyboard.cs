@@ -10,7 +10,8 @@ namespace Tavlo.Engine.UI;
 /// Keys and a pad's d-pad, stick, A and B as a finger: the focus moves between the controls a
 /// tap could press now, in reading order, and a key presses the focused control the way a tap does,
 /// so every check the control makes still holds. A key a button is bound to presses that button
-/// wherever the focus is, again only while a tap could reach it.
+/// wherever the focus is, again only while a tap could reach it. A focused slider turns left and
+/// right into its value.
 /// </summary>
 public sealed partial class EventSystem
 {
@@ -87,6 +88,12 @@ public sealed partial class EventSystem
         }
         PrepareLayouts(engine);
         ArrangeFocus(engine);
+        // A focused slider takes the sideways keys: up and down (and Tab) still move the focus.
+        if (key is Key.Left or Key.Right && FocusVisible && FocusedReachable() is Slider slider)
+        {
+            slider.Step(key == Key.Right ? 1 : -1);
+            return;
+        }
         if (key != Key.None && Bound(key) is { } bound)
         {
             StartHeld(engine, bound, key, pad);

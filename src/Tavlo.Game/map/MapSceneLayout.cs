@@ -18,7 +18,7 @@ namespace Tavlo.Game;
 /// The map scene: the illustrated ground with its ring road, landmarks, drifting clouds and a far
 /// background; the route of spots below "points"; the avatar; the map camera on a rig over the
 /// avatar and the zoom camera below "Camera_Root2"; the spawner with its marker template; and the
-/// interface with "go", the list and profile buttons and the input lock. The avatar starts before
+/// interface with "go", the list and profile buttons, the settings' gear and the input lock. The avatar starts before
 /// the spawner: a leg it sets up anew clears the saved group before the spawner restores it, while
 /// the same leg as before keeps it.
 /// </summary>
@@ -130,6 +130,7 @@ public static class MapSceneLayout
         });
 
         buttons(hud, controller, player);
+        SettingsPopupLayout.gear(hud, SettingsPopupLayout.build(hud));
         lockObj.SetAsLastSibling();
 
         foreach (var renderer in tinted)

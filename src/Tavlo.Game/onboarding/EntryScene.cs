@@ -70,7 +70,6 @@ public class EntryScene : BaseScene
             endMovie();
             return;
         }
-        AudioManager.followSwitch(m_MediaPlayer.GetComponent<AudioSource>());
         m_MediaPlayer.PrepareCompleted += onMoviePrepared;
         m_MediaPlayer.ErrorReceived += onMovieError;
         StartTask(waitForMovie(m_MediaPlayer));

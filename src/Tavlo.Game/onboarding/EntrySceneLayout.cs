@@ -243,7 +243,7 @@ public static class EntrySceneLayout
         var screen = parent.Child("MediaPlayer").Fill();
         screen.GameObject.SetActive(false);
         var picture = screen.Add(new RawImage { Color = Color.White });
-        screen.Add(new AudioSource { PlayOnAwake = false, Loop = false });
+        screen.Add(new AudioSource { PlayOnAwake = false, Loop = false, Channel = SoundChannel.Music });
         return screen.Add(new VideoPlayer { Url = ContentPaths.OPENING_MOVIE, TargetImage = picture, PlayOnAwake = true, IsLooping = false });
     }
 

@@ -13,7 +13,7 @@ namespace Tavlo.Game;
 /// <summary>
 /// The title scene: the title picture under a full-screen tap area with a pulsing call to tap,
 /// the terms-of-use popup (parchment panel, scrolling terms, a gold accept button), the event-state
-/// blocker and the early blocker, and above all the question Esc asks: quit the game? The event-ending controller is created here first, so it
+/// blocker and the early blocker, the settings behind a gear, and above all the question Esc asks: quit the game? The event-ending controller is created here first, so it
 /// has read the flags before the title initialises the models.
 /// </summary>
 public static class StartSceneLayout
@@ -26,6 +26,8 @@ public static class StartSceneLayout
     public const string CONFIRM_SOUND = "sfx_press";
     public const int TERMS_SORTING_ORDER = 20;
     public const int BLOCKER_SORTING_ORDER = 40;
+    /// <summary>Above the blockers: the settings open while the event state is checked or the event keeps the title blocked.</summary>
+    public const int GEAR_SORTING_ORDER = 45;
     public const string QUIT_TITLE = "ゲームの終了";
     public const string QUIT_MESSAGE = "ゲームを終了しますか？";
     public const string QUIT_CONFIRM = "終了する";
@@ -72,6 +74,7 @@ public static class StartSceneLayout
         controller.m_TermPopup = buildTermPopup(canvas, controller);
         controller.m_PanelPreventTouch = blocker(canvas, "PanelPreventTouch", active: false);
         controller.m_PanelTouch = blocker(canvas, "PanelTouch", active: true);
+        SettingsPopupLayout.gear(canvas, SettingsPopupLayout.build(canvas), GEAR_SORTING_ORDER);
         controller.m_QuitPopup = buildQuitPopup(canvas, controller);
     }
 

@@ -117,10 +117,7 @@ public class TutorialView : Behaviour, ITutorialPageView
             CommonData.LastTutorialIndex = m_CurrentIndex;
             CommonData.s_ServantIdTaking = TUTORIAL_SERVANT_ID;
             if (m_SoundEffect is not null)
-            {
-                AudioManager.followSwitch(m_SoundEffect);
                 m_SoundEffect.Enabled = true;
-            }
             SceneUtils.loadScene(SceneName.BATTLE, SCENE_CHANGE_DURATION, null);
         }
         else if (m_CurrentIndex < m_ListContent.Count)

@@ -4,14 +4,20 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The game's one music and effect player: a music source that keeps its piece across scene changes
-/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch, which
-/// the scenes' own sound sources follow through <see cref="followSwitch"/>.
+/// and an effect source for overlapping one-shots, both silenced by the "SOUND_ENABLE" switch. The
+/// switch also mutes the engine's mix, so the scenes' own sound sources fall silent with it; the
+/// music and effect volumes ("MUSIC_VOLUME", "EFFECT_VOLUME", whole percents) set that mix, which
+/// every source of the kind follows, the scenes' too.
 /// Sounds are addressed by name under "_Sounds/" of the built-in resources; the ones read are kept
 /// within <see cref="CLIP_BUDGET_BYTES"/>, the least recently asked-for going first.
 /// </summary>
 public class AudioManager : Singleton<AudioManager>
 {
     public const string KEY_SOUND_ENABLE = "SOUND_ENABLE";
+    public const string KEY_MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string KEY_EFFECT_VOLUME = "EFFECT_VOLUME";
+    /// <summary>The volumes are kept as whole percents: the store holds integers.</summary>
+    public const int FULL_VOLUME = 100;
 
     private static readonly string[] SOUND_EXTENSIONS = [".wav", ".ogg"];
     /// <summary>One or two pieces of music: a source that plays a sound keeps it alive, so this only spares reading it again on a quick return.</summary>
@@ -36,10 +42,39 @@ public class AudioManager : Singleton<AudioManager>
         mAudioSourceEffect.PlayOnAwake = false;
         mAudioSourceBackground.Loop = true;
         mAudioSourceBackground.PlayOnAwake = true;
+        mAudioSourceBackground.Channel = SoundChannel.Music;
 
+        Engine.SoundMix.SetVolume(SoundChannel.Music, readVolume(KEY_MUSIC_VOLUME));
+        Engine.SoundMix.SetVolume(SoundChannel.Effect, readVolume(KEY_EFFECT_VOLUME));
         mIsEnable = Engine.Preferences.GetInt(KEY_SOUND_ENABLE, 1) == 1;
         enableAudio(mIsEnable);
+        GameRuntime.Log.Info($"Sound {(mIsEnable ? "on" : "off")}, music {percent(getMusicVolume())} %, effects {percent(getEffectVolume())} %");
     }
+
+    public float getMusicVolume() => Engine.SoundMix.Volume(SoundChannel.Music);
+
+    public float getEffectVolume() => Engine.SoundMix.Volume(SoundChannel.Effect);
+
+    /// <summary>Sets the music's volume (0 to 1, to a whole percent) at once, also for the piece playing, and stores it.</summary>
+    public void setMusicVolume(float volume) => setVolume(SoundChannel.Music, KEY_MUSIC_VOLUME, volume);
+
+    /// <summary>Sets the effects' volume (0 to 1, to a whole percent) at once, also for those sounding, and stores it.</summary>
+    public void setEffectVolume(float volume) => setVolume(SoundChannel.Effect, KEY_EFFECT_VOLUME, volume);
+
+    private void setVolume(SoundChannel kind, string key, float volume)
+    {
+        int stored = percent(volume);
+        Engine.SoundMix.SetVolume(kind, stored / (float)FULL_VOLUME);
+        // A drag passes through many values: the file is written only when the percent changes.
+        if (Engine.Preferences.GetInt(key, -1) == stored)
+            return;
+        Engine.Preferences.SetInt(key, stored);
+        Engine.Preferences.Save();
+    }
+
+    private float readVolume(string key) => Math.Clamp(Engine.Preferences.GetInt(key, FULL_VOLUME), 0, FULL_VOLUME) / (float)FULL_VOLUME;
+
+    private static int percent(float volume) => (int)MathF.Round(Math.Clamp(float.IsNaN(volume) ? 0 : volume, 0, 1) * FULL_VOLUME);
 
     public bool isEnable() => mIsEnable;
 
@@ -50,19 +85,10 @@ public class AudioManager : Singleton<AudioManager>
         mIsEnable = enabled;
         mAudioSourceEffect.Enabled = enabled;
         mAudioSourceBackground.Enabled = enabled;
+        Engine.SoundMix.Muted = !enabled;
     }
 
     public void onOff() => enableAudio(!mIsEnable);
-
-    /// <summary>
-    /// Mutes a sound source of a scene (the opening movie, the capture sound, the capture scene's
-    /// table) while the switch is off, so that the one switch silences every sound.
-    /// </summary>
-    public static void followSwitch(AudioSource? source)
-    {
-        if (source is not null)
-            source.Mute = !(getInstance()?.mIsEnable ?? true);
-    }
 
     public void playMusic(AudioClip? clip, bool isResume, bool isLoop)
     {

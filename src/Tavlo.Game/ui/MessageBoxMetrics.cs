@@ -24,6 +24,7 @@ public sealed record MessageBoxMetrics(float Width, float Padding, float BodyGap
     public static readonly MessageBoxMetrics NOTICE = INFO with { ButtonSize = new(380, 128) };
     public static readonly MessageBoxMetrics CONFIRM = new(Width: 880, Padding: 56, BodyGap: 40, ButtonGap: 28, ButtonSize: new(340, 128), ButtonBottom: 64);
     public static readonly MessageBoxMetrics PANEL = new(Width: 940, Padding: 50, BodyGap: 24, ButtonGap: 30, ButtonSize: new(360, 130), ButtonBottom: 100);
+    public static readonly MessageBoxMetrics SETTINGS = new(Width: 940, Padding: 64, BodyGap: 36, ButtonGap: 40, ButtonSize: new(360, 128), ButtonBottom: 64);
     public static readonly MessageBoxMetrics TERMS = new(Width: 960, Padding: 64, BodyGap: 40, ButtonGap: 40, ButtonSize: new(480, 128), ButtonBottom: 64);
 
     /// <summary>From the box's top to the body's top, with or without a title above the body.</summary>

@@ -5,8 +5,8 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The capture scene's own sound table: its looping music and two numbered effect lists, each effect
-/// on a short-lived "SEControl" object. None of it goes through <see cref="AudioManager"/>, but each
-/// source follows its sound switch.
+/// on a short-lived "SEControl" object. None of it goes through <see cref="AudioManager"/>, but the
+/// sound switch and the volumes reach it through the engine's mix.
 /// </summary>
 public class SoundCtrl : Behaviour
 {
@@ -27,10 +27,9 @@ public class SoundCtrl : Behaviour
     protected override void Start()
     {
         AudioManager.stopBackgroundMusic();
-        bm = GameObject.AddComponent(new AudioSource { PlayOnAwake = false });
+        bm = GameObject.AddComponent(new AudioSource { PlayOnAwake = false, Channel = SoundChannel.Music });
         bm.Clip = bgm;
         bm.Loop = true;
-        AudioManager.followSwitch(bm);
         bm.Play();
     }
 
@@ -49,7 +48,6 @@ public class SoundCtrl : Behaviour
         var effect = Engine.CreateObject(EFFECT_OBJECT_NAME);
         var source = effect.AddComponent(new AudioSource { PlayOnAwake = false, Loop = false });
         source.Clip = clip;
-        AudioManager.followSwitch(source);
         source.Play();
         StartTask(BaseUtils.RunAction(clip.Length + EFFECT_LINGER, effect.Destroy));
     }

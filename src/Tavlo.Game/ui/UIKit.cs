@@ -14,7 +14,8 @@ public static class UIKit
     public const string BACK_LABEL = "もどる";
 
     private static readonly Color SHADOW = new(0.04f, 0.05f, 0.12f, 0.45f);
-    private static readonly Color GREY = Color.ParseHex("#8A8C99");
+    /// <summary>The grey pill's colour when its picture is missing.</summary>
+    public static readonly Color GREY = Color.ParseHex("#8A8C99");
 
     /// <summary>A pill button of <paramref name="colour"/> (<see cref="UISprites.BUTTON_GOLD"/>, <see cref="UISprites.BUTTON_TEAL"/> or <see cref="UISprites.BUTTON_GREY"/>) with its caption in a "Label" child.</summary>
     public static OTButton pill(RectTransform at, string colour, string caption, float fontSize = 48)

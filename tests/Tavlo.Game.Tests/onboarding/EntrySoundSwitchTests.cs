@@ -2,29 +2,30 @@ using Tavlo.Engine.Audio;
 
 namespace Tavlo.Game.Tests;
 
-/// <summary>The Entry scene's own sound sources (the opening movie, the capture sound) follow the sound switch.</summary>
+/// <summary>The Entry scene's own sound sources (the opening movie, the capture sound) follow the sound switch and the volumes.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class EntrySoundSwitchTests
 {
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void TheMovieAndTheCaptureSoundAreMutedWhileTheSwitchIsOff(int storedSwitch, bool muted)
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.4f)]
+    public void TheCaptureSoundIsSilentWhileTheSwitchIsOffAndFollowsTheEffectVolume(int storedSwitch, float heard)
     {
         using var entry = new EntryWorld();
         entry.World.Engine.Preferences.SetInt(AudioManager.KEY_SOUND_ENABLE, storedSwitch);
+        entry.World.Engine.Preferences.SetInt(AudioManager.KEY_EFFECT_VOLUME, 40);
         entry.Open();
         entry.Player.setName("山田");
         entry.Player.setGender(PlayerModel.Gender.FEMALE);
 
         var movieSound = entry.Scene.m_MediaPlayer!.GetComponent<AudioSource>()!;
-        entry.Scene.endTutorial_1_2();
-        Assert.Equal(muted, movieSound.Mute);
+        Assert.Equal(SoundChannel.Music, movieSound.Channel);
 
         var view = entry.View(entry.Scene.m_TutorialPopup_2!);
         view.m_CurrentIndex = view.m_BattleIndex;
         view.nextContent();
-        Assert.True(view.m_SoundEffect!.Enabled);
-        Assert.Equal(muted, view.m_SoundEffect.Mute);
+        var capture = view.m_SoundEffect!;
+        Assert.True(capture.Enabled);
+        Assert.Equal(heard, entry.World.Engine.SoundMix.Gain(capture.Channel), 3);
     }
 }
