@@ -57,13 +57,6 @@ public class CanvasContrl : Behaviour
             can.Alpha = 0;
     }
 
-    protected override void Update()
-    {
-        // Development aid: holding S presses every frame.
-        if (Engine.Input.GetKey(Key.S))
-            PressDown();
-    }
-
     protected override void OnDestroy()
     {
         if (Instance == this)
