@@ -10,8 +10,9 @@ namespace Tavlo.EndToEnd.Tests;
 /// Every scene with a layout, its window changed while it runs (resized by the window system, then
 /// full screen and back), looks as a run started at that size does. Two runs per scene, each the
 /// other's reference: one started at 800×700 is resized to 720×1000, one started at 720×1000 to
-/// 800×700, and each then goes full screen and back. What moves by itself (a servant's hop, a
-/// camera picture, the clouds) is masked; the pictures stay in the test output ("scene-sizes").
+/// 800×700, and each then goes full screen and back; the first key then shows the focus ring.
+/// What moves by itself (a servant's hop, the map's world, the title's call to tap, the card's light)
+/// is masked; the pictures stay in the test output ("scene-sizes").
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SceneSizeMatrixTests : IDisposable
@@ -44,7 +45,8 @@ public sealed class SceneSizeMatrixTests : IDisposable
     {
         // The title is the first scene, opened without a cover.
         ["title"] = new(SceneName.START, [], [new(0, 1450, 1080, 470)]) { Ready = "Scene \"Start\" loaded" },
-        ["entry"] = new(SceneName.ENTRY, [], []),
+        // A guide page turns on a tap anywhere, or Enter or Space: it has no control to ring.
+        ["entry"] = new(SceneName.ENTRY, [], []) { Controls = false },
         ["map"] = new(SceneName.MAP, [], [new(0, 260, 1080, 1360)]),
         ["capture"] = new(SceneName.BATTLE, ["--servant", "12"], [new(250, 550, 580, 800)]),
         // The card turns in, rests for two and a half seconds over turning light and goes on to the list:
@@ -129,8 +131,18 @@ public sealed class SceneSizeMatrixTests : IDisposable
         program.Key("Escape");
         program.WaitForLog($"Window drawn at {size.Width}×{size.Height}", 30, from);
         shots.Add(Settled(program, scene, Path.Combine(_shots, $"{prefix}-3-back.png")));
+        if (scene.Controls && !scene.Fleeting)
+            Ringed(program, scene, shots[^1], Path.Combine(_shots, $"{prefix}-4-ringed.png"));
         program.AssertNoErrorLines();
         return shots;
+    }
+
+    /// <summary>The first key shows the focus ring in the window as it is now: the picture changes, and holds still again.</summary>
+    private static void Ringed(DrivenProgram program, SceneCase scene, Screenshot before, string path)
+    {
+        program.Play(Gesture.Key("Tab"));
+        program.WaitFor(() => Differing(scene, before, program.Shot(path, program.Geometry()), out _) > 200, 30, $"the focus ring ({path})");
+        Settled(program, scene, path);
     }
 
     /// <summary>The window once two grabs in a row agree outside the scene's moving parts.</summary>
@@ -227,6 +239,9 @@ public sealed class SceneSizeMatrixTests : IDisposable
 
         /// <summary>A scene that moves on by itself soon: changed as soon as it is loaded, grabbed once when it holds still.</summary>
         public bool Fleeting { get; init; }
+
+        /// <summary>Whether the scene has a control the first key can ring.</summary>
+        public bool Controls { get; init; } = true;
 
         /// <summary>The part compared, when not the whole window.</summary>
         public RectF? Only { get; init; }
