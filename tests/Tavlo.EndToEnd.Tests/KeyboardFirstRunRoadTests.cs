@@ -48,11 +48,17 @@ public sealed class KeyboardFirstRunRoadTests
         // Space turns the guide's pages (each takes it once its text is typed out) up to the name box.
         program.PlayUntil(Gesture.Key("space"), () => EntryScreens.NameBoxShown(program.Shot(settling)), "the name box", 120, eachSeconds: 1);
         road.SettledStep("name-box");
-        // Tab rings the field, Enter opens it for typing, Enter again submits the name.
+        // Tab rings the field, Enter opens it for typing, Enter again submits the name: empty, an
+        // error box that Esc closes. The ring then comes back on the first key and Enter opens the field again.
         program.Play(Gesture.Key("Tab"));
         road.SettledStep("name-ringed");
         program.Play(Gesture.Key("Return"));
         road.SettledStep("name-open", NameField);
+        road.PlayStep("name-empty", Gesture.Key("Return"));
+        Assert.True(EntryScreens.NameBoxShown(road.PlayStep("name-empty-closed", Gesture.Key("Escape"))), "Esc did not close the error box back to the name box");
+        road.PlayStep("name-ringed-again", Gesture.Key("Return"));
+        program.Play(Gesture.Key("Return"));
+        road.SettledStep("name-open-again", NameField);
         road.PlayStep("name-typed", Gesture.Type("Rin"), NameField, NameTyped);
         road.PlayStep("gender", Gesture.Key("Return"), EntryScreens.Carousel);
         Assert.True(File.Exists(road.RecordPath), "the name was not saved");
