@@ -19,6 +19,9 @@ public sealed class KeyboardFirstRunRoadTests
     /// <summary>The name box's field, in window pixels.</summary>
     private static readonly RectF NameField = new(80, 380, 380, 120);
 
+    /// <summary>Where the empty field's caret stands, in window pixels.</summary>
+    private static readonly RectF Caret = new(98, 402, 12, 40);
+
     private readonly XDisplay _display;
 
     public KeyboardFirstRunRoadTests(XDisplay display)
@@ -53,12 +56,12 @@ public sealed class KeyboardFirstRunRoadTests
         program.Play(Gesture.Key("Tab"));
         road.SettledStep("name-ringed");
         program.Play(Gesture.Key("Return"));
-        road.SettledStep("name-open", NameField);
+        caretShown(road, "name-open");
         road.PlayStep("name-empty", Gesture.Key("Return"));
         Assert.True(EntryScreens.NameBoxShown(road.PlayStep("name-empty-closed", Gesture.Key("Escape"))), "Esc did not close the error box back to the name box");
         road.PlayStep("name-ringed-again", Gesture.Key("Return"));
         program.Play(Gesture.Key("Return"));
-        road.SettledStep("name-open-again", NameField);
+        caretShown(road, "name-open-again");
         road.PlayStep("name-typed", Gesture.Type("Rin"), NameField, NameTyped);
         road.PlayStep("gender", Gesture.Key("Return"), EntryScreens.Carousel);
         Assert.True(File.Exists(road.RecordPath), "the name was not saved");
@@ -91,6 +94,18 @@ public sealed class KeyboardFirstRunRoadTests
         road.Step("map");
         Assert.Equal([1], road.SavedRecord().list_servant_get!.Select(s => s.id));
         Assert.Equal(1, road.SavedPreferences().GetProperty(CommonData.KEY_END_TUTORIAL).GetInt32());
+    }
+
+    /// <summary>
+    /// Waits for the open field's blinking caret at its start, kept as the step <paramref name="name"/>:
+    /// the field takes keys from the frame after the one that opened it, which the caret is drawn in.
+    /// </summary>
+    private static void caretShown(PlayRoad road, string name)
+    {
+        var program = road.Program!;
+        string settling = Path.Combine(road.Shots, "settling.png");
+        program.WaitFor(() => program.Shot(settling).CountUnlike(Caret, UISprites.GOLD, tolerance: 50) < Caret.Width * Caret.Height - 20, 30, "the field's caret");
+        road.Step(name);
     }
 
     /// <summary>Presses <paramref name="key"/> once a second until the scene <paramref name="next"/> is loaded (again).</summary>
