@@ -1,5 +1,4 @@
 using System.Collections;
-using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
 using Tavlo.Engine.Scenes;
