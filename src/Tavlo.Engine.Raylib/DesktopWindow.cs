@@ -83,6 +83,7 @@ public sealed class DesktopWindow : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Control.RememberIn(engine.Preferences);
         bool minimised = false, focused = true, last = false;
+        var drawnSize = (Width: 0, Height: 0);
         for (int frame = 1; !last && !WindowShouldClose() && !engine.QuitRequested; frame++)
         {
             bool nowMinimised = IsWindowMinimized();
@@ -109,6 +110,12 @@ public sealed class DesktopWindow : IDisposable
                     observer.LastFrame();
             }
             Graphics.DrawFrame();
+            // What waits on a resize (a check, a grab) learns when the window's new size is on screen.
+            if ((GetRenderWidth(), GetRenderHeight()) is var size && size != drawnSize)
+            {
+                drawnSize = size;
+                _log.Info($"Window drawn at {size.Item1}×{size.Item2}");
+            }
             var took = Stopwatch.GetElapsedTime(start);
             foreach (var observer in observers)
                 observer.AfterDraw(frame, took);

@@ -40,7 +40,9 @@ public sealed class DrivenProgram : IDisposable
     public DrivenProgram(string display, string[] command, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] extraArgs)
     {
         _display = display;
-        var info = new ProcessStartInfo(command[0], [.. command[1..], "--data-dir", dataDir, "--window-size", "540x960", .. extraArgs])
+        // 540 × 960 unless the run asks for a size of its own.
+        string[] size = extraArgs.Contains("--window-size") ? [] : ["--window-size", "540x960"];
+        var info = new ProcessStartInfo(command[0], [.. command[1..], "--data-dir", dataDir, .. size, .. extraArgs])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
         };
@@ -59,10 +61,20 @@ public sealed class DrivenProgram : IDisposable
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        string id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
-        string[] geometry = Xdotool("getwindowgeometry", "--shell", id).Split('\n');
+        WindowId = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tavlo$").Split('\n')[0];
+        var (x, y, _, _) = Geometry();
+        _window = (x, y);
+    }
+
+    /// <summary>The program's window, as xdotool names it.</summary>
+    public string WindowId { get; }
+
+    /// <summary>Where the window is on the screen now, and its size.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        string[] geometry = Xdotool("getwindowgeometry", "--shell", WindowId).Split('\n');
         int value(string key) => int.Parse(geometry.First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        _window = (value("X"), value("Y"));
+        return (value("X"), value("Y"), value("WIDTH"), value("HEIGHT"));
     }
 
     /// <summary>The program's Pictures folder (under this run's own user folder, removed with it).</summary>
@@ -92,6 +104,10 @@ public sealed class DrivenProgram : IDisposable
     public void WaitForLog(string line, int seconds)
         => WaitFor(() => Output.Contains(line, StringComparison.Ordinal), seconds, $"\"{line}\"");
 
+    /// <summary>Waits, at most <paramref name="seconds"/>, until the program has printed <paramref name="line"/> after the first <paramref name="from"/> characters of <see cref="Output"/>.</summary>
+    public void WaitForLog(string line, int seconds, int from)
+        => WaitFor(() => Output.IndexOf(line, from, StringComparison.Ordinal) >= 0, seconds, $"\"{line}\" after the first {from} characters");
+
     /// <summary>Waits, at most <paramref name="seconds"/>, for <paramref name="condition"/>; fails with the log when it never holds or the program quits.</summary>
     public void WaitFor(Func<bool> condition, int seconds, string what)
     {
@@ -105,10 +121,14 @@ public sealed class DrivenProgram : IDisposable
     }
 
     /// <summary>Quits from the title as a player does with the keys: Esc asks, Tab finds the quit button, Enter presses it; waits for the program to end.</summary>
-    public void QuitFromTheTitleByKeys()
+    public void QuitFromTheTitleByKeys(string shotPath)
     {
+        var window = Geometry();
+        var middle = new RectF(0, window.Height * 0.3f, window.Width, window.Height * 0.4f);
+        var before = Shot(shotPath, window);
         Key("Escape");
-        Thread.Sleep(800);
+        WaitFor(() => Shot(shotPath, window).CountDifferent(before, middle) > 5000, 30, "the quit prompt");
+        Settled(shotPath, middle, screen: window);
         Key("Tab");
         Key("Return");
         WaitFor(() => HasExited, 30, "the program to quit");
@@ -171,15 +191,17 @@ public sealed class DrivenProgram : IDisposable
     /// The window once two grabs in a row agree in <paramref name="region"/> (window pixels; the whole
     /// window by default) but for fewer than <paramref name="changes"/> pixels, saved as
     /// <paramref name="path"/>; fails when it does not hold still within <paramref name="seconds"/>.
+    /// <paramref name="screen"/> is where the window is on the screen when it is no longer the 540 × 960 it opened at.
     /// </summary>
-    public Screenshot Settled(string path, RectF? region = null, int changes = 20, int seconds = 30)
+    public Screenshot Settled(string path, RectF? region = null, int changes = 20, int seconds = 30, (int X, int Y, int Width, int Height)? screen = null)
     {
-        var area = region ?? new RectF(0, 0, 540, 960);
-        var last = Shot(path);
+        var grabbed = screen ?? (_window.X, _window.Y, 540, 960);
+        var area = region ?? new RectF(0, 0, grabbed.Width, grabbed.Height);
+        var last = Shot(path, grabbed);
         var limit = Stopwatch.StartNew();
         while (true)
         {
-            var shot = Shot(path);
+            var shot = Shot(path, grabbed);
             if (last.CountDifferent(shot, area) < changes)
                 return shot;
             if (limit.Elapsed > TimeSpan.FromSeconds(seconds) || _process.HasExited)
@@ -202,10 +224,13 @@ public sealed class DrivenProgram : IDisposable
     }
 
     /// <summary>The window's picture as it is now, saved as <paramref name="path"/> (pointer hidden).</summary>
-    public Screenshot Shot(string path)
+    public Screenshot Shot(string path) => Shot(path, (_window.X, _window.Y, 540, 960));
+
+    /// <summary>The screen's picture in <paramref name="area"/> (screen pixels), saved as <paramref name="path"/> (pointer hidden).</summary>
+    public Screenshot Shot(string path, (int X, int Y, int Width, int Height) area)
     {
-        Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0", "-video_size", "540x960",
-            "-i", $"{_display}+{_window.X},{_window.Y}", "-frames:v", "1", path);
+        Run("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0", "-video_size", $"{area.Width}x{area.Height}",
+            "-i", $"{_display}+{area.X},{area.Y}", "-frames:v", "1", path);
         return new Screenshot(path);
     }
 

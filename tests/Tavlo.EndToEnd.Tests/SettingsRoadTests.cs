@@ -71,7 +71,7 @@ public sealed class SettingsRoadTests : IDisposable
             // Esc closes the settings; the next one asks to quit.
             program.Key("Escape");
             program.WaitForLog("SettingsPopup hideComplete", 10);
-            program.QuitFromTheTitleByKeys();
+            program.QuitFromTheTitleByKeys(Path.Combine(_folder, "quit.png"));
             program.AssertNoErrorLines();
         }
 

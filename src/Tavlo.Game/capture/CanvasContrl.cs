@@ -1,5 +1,4 @@
 using System.Collections;
-using Tavlo.Engine.Input;
 using Tavlo.Engine.Objects;
 using Tavlo.Engine.Physics;
 using Tavlo.Engine.Scenes;
@@ -55,13 +54,6 @@ public class CanvasContrl : Behaviour
         }
         if (can is not null)
             can.Alpha = 0;
-    }
-
-    protected override void Update()
-    {
-        // Development aid: holding S presses every frame.
-        if (Engine.Input.GetKey(Key.S))
-            PressDown();
     }
 
     protected override void OnDestroy()

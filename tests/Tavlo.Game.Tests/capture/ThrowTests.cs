@@ -1,3 +1,5 @@
+using Tavlo.Engine.Input;
+
 namespace Tavlo.Game.Tests;
 
 [Collection(GameStaticsCollection.Name)]
@@ -53,6 +55,25 @@ public sealed class ThrowTests
 
         Assert.Equal(atCapture, throws(capture));
         Assert.Equal(0, capture.Thrower.StoneBtn!.OnPointerDownEvent.ListenerCount);
+    }
+
+    [Fact]
+    public void OnlyTheStoneButtonThrowsHeldSpaceAsItsHeldPressAndNoOtherKey()
+    {
+        using var capture = new CaptureWorld(level: 9, threshold: 1000);
+        var input = capture.World.Host.InputDevice;
+        input.KeyDown(Key.S);
+        capture.World.Host.StepSeconds(0.5f);
+        input.KeyUp(Key.S);
+        capture.World.Host.Step();
+        Assert.Equal(0, throws(capture));
+
+        // Space is the stone button's key: held, it throws as a held press does.
+        input.KeyDown(Key.Space);
+        capture.World.Host.StepSeconds(0.5f);
+        input.KeyUp(Key.Space);
+        capture.World.Host.StepSeconds(0.5f);
+        Assert.InRange(throws(capture), 5, 6);
     }
 
     private static int throws(CaptureWorld capture) => capture.World.Host.Audio!.Played.Count(c => c.Name == CaptureSceneLayout.THROW_SOUND);
