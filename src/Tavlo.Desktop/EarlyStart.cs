@@ -12,14 +12,14 @@ namespace Tavlo.Desktop;
 /// <summary>
 /// The settings, the Japanese collation, the fonts, the title's picture and sounds and the embedded
 /// server take longer to come up than the window takes to open: they start on workers meanwhile.
-/// The engine waits for the settings and the server before it starts, the title's models for the
-/// collation, and the rest is waited for where it is first used.
+/// The engine waits for the settings before it starts, the title's models for the collation, the
+/// first request to the server on its socket, and the rest where it is first used.
 /// </summary>
 public sealed class EarlyStart
 {
     private readonly Task<TavloSettings> _settingsReading;
     private readonly Task _collationCheck;
-    private readonly Task<ContentServerHost>? _serverStarting;
+    private readonly EmbeddedContentServer? _server;
     private readonly string? _externalServer;
     private readonly string _serverFolder;
     private readonly Log _log;
@@ -35,8 +35,8 @@ public sealed class EarlyStart
             return;
         FontsReading = Task.Run(() => FontLibrary.Load(log));
         GameBootstrap.Preload(folders);
-        // The title needs the server only after a tap.
-        _serverStarting = EmbeddedContentServer.StartEarly(_externalServer, _serverFolder);
+        if (_externalServer is null)
+            _server = EmbeddedContentServer.Start(_serverFolder, log);
     }
 
     public Task<FontLibrary>? FontsReading { get; }
@@ -52,7 +52,7 @@ public sealed class EarlyStart
     }
 
     /// <summary>Stops the embedded server that started early when the program will not use it after all.</summary>
-    public void StopServer() => EmbeddedContentServer.Abandon(_serverStarting);
+    public void StopServer() => _server?.Dispose();
 
     public bool TryReadSettings([NotNullWhen(true)] out TavloSettings? settings)
     {
@@ -69,9 +69,27 @@ public sealed class EarlyStart
         }
     }
 
-    /// <summary>The settings pointed at the external server, or at the embedded one once it is up (returned in <paramref name="server"/>).</summary>
+    /// <summary>
+    /// The settings pointed at the external server, or at the embedded one (returned in <paramref name="server"/>),
+    /// which may still be coming up; false when the embedded one could not even take its socket.
+    /// </summary>
     public bool TryConfigureServer(TavloSettings settings, out TavloSettings configured, out EmbeddedContentServer? server)
-        => EmbeddedContentServer.TryConfigure(settings, _externalServer, _serverStarting, _serverFolder, _log, out configured, out server);
+    {
+        server = _server;
+        if (_externalServer is not null)
+        {
+            configured = settings.With(contentServer: _externalServer);
+            return true;
+        }
+        configured = _server is null ? settings : settings.With(contentServer: _server.BaseUrl);
+        return _server is not null;
+    }
+
+    /// <summary>Makes <paramref name="engine"/> quit as soon as the embedded server turns out not to start.</summary>
+    public void QuitWithoutServer(GameEngine engine) => _server?.QuitIfItFails(engine);
+
+    /// <summary>Waits for the embedded server; false, with the reason logged, when it could not start.</summary>
+    public bool ServerReady() => _server?.WaitUntilUp() ?? true;
 
     /// <summary>Makes <paramref name="engine"/> quit as soon as the collation turns out to be missing.</summary>
     public void QuitWithoutCollation(GameEngine engine)

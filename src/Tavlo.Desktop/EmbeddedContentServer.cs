@@ -1,71 +1,83 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Net.Sockets;
 using Tavlo.ContentServer;
+using Tavlo.Engine.Hosting;
 using Tavlo.Engine.Logging;
-using Tavlo.Settings;
 
 namespace Tavlo.Desktop;
 
 /// <summary>
 /// The content server the program brings along: the server folder copied next to the program,
-/// served on 127.0.0.1 at a free port for as long as the program runs.
+/// served on 127.0.0.1 at a free port for as long as the program runs. Its socket listens from the
+/// start, so its address is known at once, while the server itself comes up on a worker beside the
+/// first frames; a request made meanwhile waits on the socket.
 /// </summary>
 public sealed class EmbeddedContentServer : IDisposable
 {
     public const string FolderName = "ContentServer";
 
-    private readonly ContentServerHost _host;
+    private readonly Task<ContentServerHost> _starting;
+    private readonly Log _log;
 
-    private EmbeddedContentServer(ContentServerHost host) => _host = host;
-
-    public string BaseUrl => _host.BaseUrl;
-
-    public string Root => _host.Root;
-
-    /// <summary>Starts the embedded server on a worker, so that it comes up while the window opens; null with an external server.</summary>
-    public static Task<ContentServerHost>? StartEarly(string? externalServer, string folder)
-        => externalServer is null ? Task.Run(() => ContentServerHost.StartAsync(folder)) : null;
-
-    /// <summary>Stops a server started by <see cref="StartEarly"/> that the program will not use after all.</summary>
-    public static void Abandon(Task<ContentServerHost>? starting)
+    private EmbeddedContentServer(Task<ContentServerHost> starting, string baseUrl, string root, Log log)
     {
-        if (starting is null)
-            return;
-        try
-        {
-            starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            // The program is quitting for another reason, which it has reported; a server that never came up changes nothing.
-        }
+        _starting = starting;
+        _log = log;
+        BaseUrl = baseUrl;
+        Root = root;
+        _starting.ContinueWith(_ => log.Info($"Embedded content server serving {Root} at {BaseUrl}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
-    /// <summary>
-    /// The settings the game runs with: pointed at <paramref name="externalServer"/> when given,
-    /// otherwise at the embedded server <paramref name="starting"/> brings up (returned in <paramref name="server"/>).
-    /// </summary>
-    public static bool TryConfigure(TavloSettings settings, string? externalServer, Task<ContentServerHost>? starting, string folder, Log log,
-        out TavloSettings configured, out EmbeddedContentServer? server)
+    public string BaseUrl { get; }
+
+    public string Root { get; }
+
+    /// <summary>Starts serving <paramref name="folder"/> on a worker; null (with the reason logged) when not even its socket can be had.</summary>
+    public static EmbeddedContentServer? Start(string folder, Log log)
     {
-        server = null;
-        if (externalServer is not null)
+        string root = Path.GetFullPath(folder);
+        Socket listener;
+        try
         {
-            configured = settings.With(contentServer: externalServer);
+            listener = ContentServerHost.Listen();
+        }
+        catch (SocketException ex)
+        {
+            log.Error($"The embedded content server could not start on {root}: {ex.Message}");
+            return null;
+        }
+        string baseUrl = ContentServerHost.BaseUrlOf(listener);
+        return new EmbeddedContentServer(Task.Run(() => ContentServerHost.StartAsync(root, listener)), baseUrl, root, log);
+    }
+
+    /// <summary>Makes <paramref name="engine"/> quit as soon as the server turns out not to start.</summary>
+    public void QuitIfItFails(GameEngine engine)
+        => _starting.ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+
+    /// <summary>Waits for the server to be up; false, with the reason logged, when it could not start.</summary>
+    public bool WaitUntilUp() => TryGetHost(out _, report: true);
+
+    /// <summary>Stops the server, once it is up.</summary>
+    public void Dispose()
+    {
+        if (TryGetHost(out var host, report: false))
+            host.StopAsync().GetAwaiter().GetResult();
+    }
+
+    private bool TryGetHost([NotNullWhen(true)] out ContentServerHost? host, bool report)
+    {
+        try
+        {
+            host = _starting.GetAwaiter().GetResult();
             return true;
         }
-        try
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or SocketException)
         {
-            server = new EmbeddedContentServer((starting ?? ContentServerHost.StartAsync(folder)).GetAwaiter().GetResult());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            log.Error($"The embedded content server could not start on {folder}: {ex.Message}");
-            configured = settings;
+            if (report)
+                _log.Error($"The embedded content server could not start on {Root}: {ex.Message}");
+            host = null;
             return false;
         }
-        log.Info($"Embedded content server serving {server.Root} at {server.BaseUrl}");
-        configured = settings.With(contentServer: server.BaseUrl);
-        return true;
     }
-
-    public void Dispose() => _host.StopAsync().GetAwaiter().GetResult();
 }

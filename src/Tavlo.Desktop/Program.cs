@@ -94,10 +94,11 @@ public static class Program
             log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
             var observers = Observers(engine, window, log, options, additions, scene);
             engine.Scenes.Load(scene);
-            // The collation is still being made ready when the title opens; a machine without it stops at once.
+            // The collation and the embedded server are still coming up when the title opens; without either the program stops at once.
             early.QuitWithoutCollation(engine);
+            early.QuitWithoutServer(engine);
             int code = window.Run(engine, observers);
-            return early.CollationReady() ? code : 1;
+            return early.CollationReady() & early.ServerReady() ? code : 1;
         }
     }
 

@@ -128,7 +128,10 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         // (the music compressed when the build had an encoder, so only its name is checked).
         build.AssertBuilt();
         string sounds = Path.Combine(build.Output, "Resources", "_Sounds");
-        Assert.Equal(fixture.Wavs.Count, Directory.GetFiles(sounds).Length);
+        // Beside the sounds, the list of them that the game loads by.
+        string[] listed = File.ReadAllLines(Path.Combine(sounds, ContentPaths.SOUND_LIST_FILE));
+        Assert.Equal(Directory.GetFiles(sounds).Select(Path.GetFileName).Where(f => f != ContentPaths.SOUND_LIST_FILE).Order(StringComparer.Ordinal), listed);
+        Assert.Equal(fixture.Wavs.Count, listed.Length);
         Assert.All(fixture.Wavs, p =>
         {
             string wav = Path.Combine(sounds, p.Key + ".wav");
@@ -148,7 +151,8 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         {
             SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"), new VorbisEncoder(Path.Combine(dir, "no-such-ffmpeg")));
             string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Append(ContentPaths.SOUND_LIST_FILE).Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), File.ReadAllLines(Path.Combine(dir, "_Sounds", ContentPaths.SOUND_LIST_FILE)));
             Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
             Assert.Equal(fixture.Wavs["BGM5"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "BGM5.wav")));
         }
