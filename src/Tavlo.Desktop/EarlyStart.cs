@@ -10,15 +10,16 @@ using Tavlo.Settings;
 namespace Tavlo.Desktop;
 
 /// <summary>
-/// The settings, the Japanese collation, the fonts, the title's picture and sounds and the embedded
-/// server take longer to come up than the window takes to open: they start on workers meanwhile.
-/// The engine waits for the settings before it starts, the title's models for the collation, the
-/// first request to the server on its socket, and the rest where it is first used.
+/// The settings, the fonts and the title's picture and sounds take longer to come up than the window
+/// takes to open: they start on workers meanwhile, and the engine waits for the settings before it
+/// starts and for the rest where it is first used. The Japanese collation and the embedded server are
+/// not needed for the first frame, so they start once it is on screen (<see cref="AfterFirstFrame"/>):
+/// the title's models wait for the collation, and a request made before the server is up waits on its
+/// socket, which listens from the start.
 /// </summary>
 public sealed class EarlyStart
 {
     private readonly Task<TavloSettings> _settingsReading;
-    private readonly Task _collationCheck;
     private readonly EmbeddedContentServer? _server;
     private readonly string? _externalServer;
     private readonly string _serverFolder;
@@ -30,24 +31,22 @@ public sealed class EarlyStart
         _externalServer = options.ContentServer;
         _serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
         _settingsReading = Task.Run(() => TavloSettings.Load());
-        _collationCheck = ServantComparer.prepareCollation();
         if (!runsEngine)
             return;
         FontsReading = Task.Run(() => FontLibrary.Load(log));
         GameBootstrap.Preload(folders);
         if (_externalServer is null)
-            _server = EmbeddedContentServer.Start(_serverFolder, log);
+            _server = EmbeddedContentServer.Listen(_serverFolder, log);
     }
 
     public Task<FontLibrary>? FontsReading { get; }
 
     public static EarlyStart Begin(DesktopOptions options, AppFolders folders, Log log, bool runsEngine) => new(options, folders, log, runsEngine);
 
-    /// <summary>The program quits before using what started: reports what failed meanwhile and stops the server.</summary>
+    /// <summary>The program quits before using what started: reports what failed meanwhile and gives back the server's socket.</summary>
     public void Abandon()
     {
         TryReadSettings(out _);
-        CollationReady();
         StopServer();
     }
 
@@ -85,22 +84,25 @@ public sealed class EarlyStart
         return _server is not null;
     }
 
-    /// <summary>Makes <paramref name="engine"/> quit as soon as the embedded server turns out not to start.</summary>
-    public void QuitWithoutServer(GameEngine engine) => _server?.QuitIfItFails(engine);
+    /// <summary>
+    /// Starts the collation and the embedded server once the first frame is on screen; <paramref name="engine"/>
+    /// quits as soon as either turns out to be missing.
+    /// </summary>
+    public AfterFirstFrame StartAfterFirstFrame(GameEngine engine) => new(() =>
+    {
+        ServantComparer.prepareCollation().ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        _server?.Serve(engine.Quit);
+    });
 
     /// <summary>Waits for the embedded server; false, with the reason logged, when it could not start.</summary>
     public bool ServerReady() => _server?.WaitUntilUp() ?? true;
-
-    /// <summary>Makes <paramref name="engine"/> quit as soon as the collation turns out to be missing.</summary>
-    public void QuitWithoutCollation(GameEngine engine)
-        => _collationCheck.ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     // The servant list must sort in Japanese order; without ICU it would silently not.
     public bool CollationReady()
     {
         try
         {
-            _collationCheck.GetAwaiter().GetResult();
+            ServantComparer.prepareCollation().GetAwaiter().GetResult();
             return true;
         }
         catch (PlatformNotSupportedException ex)

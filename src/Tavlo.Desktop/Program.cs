@@ -93,10 +93,8 @@ public static class Program
             }
             log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
             var observers = Observers(engine, window, log, options, additions, scene);
+            observers.Add(early.StartAfterFirstFrame(engine));
             engine.Scenes.Load(scene);
-            // The collation and the embedded server are still coming up when the title opens; without either the program stops at once.
-            early.QuitWithoutCollation(engine);
-            early.QuitWithoutServer(engine);
             int code = window.Run(engine, observers);
             return early.CollationReady() & early.ServerReady() ? code : 1;
         }

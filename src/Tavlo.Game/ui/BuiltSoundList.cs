@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Tavlo.Game;
 
 /// <summary>
-/// The sound files the content build wrote into a sounds folder (<see cref="ContentPaths.SOUND_LIST_FILE"/>), by the name the scenes load them with. A file of another format left there by an older build
+/// The sound files the content build wrote into a sounds folder (<see cref="ContentPaths.SOUND_LIST"/>), by the name the scenes load them with. A file of another format left there by an older build
 /// (a WAV once the music became Ogg) is never taken for the sound.
 /// </summary>
 internal static class BuiltSoundList
@@ -27,7 +27,7 @@ internal static class BuiltSoundList
 
     private static IReadOnlyDictionary<string, string>? read(string folder)
     {
-        string path = Path.Combine(folder, ContentPaths.SOUND_LIST_FILE);
+        string path = Path.Combine(folder, Path.GetFileName(ContentPaths.SOUND_LIST));
         if (!File.Exists(path))
             return null;
         var files = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -129,8 +129,9 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         build.AssertBuilt();
         string sounds = Path.Combine(build.Output, "Resources", "_Sounds");
         // Beside the sounds, the list of them that the game loads by.
-        string[] listed = File.ReadAllLines(Path.Combine(sounds, ContentPaths.SOUND_LIST_FILE));
-        Assert.Equal(Directory.GetFiles(sounds).Select(Path.GetFileName).Where(f => f != ContentPaths.SOUND_LIST_FILE).Order(StringComparer.Ordinal), listed);
+        string listFile = Path.GetFileName(ContentPaths.SOUND_LIST);
+        string[] listed = File.ReadAllLines(Path.Combine(sounds, listFile));
+        Assert.Equal(Directory.GetFiles(sounds).Select(Path.GetFileName).Where(f => f != listFile).Order(StringComparer.Ordinal), listed);
         Assert.Equal(fixture.Wavs.Count, listed.Length);
         Assert.All(fixture.Wavs, p =>
         {
@@ -151,8 +152,9 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         {
             SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"), new VorbisEncoder(Path.Combine(dir, "no-such-ffmpeg")));
             string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Append(ContentPaths.SOUND_LIST_FILE).Order(StringComparer.Ordinal), files);
-            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), File.ReadAllLines(Path.Combine(dir, "_Sounds", ContentPaths.SOUND_LIST_FILE)));
+            string listFile = Path.GetFileName(ContentPaths.SOUND_LIST);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Append(listFile).Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), File.ReadAllLines(Path.Combine(dir, "_Sounds", listFile)));
             Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
             Assert.Equal(fixture.Wavs["BGM5"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "BGM5.wav")));
         }

@@ -137,7 +137,7 @@ public sealed class AudioTests
             Directory.CreateDirectory(sounds);
             File.Copy(Path.Combine(BuiltResources.Folder, "_Sounds", "BGM1.ogg"), Path.Combine(sounds, "BGM1.ogg"));
             File.Copy(Path.Combine(BuiltResources.Folder, "_Sounds", "gm7.wav"), Path.Combine(sounds, "BGM1.wav"));
-            File.WriteAllLines(Path.Combine(sounds, ContentPaths.SOUND_LIST_FILE), [listed, "gm7.wav"]);
+            File.WriteAllLines(Path.Combine(resources, ContentPaths.SOUND_LIST), [listed, "gm7.wav"]);
             GameRuntime.Folders = new Tavlo.Engine.Platform.AppFolders(world.Engine.Folders.PersistentData, world.Engine.Folders.StreamingAssets, resources);
 
             Assert.Equal(format, AudioManager.loadSound("BGM1")?.Format);

@@ -50,7 +50,7 @@ public static class SoundLibrary
             written.Add(name + ".wav");
         });
         // The game takes each sound from this list, so a file of the other format left by an older build never wins.
-        File.WriteAllLines(Path.Combine(soundsDir, Tavlo.Game.ContentPaths.SOUND_LIST_FILE), written.Order(StringComparer.Ordinal));
+        File.WriteAllLines(Path.Combine(soundsDir, Path.GetFileName(Tavlo.Game.ContentPaths.SOUND_LIST)), written.Order(StringComparer.Ordinal));
     }
 
     /// <summary>The ending music as WAV bytes, for the ending archive's "_Ending/BGM11.wav".</summary>
