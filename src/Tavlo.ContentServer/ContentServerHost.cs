@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
@@ -6,6 +7,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
@@ -21,6 +23,9 @@ namespace Tavlo.ContentServer;
 /// </summary>
 public sealed class ContentServerHost : IAsyncDisposable
 {
+    // As Kestrel's own listening socket: enough for a first run's connections made before the server is up.
+    private const int ListenBacklog = 512;
+
     private readonly WebApplication _app;
     private readonly PhysicalFileProvider _files;
     private int _stopped;
@@ -48,12 +53,61 @@ public sealed class ContentServerHost : IAsyncDisposable
         => StartAsync(root, port, new ContentServerOptions(), ct);
 
     /// <summary>Starts serving <paramref name="root"/> with <paramref name="options"/>; port 0 lets the system pick a free one.</summary>
-    public static async Task<ContentServerHost> StartAsync(string root, int port, ContentServerOptions options, CancellationToken ct = default)
+    public static Task<ContentServerHost> StartAsync(string root, int port, ContentServerOptions options, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        return StartAsync(root, port, null, options, ct);
+    }
+
+    /// <summary>
+    /// A socket already listening on 127.0.0.1 at a free port: its address is known at once, and a client
+    /// that connects before <see cref="StartAsync(string, Socket, CancellationToken)"/> has the server up waits
+    /// in its queue instead of being refused.
+    /// </summary>
+    public static Socket Listen()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(ListenBacklog);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The address of a socket made by <see cref="Listen"/>, as <see cref="BaseUrl"/> will give it.</summary>
+    public static string BaseUrlOf(Socket listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        return $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}";
+    }
+
+    /// <summary>Starts serving <paramref name="root"/> on <paramref name="listener"/> (from <see cref="Listen"/>), which the server owns from now on.</summary>
+    public static async Task<ContentServerHost> StartAsync(string root, Socket listener, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        try
+        {
+            return await StartAsync(root, ((IPEndPoint)listener.LocalEndPoint!).Port, listener, new ContentServerOptions(), ct).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A server that did not come up refuses the connections waiting on its socket, rather than leaving them hanging.
+            listener.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<ContentServerHost> StartAsync(string root, int port, Socket? listener, ContentServerOptions options, CancellationToken ct)
     {
         ArgumentException.ThrowIfNullOrEmpty(root);
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentOutOfRangeException.ThrowIfNegative(port);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         string fullRoot = Path.GetFullPath(root);
         if (!Directory.Exists(fullRoot))
             throw new DirectoryNotFoundException($"Content folder not found: {fullRoot}");
@@ -67,6 +121,8 @@ public sealed class ContentServerHost : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
+        if (listener != null)
+            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.CreateBoundListenSocket = _ => listener);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // The host runs inside other programs: it must not take over their Ctrl+C or SIGTERM.
         builder.Services.AddSingleton<IHostLifetime, PassiveLifetime>();

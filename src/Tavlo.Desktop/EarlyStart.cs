@@ -10,16 +10,17 @@ using Tavlo.Settings;
 namespace Tavlo.Desktop;
 
 /// <summary>
-/// The settings, the Japanese collation, the fonts, the title's picture and sounds and the embedded
-/// server take longer to come up than the window takes to open: they start on workers meanwhile.
-/// The engine waits for the settings and the server before it starts, the title's models for the
-/// collation, and the rest is waited for where it is first used.
+/// The settings, the fonts and the title's picture and sounds take longer to come up than the window
+/// takes to open: they start on workers meanwhile, and the engine waits for the settings before it
+/// starts and for the rest where it is first used. The Japanese collation and the embedded server are
+/// not needed for the first frame, so they start once it is on screen (<see cref="AfterFirstFrame"/>):
+/// the title's models wait for the collation, and a request made before the server is up waits on its
+/// socket, which listens from the start.
 /// </summary>
 public sealed class EarlyStart
 {
     private readonly Task<TavloSettings> _settingsReading;
-    private readonly Task _collationCheck;
-    private readonly Task<ContentServerHost>? _serverStarting;
+    private readonly EmbeddedContentServer? _server;
     private readonly string? _externalServer;
     private readonly string _serverFolder;
     private readonly Log _log;
@@ -30,29 +31,27 @@ public sealed class EarlyStart
         _externalServer = options.ContentServer;
         _serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
         _settingsReading = Task.Run(() => TavloSettings.Load());
-        _collationCheck = ServantComparer.prepareCollation();
         if (!runsEngine)
             return;
         FontsReading = Task.Run(() => FontLibrary.Load(log));
         GameBootstrap.Preload(folders);
-        // The title needs the server only after a tap.
-        _serverStarting = EmbeddedContentServer.StartEarly(_externalServer, _serverFolder);
+        if (_externalServer is null)
+            _server = EmbeddedContentServer.Listen(_serverFolder, log);
     }
 
     public Task<FontLibrary>? FontsReading { get; }
 
     public static EarlyStart Begin(DesktopOptions options, AppFolders folders, Log log, bool runsEngine) => new(options, folders, log, runsEngine);
 
-    /// <summary>The program quits before using what started: reports what failed meanwhile and stops the server.</summary>
+    /// <summary>The program quits before using what started: reports what failed meanwhile and gives back the server's socket.</summary>
     public void Abandon()
     {
         TryReadSettings(out _);
-        CollationReady();
         StopServer();
     }
 
     /// <summary>Stops the embedded server that started early when the program will not use it after all.</summary>
-    public void StopServer() => EmbeddedContentServer.Abandon(_serverStarting);
+    public void StopServer() => _server?.Dispose();
 
     public bool TryReadSettings([NotNullWhen(true)] out TavloSettings? settings)
     {
@@ -69,20 +68,41 @@ public sealed class EarlyStart
         }
     }
 
-    /// <summary>The settings pointed at the external server, or at the embedded one once it is up (returned in <paramref name="server"/>).</summary>
+    /// <summary>
+    /// The settings pointed at the external server, or at the embedded one (returned in <paramref name="server"/>),
+    /// which may still be coming up; false when the embedded one could not even take its socket.
+    /// </summary>
     public bool TryConfigureServer(TavloSettings settings, out TavloSettings configured, out EmbeddedContentServer? server)
-        => EmbeddedContentServer.TryConfigure(settings, _externalServer, _serverStarting, _serverFolder, _log, out configured, out server);
+    {
+        server = _server;
+        if (_externalServer is not null)
+        {
+            configured = settings.With(contentServer: _externalServer);
+            return true;
+        }
+        configured = _server is null ? settings : settings.With(contentServer: _server.BaseUrl);
+        return _server is not null;
+    }
 
-    /// <summary>Makes <paramref name="engine"/> quit as soon as the collation turns out to be missing.</summary>
-    public void QuitWithoutCollation(GameEngine engine)
-        => _collationCheck.ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    /// <summary>
+    /// Starts the collation and the embedded server once the first frame is on screen; <paramref name="engine"/>
+    /// quits as soon as either turns out to be missing.
+    /// </summary>
+    public AfterFirstFrame StartAfterFirstFrame(GameEngine engine) => new(() =>
+    {
+        ServantComparer.prepareCollation().ContinueWith(_ => engine.Quit(), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        _server?.Serve(engine.Quit);
+    });
+
+    /// <summary>Waits for the embedded server; false, with the reason logged, when it could not start.</summary>
+    public bool ServerReady() => _server?.WaitUntilUp() ?? true;
 
     // The servant list must sort in Japanese order; without ICU it would silently not.
     public bool CollationReady()
     {
         try
         {
-            _collationCheck.GetAwaiter().GetResult();
+            ServantComparer.prepareCollation().GetAwaiter().GetResult();
             return true;
         }
         catch (PlatformNotSupportedException ex)

@@ -93,11 +93,10 @@ public static class Program
             }
             log.Info($"Tavlo starting with scene \"{scene}\"; content server {settings.ContentServer}");
             var observers = Observers(engine, window, log, options, additions, scene);
+            observers.Add(early.StartAfterFirstFrame(engine));
             engine.Scenes.Load(scene);
-            // The collation is still being made ready when the title opens; a machine without it stops at once.
-            early.QuitWithoutCollation(engine);
             int code = window.Run(engine, observers);
-            return early.CollationReady() ? code : 1;
+            return early.CollationReady() & early.ServerReady() ? code : 1;
         }
     }
 

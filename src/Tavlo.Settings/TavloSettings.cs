@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tavlo.Settings;
 
@@ -78,8 +79,7 @@ public sealed record TavloSettings
         string path = Path.Combine(folder ?? AppContext.BaseDirectory, FileName);
         if (File.Exists(path))
         {
-            settings = JsonSerializer.Deserialize<TavloSettings>(File.ReadAllText(path), JsonOptions)
-                ?? throw new InvalidDataException($"{path} holds no settings object");
+            settings = ReadFile(File.ReadAllText(path)) ?? throw new InvalidDataException($"{path} holds no settings object");
         }
 
         environment ??= ReadEnvironment();
@@ -98,6 +98,21 @@ public sealed record TavloSettings
             storagePermission: Get(environment, "TAVLO_STORAGE_PERMISSION"),
             mediaFolder: Get(environment, "TAVLO_MEDIA_FOLDER"),
             operatorPassword: Get(environment, "TAVLO_OPERATOR_PASSWORD"));
+    }
+
+    // The file's settings laid over the defaults, so that a setting the file leaves out keeps its default
+    // (the generated reader would give it null), then read back as one object; null for no object.
+    private static TavloSettings? ReadFile(string json)
+    {
+        if (JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }) is not JsonObject file)
+            return null;
+        var merged = JsonSerializer.SerializeToNode(new TavloSettings(), TavloSettingsJson.Default.TavloSettings)!.AsObject();
+        foreach (var (name, value) in file)
+        {
+            string key = merged.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) ?? name;
+            merged[key] = value?.DeepClone();
+        }
+        return merged.Deserialize(TavloSettingsJson.Default.TavloSettings);
     }
 
     /// <summary>A copy with every non-null argument replacing its setting; checks the result.</summary>
@@ -182,6 +197,4 @@ public sealed record TavloSettings
     }
 
     private static readonly string[] EventEndFormats = ["yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd"];
-
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
 }

@@ -1,12 +1,13 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tavlo.ContentBuilder.Audio;
 using Tavlo.Settings;
 
 namespace Tavlo.ContentBuilder;
 
 /// <summary>
-/// One hash over everything the outputs depend on: the written sources, the builder's code, the fonts
-/// and the cipher settings. Only the hash is stored, never a setting.
+/// One hash over everything the outputs depend on: the written sources, the builder's code, the fonts,
+/// the cipher settings and whether the music can be compressed. Only the hash is stored, never a setting.
 /// </summary>
 public static class Fingerprint
 {
@@ -20,6 +21,8 @@ public static class Fingerprint
         // Text is drawn with these faces; a font that arrives later must redraw the pictures.
         AddFolder(hash, Path.Combine(AppContext.BaseDirectory, "Fonts"), path => path.EndsWith(".ttf", StringComparison.Ordinal));
         hash.AppendData(Encoding.UTF8.GetBytes(string.Join('\n', settings.CipherKey, settings.CipherIV, settings.ContentServer)));
+        // The music is Ogg with an encoder and WAV without: an encoder that comes or goes changes the output.
+        hash.AppendData(new VorbisEncoder().CanEncode() ? "music:ogg"u8 : "music:wav"u8);
         return Convert.ToHexString(hash.GetHashAndReset());
     }
 

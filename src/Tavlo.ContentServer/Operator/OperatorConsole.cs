@@ -140,7 +140,7 @@ internal sealed partial class OperatorConsole
                 return Results.Unauthorized();
             NoStore(context);
             var state = ReadState();
-            return Results.Json(new { period = state.Period, ending = state.EndingOn, figures = figures.Snapshot() });
+            return Results.Json(new FiguresReply(state.Period, state.EndingOn, figures.Snapshot()), ConsoleJson.Default.FiguresReply);
         });
         app.MapGet(BasePath + "/console.js", (HttpContext context) => Asset(context, "console.js", "text/javascript; charset=utf-8"));
         app.MapGet(BasePath + "/console.css", (HttpContext context) => Asset(context, "console.css", "text/css; charset=utf-8"));

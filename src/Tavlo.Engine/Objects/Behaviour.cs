@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tavlo.Engine.Tasks;
 
 namespace Tavlo.Engine.Objects;
@@ -17,6 +18,8 @@ namespace Tavlo.Engine.Objects;
 /// reach every awake behaviour. An exception in one hook is logged with the object's path and never
 /// stops the other behaviours.
 /// </summary>
+// The platform's messages reach a behaviour's public methods by name (NativeBridge): a trimmed program keeps them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -60,7 +60,7 @@ public sealed class NativeBridge : IFrameSystem
         {
             if (component is not Behaviour behaviour || behaviour.IsDestroyed)
                 continue;
-            var handler = behaviour.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
+            var handler = HandlerOf(behaviour, method);
             if (handler is null)
                 continue;
             try
@@ -75,4 +75,8 @@ public sealed class NativeBridge : IFrameSystem
         }
         engine.Log.Warning($"Native message for {objectName}.{method}: the object has no such method");
     }
+
+    // Behaviour keeps its public methods in a trimmed program; its static type here is what says so.
+    private static MethodInfo? HandlerOf(Behaviour behaviour, string method)
+        => behaviour.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
 }

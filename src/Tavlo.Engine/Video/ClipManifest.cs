@@ -26,7 +26,7 @@ public sealed record ClipManifest(
     /// <summary>The zip entry of frame <paramref name="index"/>, counted from 0.</summary>
     public static string FrameEntry(int index) => "frames/" + index.ToString("D5", CultureInfo.InvariantCulture) + ".jpg";
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this);
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, ClipManifestJson.Default.ClipManifest);
 
     /// <summary>Reads a manifest; throws <see cref="InvalidDataException"/> when it is no manifest or its numbers make no movie.</summary>
     public static ClipManifest Parse(byte[] json)
@@ -34,7 +34,7 @@ public sealed record ClipManifest(
         ClipManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<ClipManifest>(json);
+            manifest = JsonSerializer.Deserialize(json, ClipManifestJson.Default.ClipManifest);
         }
         catch (JsonException ex)
         {

@@ -380,7 +380,10 @@ public class LoadingScene : Behaviour
         try
         {
             if (json.StartsWith('"'))
-                json = JsonSerializer.Deserialize<string>(json) ?? "";
+            {
+                using var literal = JsonDocument.Parse(json);
+                json = literal.RootElement.GetString() ?? "";
+            }
             using var document = JsonDocument.Parse(json);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty(ENDING_URL_KEY, out var value)

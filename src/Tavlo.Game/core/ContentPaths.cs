@@ -10,6 +10,8 @@ public static class ContentPaths
     public const string UI_FOLDER = "_Images/_UI/";
     public const string TUTORIAL_FOLDER = "_Images/_Tutorial/";
     public const string SOUND_FOLDER = "_Sounds/";
+    /// <summary>The file the build wrote for each sound in the sound folder, one file name a line.</summary>
+    public const string SOUND_LIST = SOUND_FOLDER + "sounds.txt";
 
     public const string TITLE_PICTURE = "_Images/_Title/title.png";
     public const string ENDING_MASCOT = "_Images/_Ending/corin.png";

@@ -51,12 +51,11 @@ public class StartScene : Behaviour
 
     protected override void Start()
     {
-        // The servant list sorts with the Japanese collation, which is still being made ready on a
-        // worker when the program has just started: the models wait for it, and taps wait for them.
-        var collation = ServantComparer.prepareCollation();
-        StartTask(unblockWhenReady(collation));
+        // The servant list sorts with the Japanese collation, made ready on a worker once the title's
+        // first frame is on screen: the models wait for it, and taps wait for them.
+        StartTask(unblockWhenReady());
         TermPopup.hidePopup();
-        StartTask(initModelsWhenReady(collation));
+        StartTask(initModelsWhenReady());
         if (CommonData.IsEndTutorial)
             StartTask(checkEventState());
         AudioManager.playEffect(m_TouchScreenClip, 0);
@@ -69,10 +68,11 @@ public class StartScene : Behaviour
         AppModel.getInstance()?.init();
     }
 
-    private static IEnumerator initModelsWhenReady(Task collation)
+    private static IEnumerator initModelsWhenReady()
     {
         // Reading and sorting the servant list is left out of the title's first frame too.
         yield return null;
+        var collation = ServantComparer.prepareCollation();
         while (!collation.IsCompleted)
             yield return null;
         // Without the collation the program stops; the models are left as they are.
@@ -80,9 +80,10 @@ public class StartScene : Behaviour
             initModels();
     }
 
-    private IEnumerator unblockWhenReady(Task collation)
+    private IEnumerator unblockWhenReady()
     {
         yield return Wait.Seconds(EARLY_BLOCK_SECONDS);
+        var collation = ServantComparer.prepareCollation();
         while (!collation.IsCompleted)
             yield return null;
         m_PanelTouch?.SetActive(false);

@@ -170,7 +170,7 @@ public class AudioManager : Singleton<AudioManager>
     private static AudioClip? readSound(string basePath, string fileName, out string? problem)
     {
         problem = null;
-        var candidates = Path.HasExtension(basePath) ? [basePath] : SOUND_EXTENSIONS.Select(ext => basePath + ext);
+        var candidates = Path.HasExtension(basePath) ? [basePath] : BuiltSoundList.candidates(basePath, SOUND_EXTENSIONS.Select(ext => basePath + ext));
         foreach (var path in candidates)
         {
             if (!File.Exists(path))

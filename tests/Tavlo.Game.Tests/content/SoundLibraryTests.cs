@@ -128,7 +128,11 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         // (the music compressed when the build had an encoder, so only its name is checked).
         build.AssertBuilt();
         string sounds = Path.Combine(build.Output, "Resources", "_Sounds");
-        Assert.Equal(fixture.Wavs.Count, Directory.GetFiles(sounds).Length);
+        // Beside the sounds, the list of them that the game loads by.
+        string listFile = Path.GetFileName(ContentPaths.SOUND_LIST);
+        string[] listed = File.ReadAllLines(Path.Combine(sounds, listFile));
+        Assert.Equal(Directory.GetFiles(sounds).Select(Path.GetFileName).Where(f => f != listFile).Order(StringComparer.Ordinal), listed);
+        Assert.Equal(fixture.Wavs.Count, listed.Length);
         Assert.All(fixture.Wavs, p =>
         {
             string wav = Path.Combine(sounds, p.Key + ".wav");
@@ -148,7 +152,9 @@ public sealed class SoundLibraryTests(SoundLibraryFixture fixture, FreshContentB
         {
             SoundLibrary.WriteAll(Path.Combine(dir, "_Sounds"), new VorbisEncoder(Path.Combine(dir, "no-such-ffmpeg")));
             string[] files = Directory.GetFiles(Path.Combine(dir, "_Sounds")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), files);
+            string listFile = Path.GetFileName(ContentPaths.SOUND_LIST);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Append(listFile).Order(StringComparer.Ordinal), files);
+            Assert.Equal(fixture.Wavs.Keys.Select(k => k + ".wav").Order(StringComparer.Ordinal), File.ReadAllLines(Path.Combine(dir, "_Sounds", listFile)));
             Assert.Equal(fixture.Wavs["sy8"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "sy8.wav")));
             Assert.Equal(fixture.Wavs["BGM5"], File.ReadAllBytes(Path.Combine(dir, "_Sounds", "BGM5.wav")));
         }

@@ -124,6 +124,33 @@ public sealed class AudioTests
         Assert.True(world.Log.Contains(LogLevel.Warning, "Sound not found: _Sounds/no_such_preload"));
     }
 
+    [Theory]
+    [InlineData("BGM1.ogg", Tavlo.Engine.Audio.AudioFormat.Ogg)]
+    [InlineData("BGM1.wav", Tavlo.Engine.Audio.AudioFormat.Wav)]
+    public void TheBuiltListDecidesWhichFileASoundIsWhenAnOlderBuildLeftTheOtherFormatBeside(string listed, Tavlo.Engine.Audio.AudioFormat format)
+    {
+        using var world = World();
+        string resources = Directory.CreateTempSubdirectory("tavlo-sounds-").FullName;
+        try
+        {
+            string sounds = Path.Combine(resources, "_Sounds");
+            Directory.CreateDirectory(sounds);
+            File.Copy(Path.Combine(BuiltResources.Folder, "_Sounds", "BGM1.ogg"), Path.Combine(sounds, "BGM1.ogg"));
+            File.Copy(Path.Combine(BuiltResources.Folder, "_Sounds", "gm7.wav"), Path.Combine(sounds, "BGM1.wav"));
+            File.WriteAllLines(Path.Combine(resources, ContentPaths.SOUND_LIST), [listed, "gm7.wav"]);
+            GameRuntime.Folders = new Tavlo.Engine.Platform.AppFolders(world.Engine.Folders.PersistentData, world.Engine.Folders.StreamingAssets, resources);
+
+            Assert.Equal(format, AudioManager.loadSound("BGM1")?.Format);
+            // A name the list does not give is missing, even with a file of that name beside it.
+            File.Copy(Path.Combine(BuiltResources.Folder, "_Sounds", "gm7.wav"), Path.Combine(sounds, "unlisted.wav"));
+            Assert.Null(AudioManager.loadSound("unlisted"));
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
     [Fact]
     public void EffectsOverlapAndAMissingNameOrStoppedMusicPlaysNothing()
     {

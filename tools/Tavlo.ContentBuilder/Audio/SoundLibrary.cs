@@ -26,12 +26,13 @@ public static class SoundLibrary
     /// <summary>
     /// Writes every sound into <paramref name="soundsDir"/>: music as "&lt;name&gt;.ogg" when
     /// <paramref name="vorbis"/> can compress it, else as "&lt;name&gt;.wav" (each fallback is logged);
-    /// effects, short and played at once, always as "&lt;name&gt;.wav".
+    /// effects, short and played at once, always as "&lt;name&gt;.wav"; and the list of the files written.
     /// </summary>
     public static void WriteAll(string soundsDir, VorbisEncoder? vorbis = null)
     {
         Directory.CreateDirectory(soundsDir);
         var music = Assets.Where(a => a.Kind == SoundKind.Music).Select(a => a.Name).ToHashSet(StringComparer.Ordinal);
+        var written = new ConcurrentBag<string>();
         Parallel.ForEach(RenderAll(), pair =>
         {
             (string name, byte[] wav) = pair;
@@ -40,12 +41,16 @@ public static class SoundLibrary
                 if (vorbis.TryEncode(wav, out string? problem) is { } ogg)
                 {
                     File.WriteAllBytes(Path.Combine(soundsDir, name + ".ogg"), ogg);
+                    written.Add(name + ".ogg");
                     return;
                 }
                 Console.WriteLine($"Music {name} stays WAV: {problem}");
             }
             File.WriteAllBytes(Path.Combine(soundsDir, name + ".wav"), wav);
+            written.Add(name + ".wav");
         });
+        // The game takes each sound from this list, so a file of the other format left by an older build never wins.
+        File.WriteAllLines(Path.Combine(soundsDir, Path.GetFileName(Tavlo.Game.ContentPaths.SOUND_LIST)), written.Order(StringComparer.Ordinal));
     }
 
     /// <summary>The ending music as WAV bytes, for the ending archive's "_Ending/BGM11.wav".</summary>

@@ -12,6 +12,9 @@ public sealed class VorbisEncoder(string ffmpeg = "ffmpeg")
     // About 128 kbit/s for stereo: far under the WAV's 1 Mbit/s, with no audible loss in this music.
     private const string Quality = "4";
 
+    /// <summary>Whether the music can be compressed here: a tenth of a second of silence is.</summary>
+    public bool CanEncode() => TryEncode(WavFile.Encode(new StereoBuffer(3200)), out _) is not null;
+
     /// <summary>The Ogg Vorbis bytes of <paramref name="wav"/>, or null (with the reason) when ffmpeg cannot make them.</summary>
     public byte[]? TryEncode(byte[] wav, out string? problem)
     {
