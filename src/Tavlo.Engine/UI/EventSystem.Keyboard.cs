@@ -199,8 +199,18 @@ public sealed partial class EventSystem
     private void ShowFocus(bool first)
     {
         if (FocusedReachable() is null)
-            Focused = _ordered.Count == 0 ? null : (first ? _ordered[0] : _ordered[^1]).Control.GameObject;
+            Focused = _ordered.Count == 0 ? null : (first ? MainOrFirst() : _ordered[^1].Control).GameObject;
         FocusVisible = Focused is not null;
+    }
+
+    private Selectable MainOrFirst()
+    {
+        foreach (var (control, _) in _ordered)
+        {
+            if (control.FocusFirst)
+                return control;
+        }
+        return _ordered[0].Control;
     }
 
     private void MoveFocus(bool forward)

@@ -29,6 +29,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Sprite? DisabledSprite { get; set; }
 
+    /// <summary>
+    /// The first key rings this control, ahead of reading order, while a tap could press it: a
+    /// screen's main action, so that Enter does what the screen is for.
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>How much the object shrinks while held (1: not at all).</summary>
     public float PressScale { get; set; } = 0.95f;
 

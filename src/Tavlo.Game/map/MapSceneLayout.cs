@@ -278,6 +278,7 @@ public static class MapSceneLayout
         label(badge.Child("Level").Fill(left: 40, right: 40, top: 80, bottom: 14), string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, model?.getCurrentLevel() ?? 1), 34, UISprites.INK, TextAnchor.MiddleLeft);
 
         var go = pill(hud.Child("BtnGo").Pin(Anchor.Bottom, new Vector2(400, 150), new Vector2(0, 96)), UISprites.BUTTON_GOLD, GO_CAPTION, 60);
+        go.FocusFirst = true;
         go.OnClick.AddListener(player.move);
         var list = pill(hud.Child("BtnListServant").Pin(Anchor.BottomLeft, new Vector2(300, 120), new Vector2(40, 111)), UISprites.BUTTON_TEAL, LIST_CAPTION, 40);
         list.OnClick.AddListener(controller.showListServant);

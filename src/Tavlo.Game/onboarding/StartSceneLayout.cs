@@ -26,8 +26,13 @@ public static class StartSceneLayout
     public const string CONFIRM_SOUND = "sfx_press";
     public const int TERMS_SORTING_ORDER = 20;
     public const int BLOCKER_SORTING_ORDER = 40;
-    /// <summary>Above the blockers: the settings open while the event state is checked or the event keeps the title blocked.</summary>
+    /// <summary>Above the event's blocker: the settings open while the event state is checked or the event keeps the title blocked.</summary>
     public const int GEAR_SORTING_ORDER = 45;
+    /// <summary>
+    /// Above the gear: until the title is ready nothing takes a press, so the first key waits for
+    /// the title's own tap instead of ringing the gear.
+    /// </summary>
+    public const int EARLY_BLOCKER_SORTING_ORDER = 50;
     public const string QUIT_TITLE = "ゲームの終了";
     public const string QUIT_MESSAGE = "ゲームを終了しますか？";
     public const string QUIT_CONFIRM = "終了する";
@@ -67,13 +72,13 @@ public static class StartSceneLayout
 
         var touch = canvas.Child("BtnTouchScreen").Fill();
         touch.Add(new Image { Color = Color.Clear });
-        touch.Add(new Button { PressScale = 1, PressedColor = Color.Clear, NormalColor = Color.Clear }).OnClick.AddListener(controller.touchScreen);
+        touch.Add(new Button { PressScale = 1, PressedColor = Color.Clear, NormalColor = Color.Clear, FocusFirst = true }).OnClick.AddListener(controller.touchScreen);
 
         addTapCaption(canvas);
 
         controller.m_TermPopup = buildTermPopup(canvas, controller);
-        controller.m_PanelPreventTouch = blocker(canvas, "PanelPreventTouch", active: false);
-        controller.m_PanelTouch = blocker(canvas, "PanelTouch", active: true);
+        controller.m_PanelPreventTouch = blocker(canvas, "PanelPreventTouch", active: false, BLOCKER_SORTING_ORDER);
+        controller.m_PanelTouch = blocker(canvas, "PanelTouch", active: true, EARLY_BLOCKER_SORTING_ORDER);
         SettingsPopupLayout.gear(canvas, SettingsPopupLayout.build(canvas), GEAR_SORTING_ORDER);
         controller.m_QuitPopup = buildQuitPopup(canvas, controller);
     }
@@ -134,16 +139,17 @@ public static class StartSceneLayout
 
         // The accept sound is the title's own confirm sound: no press sound on top of it.
         box.Button!.mPressSound = "";
+        box.Button.FocusFirst = true;
         box.Button.OnClick.AddListener(controller.termConfirm);
 
         root.Add(new TermPopup { m_ScrollView = scrollView });
         return root.Add(new PopupFx { mObjContent = box.Box.GameObject, mCanvasGroup = group });
     }
 
-    private static GameObject blocker(RectTransform parent, string name, bool active)
+    private static GameObject blocker(RectTransform parent, string name, bool active, int sortingOrder)
     {
         var panel = parent.Child(name).Fill();
-        panel.Add(new Canvas { SortingOrder = BLOCKER_SORTING_ORDER, OverrideSorting = true });
+        panel.Add(new Canvas { SortingOrder = sortingOrder, OverrideSorting = true });
         panel.Add(new Image { Color = Color.Clear, RaycastTarget = true });
         panel.GameObject.SetActive(active);
         return panel.GameObject;

@@ -52,6 +52,22 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstKeyRingsTheScreensMainActionWhileATapCouldPressIt()
+    {
+        Button("Start", new RectF(0, 0, 1080, 1920)).FocusFirst = true;
+        Button("Gear", new RectF(900, 40, 120, 120));
+        _ui.Host.Step();
+
+        _ui.Host.Press(Key.Enter);
+        Assert.Equal("Start", FocusedName);
+        _ui.Host.Press(Key.Enter);
+        Assert.Equal(["Start"], _clicks);
+        // Reading order still rules Tab: from the main action on, round to the gear.
+        _ui.Host.Press(Key.Tab);
+        Assert.Equal("Gear", FocusedName);
+    }
+
+    [Fact]
     public void AVeilKeepsTheFocusAndEscOnThePopupAboveIt()
     {
         var back = Button("Back", new RectF(40, 40, 200, 120));

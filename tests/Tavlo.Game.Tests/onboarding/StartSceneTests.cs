@@ -69,7 +69,10 @@ public sealed class StartSceneTests : IDisposable
     public void ATapInTheFirstTenthOfASecondDoesNothing()
     {
         using var world = Title();
-        Assert.Same(world.Engine.Scenes.Find("PanelTouch")!.GetComponent<Image>(), world.Engine.UI.RaycastTop(Middle));
+        var early = world.Engine.Scenes.Find("PanelTouch")!.GetComponent<Image>();
+        Assert.Same(early, world.Engine.UI.RaycastTop(Middle));
+        // The gear waits too, so that the first key rings the title's tap and not the gear.
+        Assert.Same(early, world.Engine.UI.RaycastTop(world.Engine.Scenes.Find("BtnSettings")!.GetComponent<RectTransform>()!.ScreenRect.Center));
         world.World.Host.Tap(Middle.X, Middle.Y);
         Assert.False(TermsShown);
 
