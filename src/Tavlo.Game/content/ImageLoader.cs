@@ -14,11 +14,14 @@ public class ImageLoader : Singleton<ImageLoader>
         if (!File.Exists(path))
             return null;
         byte[] bytes = File.ReadAllBytes(path);
-        if (!Bitmap.TryDecode(bytes, out var image))
+        try
+        {
+            return Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(path));
+        }
+        catch (InvalidDataException)
         {
             GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
             return null;
         }
-        return new Texture(image!, Path.GetFileNameWithoutExtension(path));
     }
 }
