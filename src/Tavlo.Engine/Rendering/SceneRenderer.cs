@@ -92,8 +92,9 @@ public sealed class SceneRenderer : IFrameSystem
     /// <summary>Adds a pass for every shown camera to <paramref name="list"/>.</summary>
     public void AddPasses(DrawList list, IReadOnlyList<Canvas> canvases, CanvasRenderSystem? interfaceSystem)
     {
-        foreach (var camera in OrderedCameras)
-            AddPass(camera, list, (canvases, interfaceSystem));
+        var cameras = OrderedCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            AddPass(cameras[i], list, (canvases, interfaceSystem));
     }
 
     internal void AddPass(Camera camera, DrawList list, (IReadOnlyList<Canvas> Canvases, CanvasRenderSystem? System)? canvases)
@@ -128,8 +129,9 @@ public sealed class SceneRenderer : IFrameSystem
         }
         if (canvases is { System: { } system } c)
         {
-            foreach (var canvas in c.Canvases)
+            for (int i = 0; i < c.Canvases.Count; i++)
             {
+                var canvas = c.Canvases[i];
                 if (canvas.Transform is not RectTransform)
                     continue;
                 if (canvas.RenderMode == CanvasRenderMode.WorldSpace && camera.Sees(canvas.GameObject.Layer))
