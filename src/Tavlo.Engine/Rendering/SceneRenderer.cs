@@ -188,11 +188,27 @@ public sealed class SceneRenderer : IFrameSystem
     {
         if (renderer.Sequence == 0)
             renderer.Sequence = ++_sequence;
-        if (!_renderers.Contains(renderer))
-            _renderers.Add(renderer);
+        if (renderer.RegistryIndex >= 0)
+            return;
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    /// <summary>
+    /// The last renderer takes the place of the one that goes, so a wave of objects going together
+    /// costs no shifting of the list; drawing order comes from the sort by depth and sequence, not from here.
+    /// </summary>
+    internal void Unregister(Renderer renderer)
+    {
+        int index = renderer.RegistryIndex;
+        if (index < 0 || index >= _renderers.Count || _renderers[index] != renderer)
+            return;
+        var last = _renderers[^1];
+        _renderers[index] = last;
+        last.RegistryIndex = index;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.RegistryIndex = -1;
+    }
 
     private readonly record struct Entry(MeshDraw Draw, float Depth, int SortingOrder, long Sequence);
 }
