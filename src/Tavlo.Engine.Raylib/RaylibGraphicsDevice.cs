@@ -12,16 +12,20 @@ namespace Tavlo.Engine.Raylib;
 /// letterboxed. Textures are uploaded on first use and again when their version changes; small
 /// clamped ones share atlas pages, so quads from different pictures still go out in one draw call
 /// (on a software rasteriser every draw call costs more than the pixels of a small picture); a page
-/// is packed again before another is made, and at a scene change what lives on several pages moves
-/// onto one when it fits. Every GPU resource is freed when its texture is released and at
+/// is as small as what it holds allows, is packed again or grows before another is made, and at a
+/// scene change what lives on the pages moves onto one page of the side it needs. Pictures that can
+/// be decoded again let go of their CPU pixels once uploaded. Every GPU resource is freed when its texture is released and at
 /// <see cref="Dispose"/>, which must run before the window closes (raylib crashes on unloads after
 /// CloseWindow). Main thread only.
 /// </summary>
 public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Log _log;
-    /// <summary>Side of a shared page; pictures up to half of it go on pages.</summary>
+    /// <summary>Largest side of a shared page; pictures up to half of it go on pages.</summary>
     public const int AtlasPageSize = 2048;
+
+    /// <summary>Smallest side of a shared page: a page starts as small as what it holds allows and grows (doubling) when it fills.</summary>
+    public const int MinAtlasPageSize = 512;
 
     /// <summary>
     /// Frames a texture may go undrawn before it leaves the GPU and this device lets go of it (it is
@@ -152,7 +156,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _releaseUndrawn = false;
             EvictUnused(undrawnFor: 1);
-            MergePages();
+            FitPages();
             NativeHeap.Trim();
         }
     }
@@ -452,7 +456,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         page ??= Repack(filter, (image.Width, image.Height), out slot);
         if (page == null)
         {
-            page = NewPage(filter);
+            page = SideFor([(image.Width, image.Height)]) is { } side ? NewPage(filter, side) : null;
             if (page == null || !page.Packer.TryPlace(image.Width, image.Height, out slot))
                 return false;
         }
@@ -465,39 +469,82 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// A page of <paramref name="filter"/> whose live pictures, placed again from its corner, leave a
-    /// slot for <paramref name="image"/>; the page is rewritten that way. Pictures of scenes that went
-    /// leave holes too small or too scattered for what comes next, and each new page costs 16 MB.
-    /// Null when no page has the room.
+    /// slot for a picture of <paramref name="size"/>: the page is rewritten that way, or moved onto
+    /// a page of twice its side (up to the largest) when its own side is too small. Pictures of
+    /// scenes that went leave holes too small or too scattered for what comes next, and each new
+    /// page of the largest side costs 16 MB. Null when no page has the room.
     /// </summary>
     private AtlasPage? Repack(FilterMode filter, (int Width, int Height) size, out (int X, int Y, int Width, int Height) slot)
     {
         slot = default;
         foreach (var page in _pages.Where(p => p.Filter == filter).OrderBy(p => p.Packer.LiveArea).ToArray())
         {
-            if (LiveOn([page]) is not { } live || Plan([.. live.Select(entry => SizeOf(entry.Key)), size]) is not { } plan)
+            if (LiveOn([page]) is not { } live)
                 continue;
-            Rewrite(page, live, plan.Packer, plan.Slots);
-            slot = plan.Slots[^1];
-            return page;
+            (int Width, int Height)[] sizes = [.. live.Select(entry => SizeOf(entry.Key)), size];
+            for (int side = page.Packer.Size; side <= AtlasPageSize; side *= 2)
+            {
+                if (Plan(sizes, side) is not { } plan)
+                    continue;
+                var target = side == page.Packer.Size ? page : NewPage(filter, side);
+                if (target is null)
+                    return null;
+                Rewrite(target, live, plan.Packer, plan.Slots);
+                if (target != page)
+                    Unload(page);
+                slot = plan.Slots[^1];
+                return target;
+            }
         }
         return null;
     }
 
-    /// <summary>Moves what lives on several pages of one filter onto the first of them when it all fits there, and frees the others.</summary>
-    private void MergePages()
+    /// <summary>
+    /// At a scene change: what lives on the pages of one filter goes onto one page of the side it
+    /// needs now (several pages onto one, a page the last scene grew onto a smaller one), and pages
+    /// with nothing left on them go.
+    /// </summary>
+    private void FitPages()
     {
-        foreach (var group in _pages.GroupBy(p => p.Filter).Where(g => g.Count() > 1).ToArray())
+        foreach (var group in _pages.GroupBy(p => p.Filter).ToArray())
         {
             var pages = group.ToArray();
-            if (LiveOn(pages) is not { } live || Plan([.. live.Select(entry => SizeOf(entry.Key))]) is not { } plan)
+            if (LiveOn(pages) is not { } live)
                 continue;
-            Rewrite(pages[0], live, plan.Packer, plan.Slots);
-            foreach (var page in pages.Skip(1))
+            if (live.Length == 0)
             {
-                _pages.Remove(page);
-                UnloadTexture(page.Handle);
+                foreach (var page in pages)
+                    Unload(page);
+                continue;
             }
+            var sizes = live.Select(entry => SizeOf(entry.Key)).ToArray();
+            if (SideFor(sizes) is not { } side || (pages.Length == 1 && side == pages[0].Packer.Size))
+                continue;
+            var plan = Plan(sizes, side)!.Value;
+            var target = side == pages[0].Packer.Size ? pages[0] : NewPage(group.Key, side);
+            if (target is null)
+                continue;
+            Rewrite(target, live, plan.Packer, plan.Slots);
+            foreach (var page in pages.Where(p => p != target))
+                Unload(page);
         }
+    }
+
+    private void Unload(AtlasPage page)
+    {
+        _pages.Remove(page);
+        UnloadTexture(page.Handle);
+    }
+
+    /// <summary>The smallest page side on which all of <paramref name="sizes"/> fit; null when not even the largest takes them.</summary>
+    private static int? SideFor((int Width, int Height)[] sizes)
+    {
+        for (int side = MinAtlasPageSize; side <= AtlasPageSize; side *= 2)
+        {
+            if (Plan(sizes, side) is not null)
+                return side;
+        }
+        return null;
     }
 
     /// <summary>The textures placed on <paramref name="pages"/>; null when the pages' counts say some are missing.</summary>
@@ -508,9 +555,9 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Places <paramref name="images"/> on an empty page, tallest first (shelves waste least that way); null when they do not all fit.</summary>
-    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? Plan((int Width, int Height)[] sizes)
+    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? Plan((int Width, int Height)[] sizes, int side)
     {
-        var packer = new TextureAtlasPage(AtlasPageSize);
+        var packer = new TextureAtlasPage(side);
         var slots = new (int X, int Y, int Width, int Height)[sizes.Length];
         foreach (int i in Enumerable.Range(0, sizes.Length).OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width))
         {
@@ -558,15 +605,15 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
-    private unsafe AtlasPage? NewPage(FilterMode filter)
+    private unsafe AtlasPage? NewPage(FilterMode filter, int side)
     {
-        uint id = Rlgl.LoadTexture(null, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
         {
-            _log.Error($"Making a {AtlasPageSize}×{AtlasPageSize} texture page on the GPU failed; pictures keep their own textures");
+            _log.Error($"Making a {side}×{side} texture page on the GPU failed; pictures keep their own textures");
             return null;
         }
-        var handle = new Texture2D { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var handle = new Texture2D { Id = id, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetTextureFilter(handle, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(handle, TextureWrap.Clamp);
         int corner = TextureAtlasPage.CornerSize;
@@ -574,8 +621,8 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Array.Fill(white, (byte)255);
         fixed (byte* pixels = white)
             UpdateTextureRec(handle, new Rectangle(0, 0, corner, corner), pixels);
-        var whiteUv = new Vector2((TextureAtlasPage.Border + 0.5f) / AtlasPageSize);
-        var page = new AtlasPage(new TextureAtlasPage(AtlasPageSize), handle, filter, whiteUv);
+        var whiteUv = new Vector2((TextureAtlasPage.Border + 0.5f) / side);
+        var page = new AtlasPage(new TextureAtlasPage(side), handle, filter, whiteUv);
         _pages.Add(page);
         return page;
     }
