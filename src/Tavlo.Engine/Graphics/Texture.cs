@@ -5,14 +5,15 @@ namespace Tavlo.Engine.Graphics;
 /// truth: change its pixels, then call <see cref="Apply"/> and the device re-uploads before the next
 /// draw. Devices keep their native handles in their own tables keyed by the texture object, and
 /// free them on <see cref="Released"/>. A texture made <see cref="FromEncoded"/> keeps its file's
-/// bytes, so a device may drop its pixels once they are on the GPU (<see cref="DropPixels"/>); they
-/// are decoded again when anything asks for them.
+/// bytes and decodes them only when its pixels are first asked for (a picture never drawn is never
+/// decoded); a device may drop them again once they are on the GPU (<see cref="DropPixels"/>).
 /// </summary>
 public class Texture
 {
     // The picture as stored (PNG, JPEG): a tenth of its pixels or less, enough to bring them back.
     private readonly byte[]? _encoded;
     private Bitmap? _image;
+    private bool _undecodable;
 
     public Texture(Bitmap image, string name = "")
     {
@@ -22,8 +23,8 @@ public class Texture
         Name = name;
     }
 
-    private Texture(Bitmap image, byte[] encoded, string name)
-        : this(image, name) => _encoded = encoded;
+    private Texture((int Width, int Height) size, byte[] encoded, string name)
+        : this(size.Width, size.Height, name) => _encoded = encoded;
 
     /// <summary>A texture of a fixed size whose pixels exist only on the device (render targets).</summary>
     protected Texture(int width, int height, string name)
@@ -42,15 +43,21 @@ public class Texture
     public int Height { get; }
 
     /// <summary>
-    /// The CPU pixels, or null for device-only textures and after <see cref="Release"/>. Pixels that
-    /// were dropped are decoded again here, so reading this on a texture drawn from the GPU costs a decode.
+    /// The CPU pixels, or null for device-only textures, after <see cref="Release"/> and for an
+    /// encoded picture whose body does not decode (it draws nothing). Encoded pixels not yet decoded,
+    /// or dropped, are decoded here: reading this on a texture that lives on the GPU costs a decode.
     /// </summary>
     public Bitmap? Image
     {
         get
         {
-            if (_image is null && _encoded is not null && !IsReleased)
-                _image = Bitmap.Decode(_encoded);
+            if (_image is null && _encoded is not null && !IsReleased && !_undecodable)
+            {
+                if (Bitmap.TryDecode(_encoded, out var decoded) && decoded!.Width == Width && decoded.Height == Height)
+                    _image = decoded;
+                else
+                    _undecodable = true;
+            }
             return _image;
         }
     }
@@ -70,8 +77,12 @@ public class Texture
     /// <summary>Raised once by <see cref="Release"/> so devices free what they hold for this texture.</summary>
     public event Action<Texture>? Released;
 
-    /// <summary>Decodes <paramref name="encoded"/> (see <see cref="Bitmap.Decode"/>) into a texture that keeps those bytes to decode again.</summary>
-    public static Texture FromEncoded(byte[] encoded, string name = "") => new(Bitmap.Decode(encoded), encoded, name);
+    /// <summary>
+    /// A texture of the picture <paramref name="encoded"/> (see <see cref="Bitmap.Decode"/>), of the
+    /// size its header gives, decoded when its pixels are first asked for.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are no picture of a known kind.</exception>
+    public static Texture FromEncoded(byte[] encoded, string name = "") => new(Bitmap.ReadSize(encoded), encoded, name);
 
     /// <summary>
     /// Lets go of the CPU pixels when they can be decoded again and were never changed (a device

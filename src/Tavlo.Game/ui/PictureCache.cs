@@ -70,7 +70,8 @@ public static class PictureCache
             {
                 try
                 {
-                    if (File.Exists(file) && decode(file, path, default) is { } sprite)
+                    // Decoded here, on the worker: a picture's pixels are otherwise decoded when first drawn.
+                    if (File.Exists(file) && decode(file, path, default) is { Texture.Image: not null } sprite)
                         s_Sprites.Store(file, sprite);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -113,7 +113,11 @@ public sealed class GraphicsTests
     {
         var image = new Bitmap(3, 2);
         image.SetPixel(1, 1, Color.FromBytes(10, 20, 30, 255));
-        var texture = Texture.FromEncoded(image.EncodePng(), "face");
+        byte[] png = image.EncodePng();
+        var texture = Texture.FromEncoded(png, "face");
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.False(texture.HasPixels);
+        Assert.NotNull(texture.Image);
         Assert.True(texture.HasPixels);
 
         Assert.True(texture.DropPixels());
@@ -132,6 +136,10 @@ public sealed class GraphicsTests
         texture.Release();
         Assert.Null(texture.Image);
         Assert.Throws<InvalidDataException>(() => Texture.FromEncoded([1, 2, 3]));
+        // A header that reads but a body that does not decode: a texture that draws nothing.
+        var cut = Texture.FromEncoded(png[..^12]);
+        Assert.Equal((3, 2), (cut.Width, cut.Height));
+        Assert.Null(cut.Image);
     }
 
     [Fact]
