@@ -190,6 +190,8 @@ public sealed class SceneManager
         old.IsLoaded = false;
         if (old.Name.Length > 0)
             Raise(SceneUnloaded, old, nameof(SceneUnloaded));
+        if (_engine.IsFontsLoaded)
+            _engine.Fonts.Atlas.TrimAtSceneChange();
 
         var scene = new Scene(_engine, name, isPersistent: false);
         ActiveScene = scene;
