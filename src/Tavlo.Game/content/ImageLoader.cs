@@ -16,12 +16,16 @@ public class ImageLoader : Singleton<ImageLoader>
         byte[] bytes = File.ReadAllBytes(path);
         try
         {
-            return Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(path));
+            // Decoded now, so that a photo whose body is damaged is refused here as before.
+            var texture = Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(path));
+            if (texture.Image is not null)
+                return texture;
         }
         catch (InvalidDataException)
         {
-            GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
-            return null;
+            // Reported below, as a body that does not decode is.
         }
+        GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
+        return null;
     }
 }
