@@ -29,7 +29,7 @@ public sealed class ShowcaseAdditions(BenchOptions bench, DesktopOptions options
         FrameBenchScene.Register(engine);
         MovieScene.Register(engine);
         AtlasShowcaseScene.Register(engine);
-        CaptureBenchScene.Register(engine);
+        CaptureBenchScene.Register(engine, bench.Stones);
         TransitionCheckScene.Register(engine);
         PopupCheckScenes.Register(engine);
         MemoryRounds.Register(engine);

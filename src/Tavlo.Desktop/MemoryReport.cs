@@ -12,8 +12,11 @@ namespace Tavlo.Desktop;
 /// </summary>
 public sealed class MemoryReport : IFrameObserver
 {
+    private readonly GameEngine _engine;
+
     public MemoryReport(GameEngine engine)
     {
+        _engine = engine;
         engine.Scenes.SceneUnloaded += scene => Print("leaving", scene);
         engine.Scenes.SceneLoaded += scene => Print("in", scene);
         engine.Scenes.Collected += PrintCollected;
@@ -30,13 +33,17 @@ public sealed class MemoryReport : IFrameObserver
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Memory {where}: managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, RSS {Environment.WorkingSet / 1048576.0:0.0} MB"));
 
-    // After the compacting collection: what is live, split by the collector's own count of large objects, and what it keeps committed.
-    private static void PrintCollected(Scene scene)
+    // After the compacting collection: what is live, split by the collector's own count of large objects,
+    // what it keeps committed, and the pictures on the GPU (which a software renderer keeps in the C heap).
+    private void PrintCollected(Scene scene)
     {
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         const double mb = 1048576.0;
+        string gpu = _engine.Graphics is RaylibGraphicsDevice device
+            ? string.Create(CultureInfo.InvariantCulture, $"; textures {device.TextureBytes / mb:0.0} MB ({device.UploadedCount} textures, {device.AtlasPageCount} pages)")
+            : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Memory collected in scene \"{scene.Name}\": live {info.HeapSizeBytes / mb:0.0} MB (large objects {info.GenerationInfo[3].SizeAfterBytes / mb:0.0} MB), committed {info.TotalCommittedBytes / mb:0.0} MB, RSS {Environment.WorkingSet / mb:0.0} MB"));
+            $"Memory collected in scene \"{scene.Name}\": live {info.HeapSizeBytes / mb:0.0} MB (large objects {info.GenerationInfo[3].SizeAfterBytes / mb:0.0} MB), committed {info.TotalCommittedBytes / mb:0.0} MB, RSS {Environment.WorkingSet / mb:0.0} MB{gpu}"));
     }
 
     private static void Print(string when, Scene scene) => Print($"{when} scene \"{scene.Name}\"");

@@ -12,16 +12,20 @@ namespace Tavlo.Engine.Raylib;
 /// letterboxed. Textures are uploaded on first use and again when their version changes; small
 /// clamped ones share atlas pages, so quads from different pictures still go out in one draw call
 /// (on a software rasteriser every draw call costs more than the pixels of a small picture); a page
-/// is packed again before another is made, and at a scene change what lives on several pages moves
-/// onto one when it fits. Every GPU resource is freed when its texture is released and at
+/// is as small as what it holds allows, is packed again or grows before another is made, and at a
+/// scene change what lives on the pages moves onto one page of the side it needs. Pictures that can
+/// be decoded again let go of their CPU pixels once uploaded. Every GPU resource is freed when its texture is released and at
 /// <see cref="Dispose"/>, which must run before the window closes (raylib crashes on unloads after
 /// CloseWindow). Main thread only.
 /// </summary>
 public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private readonly Log _log;
-    /// <summary>Side of a shared page; pictures up to half of it go on pages.</summary>
+    /// <summary>Largest side of a shared page; pictures up to half of it go on pages.</summary>
     public const int AtlasPageSize = 2048;
+
+    /// <summary>Smallest side of a shared page: a page starts as small as what it holds allows and grows (doubling) when it fills.</summary>
+    public const int MinAtlasPageSize = 512;
 
     /// <summary>
     /// Frames a texture may go undrawn before it leaves the GPU and this device lets go of it (it is
@@ -33,6 +37,8 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // One vertex-limit check per run of quads rather than per quad.
     private const int VerticesPerCheck = 1024;
     private const int EvictionSweepFrames = 60;
+    // Under the large-object threshold, so the scratch rows of a slot write never sit in that heap.
+    private const int SlotBandBytes = 64 * 1024;
 
     private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<AtlasPage> _pages = [];
@@ -69,6 +75,23 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>Shared pages currently on the GPU.</summary>
     public int AtlasPageCount => _pages.Count;
+
+    /// <summary>
+    /// Pixel bytes of everything on the GPU: pages, pictures on their own textures and render
+    /// targets (on a software renderer these live in the process's C heap).
+    /// </summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = _pages.Sum(page => 4L * page.Packer.Size * page.Packer.Size);
+            foreach (var uploaded in _textures.Values)
+                bytes += uploaded.Own is { } own ? 4L * own.Width * own.Height : 0;
+            foreach (var target in _targets.Values)
+                bytes += 4L * target.Texture.Width * target.Texture.Height;
+            return bytes;
+        }
+    }
 
     public void Present(DrawList list)
     {
@@ -133,7 +156,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             _releaseUndrawn = false;
             EvictUnused(undrawnFor: 1);
-            MergePages();
+            FitPages();
             NativeHeap.Trim();
         }
     }
@@ -342,8 +365,6 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             binding = new Binding(GetTarget(target).Texture.Id, new Vector2(1f, -1f), new Vector2(0f, 1f));
             return true;
         }
-        if (texture.Image is not { } image)
-            return false;
         if (!_textures.TryGetValue(texture, out var uploaded))
         {
             uploaded = new Uploaded { Version = texture.Version };
@@ -352,28 +373,31 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         else if (uploaded.Version != texture.Version)
         {
+            if (texture.Image is not { } changed)
+                return false;
             if (uploaded.Own is { } stale)
-                UpdateTexture(stale, image.Pixels);
+                UpdateTexture(stale, changed.Pixels);
             if (uploaded.Page != null)
-                WriteSlot(uploaded.Page, uploaded.Slot, image);
+                WriteSlot(uploaded.Page, uploaded.Slot, changed);
             uploaded.Version = texture.Version;
         }
         uploaded.LastUsed = _frameNumber;
+        int width = texture.Width, height = texture.Height;
 
         // Outside 0…1 a picture repeats or clamps at its own edge, which only its own texture can do.
-        if (texture.WrapMode == WrapMode.Clamp && TextureAtlasPage.Fits(image.Width, image.Height, AtlasPageSize) && StaysInside(run))
+        if (texture.WrapMode == WrapMode.Clamp && TextureAtlasPage.Fits(width, height, AtlasPageSize) && StaysInside(run))
         {
             if (uploaded.Page != null && uploaded.Page.Filter != texture.FilterMode)
             {
                 uploaded.Page.Packer.Free(uploaded.Slot);
                 uploaded.Page = null;
             }
-            if (uploaded.Page != null || TryPlace(uploaded, image, texture.FilterMode))
+            if (uploaded.Page != null || TryPlace(uploaded, texture))
             {
                 var page = uploaded.Page!;
                 float size = page.Packer.Size;
                 int border = TextureAtlasPage.Border;
-                binding = new Binding(page.Handle.Id, new Vector2(image.Width / size, image.Height / size),
+                binding = new Binding(page.Handle.Id, new Vector2(width / size, height / size),
                     new Vector2((uploaded.Slot.X + border) / size, (uploaded.Slot.Y + border) / size), page);
                 return true;
             }
@@ -381,7 +405,10 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         if (uploaded.Own is not { } own)
         {
+            if (texture.Image is not { } image)
+                return false;
             own = Upload(image);
+            texture.DropPixels();
             if (own.Id == 0)
             {
                 _log.Error($"Uploading {texture} to the GPU failed");
@@ -411,8 +438,11 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return true;
     }
 
-    private bool TryPlace(Uploaded uploaded, Bitmap image, FilterMode filter)
+    private bool TryPlace(Uploaded uploaded, Texture texture)
     {
+        if (texture.Image is not { } image)
+            return false;
+        var filter = texture.FilterMode;
         AtlasPage? page = null;
         (int X, int Y, int Width, int Height) slot = default;
         foreach (var candidate in _pages)
@@ -423,81 +453,146 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 break;
             }
         }
-        page ??= Repack(filter, image, out slot);
+        page ??= Repack(filter, (image.Width, image.Height), out slot);
         if (page == null)
         {
-            page = NewPage(filter);
+            page = SideFor([(image.Width, image.Height)]) is { } side ? NewPage(filter, side) : null;
             if (page == null || !page.Packer.TryPlace(image.Width, image.Height, out slot))
                 return false;
         }
         uploaded.Page = page;
         uploaded.Slot = slot;
         WriteSlot(page, slot, image);
+        texture.DropPixels();
         return true;
     }
 
     /// <summary>
     /// A page of <paramref name="filter"/> whose live pictures, placed again from its corner, leave a
-    /// slot for <paramref name="image"/>; the page is rewritten that way. Pictures of scenes that went
-    /// leave holes too small or too scattered for what comes next, and each new page costs 16 MB.
-    /// Null when no page has the room.
+    /// slot for a picture of <paramref name="size"/>: the page is rewritten that way, or moved onto
+    /// a page of twice its side (up to the largest) when its own side is too small. Pictures of
+    /// scenes that went leave holes too small or too scattered for what comes next, and each new
+    /// page of the largest side costs 16 MB. Null when no page has the room.
     /// </summary>
-    private AtlasPage? Repack(FilterMode filter, Bitmap image, out (int X, int Y, int Width, int Height) slot)
+    private AtlasPage? Repack(FilterMode filter, (int Width, int Height) size, out (int X, int Y, int Width, int Height) slot)
     {
         slot = default;
         foreach (var page in _pages.Where(p => p.Filter == filter).OrderBy(p => p.Packer.LiveArea).ToArray())
         {
-            if (LiveOn([page]) is not { } live || Plan([.. live.Select(entry => entry.Key.Image!), image]) is not { } plan)
+            if (LiveOn([page]) is not { } live)
                 continue;
-            Rewrite(page, live, plan.Packer, plan.Slots);
-            slot = plan.Slots[^1];
-            return page;
+            (int Width, int Height)[] sizes = [.. live.Select(entry => SizeOf(entry.Key)), size];
+            for (int side = page.Packer.Size; side <= AtlasPageSize; side *= 2)
+            {
+                if (Plan(sizes, side) is not { } plan)
+                    continue;
+                var target = side == page.Packer.Size ? page : NewPage(filter, side);
+                if (target is null)
+                    return null;
+                Rewrite(target, live, plan.Packer, plan.Slots);
+                if (target != page)
+                    Unload(page);
+                slot = plan.Slots[^1];
+                return target;
+            }
         }
         return null;
     }
 
-    /// <summary>Moves what lives on several pages of one filter onto the first of them when it all fits there, and frees the others.</summary>
-    private void MergePages()
+    /// <summary>
+    /// At a scene change: what lives on the pages of one filter goes onto one page of the side it
+    /// needs now (several pages onto one, a page the last scene grew onto a smaller one), and pages
+    /// with nothing left on them go.
+    /// </summary>
+    private void FitPages()
     {
-        foreach (var group in _pages.GroupBy(p => p.Filter).Where(g => g.Count() > 1).ToArray())
+        foreach (var group in _pages.GroupBy(p => p.Filter).ToArray())
         {
             var pages = group.ToArray();
-            if (LiveOn(pages) is not { } live || Plan([.. live.Select(entry => entry.Key.Image!)]) is not { } plan)
+            if (LiveOn(pages) is not { } live)
                 continue;
-            Rewrite(pages[0], live, plan.Packer, plan.Slots);
-            foreach (var page in pages.Skip(1))
+            if (live.Length == 0)
             {
-                _pages.Remove(page);
-                UnloadTexture(page.Handle);
+                foreach (var page in pages)
+                    Unload(page);
+                continue;
             }
+            var sizes = live.Select(entry => SizeOf(entry.Key)).ToArray();
+            if (SideFor(sizes) is not { } side || (pages.Length == 1 && side == pages[0].Packer.Size))
+                continue;
+            var plan = Plan(sizes, side)!.Value;
+            var target = side == pages[0].Packer.Size ? pages[0] : NewPage(group.Key, side);
+            if (target is null)
+                continue;
+            Rewrite(target, live, plan.Packer, plan.Slots);
+            foreach (var page in pages.Where(p => p != target))
+                Unload(page);
         }
+    }
+
+    private void Unload(AtlasPage page)
+    {
+        _pages.Remove(page);
+        UnloadTexture(page.Handle);
+    }
+
+    /// <summary>The smallest page side on which all of <paramref name="sizes"/> fit; null when not even the largest takes them.</summary>
+    private static int? SideFor((int Width, int Height)[] sizes)
+    {
+        for (int side = MinAtlasPageSize; side <= AtlasPageSize; side *= 2)
+        {
+            if (Plan(sizes, side) is not null)
+                return side;
+        }
+        return null;
     }
 
     /// <summary>The textures placed on <paramref name="pages"/>; null when the pages' counts say some are missing.</summary>
     private KeyValuePair<Texture, Uploaded>[]? LiveOn(AtlasPage[] pages)
     {
-        var live = _textures.Where(entry => entry.Value.Page is { } page && pages.Contains(page) && entry.Key.Image != null).ToArray();
+        var live = _textures.Where(entry => entry.Value.Page is { } page && pages.Contains(page) && !entry.Key.IsReleased).ToArray();
         return live.Length == pages.Sum(p => p.Packer.LiveCount) ? live : null;
     }
 
     /// <summary>Places <paramref name="images"/> on an empty page, tallest first (shelves waste least that way); null when they do not all fit.</summary>
-    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? Plan(Bitmap[] images)
+    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? Plan((int Width, int Height)[] sizes, int side)
     {
-        var packer = new TextureAtlasPage(AtlasPageSize);
-        var slots = new (int X, int Y, int Width, int Height)[images.Length];
-        foreach (int i in Enumerable.Range(0, images.Length).OrderByDescending(i => images[i].Height).ThenByDescending(i => images[i].Width))
+        var packer = new TextureAtlasPage(side);
+        var slots = new (int X, int Y, int Width, int Height)[sizes.Length];
+        foreach (int i in Enumerable.Range(0, sizes.Length).OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width))
         {
-            if (!packer.TryPlace(images[i].Width, images[i].Height, out slots[i]))
+            if (!packer.TryPlace(sizes[i].Width, sizes[i].Height, out slots[i]))
                 return null;
         }
         return (packer, slots);
     }
 
-    /// <summary>Writes <paramref name="live"/> onto <paramref name="page"/> at the slots of <paramref name="packer"/>, which the page takes.</summary>
+    private static (int Width, int Height) SizeOf(Texture texture) => (texture.Width, texture.Height);
+
+    /// <summary>
+    /// Writes <paramref name="live"/> onto <paramref name="page"/> at the slots of <paramref name="packer"/>, which the page takes.
+    /// Pictures whose pixels were dropped are copied out of the pages they are on (read back once
+    /// per page, before anything is written) rather than decoded again.
+    /// </summary>
     private void Rewrite(AtlasPage page, KeyValuePair<Texture, Uploaded>[] live, TextureAtlasPage packer, (int X, int Y, int Width, int Height)[] slots)
     {
         // Quads already sent this frame sample the pages as they are now.
         Rlgl.DrawRenderBatchActive();
+        var readBack = new Dictionary<AtlasPage, Bitmap>();
+        var pixels = new Bitmap[live.Length];
+        int border = TextureAtlasPage.Border;
+        for (int i = 0; i < live.Length; i++)
+        {
+            var (texture, uploaded) = (live[i].Key, live[i].Value);
+            if (texture.HasPixels || uploaded.Page is not { } from)
+            {
+                pixels[i] = texture.Image!;
+                continue;
+            }
+            if (!readBack.TryGetValue(from, out var whole))
+                readBack[from] = whole = ReadTexture(from.Handle, flip: false);
+            pixels[i] = whole.Crop(uploaded.Slot.X + border, uploaded.Slot.Y + border, texture.Width, texture.Height);
+        }
         page.Packer = packer;
         for (int i = 0; i < live.Length; i++)
         {
@@ -505,19 +600,20 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             uploaded.Page = page;
             uploaded.Slot = slots[i];
             uploaded.Version = texture.Version;
-            WriteSlot(page, slots[i], texture.Image!);
+            WriteSlot(page, slots[i], pixels[i]);
+            texture.DropPixels();
         }
     }
 
-    private unsafe AtlasPage? NewPage(FilterMode filter)
+    private unsafe AtlasPage? NewPage(FilterMode filter, int side)
     {
-        uint id = Rlgl.LoadTexture(null, AtlasPageSize, AtlasPageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
         {
-            _log.Error($"Making a {AtlasPageSize}×{AtlasPageSize} texture page on the GPU failed; pictures keep their own textures");
+            _log.Error($"Making a {side}×{side} texture page on the GPU failed; pictures keep their own textures");
             return null;
         }
-        var handle = new Texture2D { Id = id, Width = AtlasPageSize, Height = AtlasPageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var handle = new Texture2D { Id = id, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetTextureFilter(handle, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(handle, TextureWrap.Clamp);
         int corner = TextureAtlasPage.CornerSize;
@@ -525,31 +621,39 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Array.Fill(white, (byte)255);
         fixed (byte* pixels = white)
             UpdateTextureRec(handle, new Rectangle(0, 0, corner, corner), pixels);
-        var whiteUv = new Vector2((TextureAtlasPage.Border + 0.5f) / AtlasPageSize);
-        var page = new AtlasPage(new TextureAtlasPage(AtlasPageSize), handle, filter, whiteUv);
+        var whiteUv = new Vector2((TextureAtlasPage.Border + 0.5f) / side);
+        var page = new AtlasPage(new TextureAtlasPage(side), handle, filter, whiteUv);
         _pages.Add(page);
         return page;
     }
 
-    /// <summary>Copies the picture into its slot with its edge pixels repeated once around it.</summary>
+    /// <summary>
+    /// Copies the picture into its slot with its edge pixels repeated once around it, a band of rows
+    /// at a time, so the scratch rows stay small whatever the picture's size.
+    /// </summary>
     private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, Bitmap image)
     {
         int border = TextureAtlasPage.Border, width = image.Width, height = image.Height;
         int w = width + border * 2, h = height + border * 2;
-        if (_slotPixels.Length < w * h * 4)
-            _slotPixels = new byte[w * h * 4];
+        int band = Math.Clamp(SlotBandBytes / (w * 4), 1, h);
+        if (_slotPixels.Length < w * band * 4)
+            _slotPixels = new byte[w * band * 4];
         var source = image.Pixels;
-        for (int row = 0; row < h; row++)
+        for (int first = 0; first < h; first += band)
         {
-            int sy = Math.Clamp(row - border, 0, height - 1);
-            int dst = row * w * 4;
-            var line = source.AsSpan(sy * width * 4, width * 4);
-            line[..4].CopyTo(_slotPixels.AsSpan(dst, 4));
-            line.CopyTo(_slotPixels.AsSpan(dst + border * 4));
-            line[^4..].CopyTo(_slotPixels.AsSpan(dst + (border + width) * 4, 4));
+            int rows = Math.Min(band, h - first);
+            for (int row = 0; row < rows; row++)
+            {
+                int sy = Math.Clamp(first + row - border, 0, height - 1);
+                int dst = row * w * 4;
+                var line = source.AsSpan(sy * width * 4, width * 4);
+                line[..4].CopyTo(_slotPixels.AsSpan(dst, 4));
+                line.CopyTo(_slotPixels.AsSpan(dst + border * 4));
+                line[^4..].CopyTo(_slotPixels.AsSpan(dst + (border + width) * 4, 4));
+            }
+            fixed (byte* pixels = _slotPixels)
+                UpdateTextureRec(page.Handle, new Rectangle(slot.X, slot.Y + first, w, rows), pixels);
         }
-        fixed (byte* pixels = _slotPixels)
-            UpdateTextureRec(page.Handle, new Rectangle(slot.X, slot.Y, w, h), pixels);
     }
 
     public void ReleaseUndrawnAfterNextFrame() => _releaseUndrawn = true;
@@ -618,13 +722,14 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         SetTextureWrap(handle, texture.WrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    private static Bitmap ReadTexture(Texture2D texture)
+    /// <param name="flip">Render targets are drawn bottom row first; uploaded pictures keep the rows they were given.</param>
+    private static Bitmap ReadTexture(Texture2D texture, bool flip = true)
     {
         var image = LoadImageFromTexture(texture);
         var result = ToBitmap(image);
         UnloadImage(image);
-        // GPU read-backs come bottom row first.
-        result.FlipVertical();
+        if (flip)
+            result.FlipVertical();
         return result;
     }
 

@@ -79,10 +79,16 @@ public sealed partial class RoadBenchmark
             road.WaitForShown("Map", 30);
         }
         atMap.Add(memoryWhenMapBuilt(program, Rounds + 1));
+        program.WaitFor(() => MapCollected().Count(program.Output) > Rounds, 60, "the collection on the last map");
+        var collected = MapCollected().Matches(program.Output);
         var all = MemoryLine().Matches(program.Output).Select(m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
-        _output.WriteLine("| on the map | managed heap MB | RSS MB |\n|---|---|---|");
+        _output.WriteLine("| on the map | managed heap MB when built | RSS MB when built | live MB after the collection | RSS MB then | textures on the GPU MB |\n|---|---|---|---|---|---|");
         for (int i = 0; i < atMap.Count; i++)
-            _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {(i == 0 ? "after the title" : $"after round {i}")} | {atMap[i].Heap:0.0} | {atMap[i].Rss:0.0} |"));
+        {
+            var after = collected[i].Groups;
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {(i == 0 ? "after the title" : $"after round {i}")} | {atMap[i].Heap:0.0} | {atMap[i].Rss:0.0} | {after[1].Value} | {after[2].Value} | {after[3].Value} |"));
+        }
         _output.WriteLine($"Peak RSS at any scene change over the road (MB): {all.Max().ToString("0.0", CultureInfo.InvariantCulture)}");
     }
 
@@ -215,4 +221,7 @@ public sealed partial class RoadBenchmark
 
     [GeneratedRegex(@"managed heap ([\d.]+) MB, RSS ([\d.]+) MB")]
     private static partial Regex MemoryLine();
+
+    [GeneratedRegex(@"Memory collected in scene ""Map"": live ([\d.]+) MB .*?RSS ([\d.]+) MB; textures ([\d.]+) MB")]
+    private static partial Regex MapCollected();
 }

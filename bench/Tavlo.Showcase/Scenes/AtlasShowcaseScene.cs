@@ -49,7 +49,8 @@ public static class AtlasShowcaseScene
         {
             var bitmap = n < 8 ? new Bitmap(400, 900) : new Bitmap(900, 900);
             bitmap.Fill(Colours[n]);
-            Pictures.Add(new Texture(bitmap, $"atlas picture {n}"));
+            // Encoded, as pictures from files are: their pixels leave memory once on a page, so packing again copies them on the GPU.
+            Pictures.Add(Texture.FromEncoded(bitmap.EncodePng(), $"atlas picture {n}"));
         }
         var root = scene.UiRoot("Canvas");
         root.Add(new Canvas());

@@ -8,29 +8,29 @@ using Tavlo.Game;
 namespace Tavlo.Showcase;
 
 /// <summary>
-/// Frame times of the capture scene with ten stones always in flight (<c>--scene capture-bench</c>,
-/// with <c>--bench-bare N</c> for the bare loop in the same window afterwards, which also lifts the
-/// frame cap): the real scene opens through loading, then every frame tops the stones up to ten
-/// (a hit one is replaced at once) with the capture out of reach, and after a warm-up the wall
-/// time of <see cref="Frames"/> frames is printed and the program quits.
+/// Frame times of the capture scene with stones always in flight (<c>--scene capture-bench</c>, ten
+/// unless <c>--bench-stones N</c> says otherwise, with <c>--bench-bare N</c> for the bare loop in the
+/// same window afterwards, which also lifts the frame cap): the real scene opens through loading,
+/// then every frame tops the stones up (a thirtieth of them a frame at most) with the capture out of
+/// reach, and after a warm-up the wall time of <see cref="Frames"/> frames is printed and the program quits.
 /// </summary>
 public static class CaptureBenchScene
 {
     public const string Name = "capture-bench";
-    public const int Stones = 10;
+    public const int DefaultStones = 10;
     public const int WarmUpFrames = 120;
     public const int Frames = 600;
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(GameEngine engine, int stones = DefaultStones) => engine.Scenes.Register(Name, scene => Build(scene, stones));
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, int stones)
     {
         var bench = scene.CreateObject("CaptureBench");
         bench.DontDestroyOnLoad();
-        bench.AddComponent(new Driver());
+        bench.AddComponent(new Driver(stones));
     }
 
-    private sealed class Driver : Behaviour
+    private sealed class Driver(int stones) : Behaviour
     {
         private readonly List<double> _times = new(Frames);
         private long _last;
@@ -44,8 +44,10 @@ public static class CaptureBenchScene
                 return;
             if (Engine.Scenes.FindObjectOfType<HitCounter>() is { } counter)
                 counter.HitThreshold = int.MaxValue;
+            // Spread over half a second at most, so the stones' lifetimes do not fall into step: a wave
+            // of a hundred thrown in one frame and gone together in another is no load a player makes.
             int flying = Engine.Scenes.FindObjectsOfType<stoneAnime>().Count;
-            for (; flying < Stones; flying++)
+            for (int thrown = 0; flying < stones && thrown < Math.Max(1, stones / 30); flying++, thrown++)
                 thrower.ShootStarOnce();
 
             long now = Stopwatch.GetTimestamp();
@@ -54,7 +56,7 @@ public static class CaptureBenchScene
             _last = now;
             if (_times.Count < Frames)
                 return;
-            Console.WriteLine($"Frame times (capture scene, {Stones} stones in flight): {FrameTimeReport.From(_times)}");
+            Console.WriteLine($"Frame times (capture scene, {stones} stones in flight): {FrameTimeReport.From(_times)}");
             Engine.Quit();
         }
     }

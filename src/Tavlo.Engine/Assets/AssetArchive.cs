@@ -118,7 +118,8 @@ public sealed class AssetArchive : IDisposable
         {
             try
             {
-                sprites[i] = loader(new AssetSource(this, work[i].Name, work[i].Bytes)) as Sprite;
+                // Decoded now, side by side: a picture's pixels are otherwise decoded when first drawn.
+                sprites[i] = loader(new AssetSource(this, work[i].Name, work[i].Bytes)) is Sprite { Texture.Image: not null } sprite ? sprite : null;
             }
             catch (Exception ex) when (ex is InvalidDataException or FormatException or InvalidOperationException)
             {

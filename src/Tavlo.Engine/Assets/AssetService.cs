@@ -29,8 +29,8 @@ public sealed class AssetService : IFrameSystem
         RegisterLoader(source => source.Bytes);
         RegisterLoader(source => new UTF8Encoding(false).GetString(StripBom(source.Bytes)));
         RegisterLoader(source => Bitmap.Decode(source.Bytes));
-        RegisterLoader(source => new Texture(Bitmap.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
-        RegisterLoader(source => Sprite.Create(Bitmap.Decode(source.Bytes), Path.GetFileNameWithoutExtension(source.Name)));
+        RegisterLoader(source => Texture.FromEncoded(source.Bytes, Path.GetFileNameWithoutExtension(source.Name)));
+        RegisterLoader(source => new Sprite(Texture.FromEncoded(source.Bytes, Path.GetFileNameWithoutExtension(source.Name)), name: Path.GetFileNameWithoutExtension(source.Name)));
         RegisterLoader(source => AudioClip.FromBytes(Path.GetFileNameWithoutExtension(source.Name), source.Bytes));
         RegisterLoader(source => TemplateReader.Read(source, this));
         RegisterComponent(Rendering.SpriteRenderer.TemplateType, Rendering.SpriteRenderer.FromTemplate);

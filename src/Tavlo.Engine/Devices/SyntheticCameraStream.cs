@@ -17,7 +17,8 @@ public sealed class SyntheticCameraStream : ICameraStream
         new(0.75f, 0f, 0.75f), new(0.75f, 0f, 0f), new(0f, 0f, 0.75f),
     ];
 
-    private readonly Bitmap _pattern;
+    // Let go of at Dispose: the devices keep every stream they opened for tests to look at.
+    private Bitmap? _pattern;
     private Bitmap? _spare;
     private int _frame;
 
@@ -55,13 +56,13 @@ public sealed class SyntheticCameraStream : ICameraStream
 
     public bool TryTakeFrame(out Bitmap? frame)
     {
-        if (!IsStarted || _frame >= FramesBeforeSilence)
+        if (!IsStarted || _frame >= FramesBeforeSilence || _pattern is not { } pattern)
         {
             frame = null;
             return false;
         }
-        frame = Interlocked.Exchange(ref _spare, null) ?? new Bitmap(_pattern.Width, _pattern.Height);
-        _pattern.Pixels.CopyTo(frame.Pixels, 0);
+        frame = Interlocked.Exchange(ref _spare, null) ?? new Bitmap(pattern.Width, pattern.Height);
+        pattern.Pixels.CopyTo(frame.Pixels, 0);
         int barWidth = Math.Max(2, frame.Width / 40);
         int x0 = _frame++ * 4 % frame.Width;
         for (int y = 0; y < frame.Height; y++)
@@ -72,11 +73,16 @@ public sealed class SyntheticCameraStream : ICameraStream
 
     public void Recycle(Bitmap frame)
     {
-        if (frame.Width == _pattern.Width && frame.Height == _pattern.Height)
+        if (_pattern is { } pattern && frame.Width == pattern.Width && frame.Height == pattern.Height)
             Volatile.Write(ref _spare, frame);
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _pattern = null;
+        _spare = null;
+    }
 
     private static Bitmap DrawPattern(int width, int height)
     {

@@ -47,6 +47,25 @@ public sealed class Bitmap
         }
     }
 
+    /// <summary>The size of a PNG, JPEG, BMP, TGA or GIF picture, read from its header without decoding it.</summary>
+    public static (int Width, int Height) ReadSize(byte[] encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        ImageInfo? info;
+        try
+        {
+            using var stream = new MemoryStream(encoded, writable: false);
+            info = ImageInfo.FromStream(stream);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Not a picture that can be decoded ({encoded.Length} bytes): {ex.Message}", ex);
+        }
+        if (info is not { Width: > 0, Height: > 0 } known)
+            throw new InvalidDataException($"Not a picture that can be decoded ({encoded.Length} bytes)");
+        return (known.Width, known.Height);
+    }
+
     public static bool TryDecode(byte[]? encoded, out Bitmap? image)
     {
         image = null;

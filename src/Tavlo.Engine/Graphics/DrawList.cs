@@ -34,6 +34,12 @@ public sealed class DrawList
         _commands.Clear();
         _clipStack.Clear();
         _vertexCount = 0;
+        // Pooled passes and lists let go of what they drew at once: a scene without 3D would
+        // otherwise keep the last 3D scene's meshes and pictures alive through them.
+        for (int i = 0; i < _passCount; i++)
+            _passes[i].Reset();
+        for (int i = 0; i < _quadListCount; i++)
+            _quadLists[i].Clear();
         _passCount = 0;
         _quadListCount = 0;
     }

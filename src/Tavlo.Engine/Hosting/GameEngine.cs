@@ -146,7 +146,16 @@ public sealed class GameEngine : IDisposable
         _systems.Insert(_systems.FindLastIndex(s => s.Order <= system.Order) + 1, system);
     }
 
-    public T? GetSystem<T>() where T : class => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class
+    {
+        // Asked for every frame: a plain loop makes no garbage.
+        foreach (var system in _systems)
+        {
+            if (system is T found)
+                return found;
+        }
+        return null;
+    }
 
     /// <summary>Creates an object under <paramref name="parent"/>'s scene, or in the active scene.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, Transform? transform = null)

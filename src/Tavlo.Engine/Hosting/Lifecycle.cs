@@ -63,7 +63,17 @@ internal sealed class Lifecycle
     }
 
     public void CallCollisionEnter(Behaviour b, Collision collision)
-        => Guard(b, nameof(Behaviour.OnCollisionEnter), x => x.OnCollisionEnter(collision));
+    {
+        // Called for every contact that begins: no closure over the collision.
+        try
+        {
+            b.OnCollisionEnter(collision);
+        }
+        catch (Exception ex)
+        {
+            LogHookFailure(b, nameof(Behaviour.OnCollisionEnter), ex);
+        }
+    }
 
     public void RequestDestroy(GameObject go)
     {
@@ -282,7 +292,7 @@ internal sealed class Lifecycle
     private static void CollectTree(GameObject go, List<GameObject> tree)
     {
         tree.Add(go);
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
             CollectTree(child.GameObject, tree);
     }
 

@@ -16,6 +16,14 @@ public sealed class InputEventQueue
     private readonly Queue<Event> _queue = new();
     private readonly Dictionary<int, Finger> _fingers = [];
     private readonly HashSet<Key> _keys = [];
+    // A frame's scratch, kept between frames so that filling one makes no garbage.
+    private readonly HashSet<int> _changedFingers = [];
+    private readonly HashSet<Key> _changedKeys = [];
+    private readonly HashSet<int> _began = [];
+    private readonly HashSet<int> _ended = [];
+    private readonly Dictionary<int, Vector2> _moved = [];
+    private readonly List<int> _fingerIds = [];
+    private readonly StringBuilder _text = new();
     private MouseButtons _buttons;
     private Vector2? _mouse;
 
@@ -50,13 +58,14 @@ public sealed class InputEventQueue
     public void Fill(InputFrame frame)
     {
         frame.Clear();
-        var changedFingers = new HashSet<int>();
-        var changedKeys = new HashSet<Key>();
+        var (changedFingers, changedKeys, began, ended, moved, text) = (_changedFingers, _changedKeys, _began, _ended, _moved, _text);
+        changedFingers.Clear();
+        changedKeys.Clear();
+        began.Clear();
+        ended.Clear();
+        moved.Clear();
+        text.Clear();
         var changedButtons = MouseButtons.None;
-        var began = new HashSet<int>();
-        var ended = new HashSet<int>();
-        var moved = new Dictionary<int, Vector2>();
-        var text = new StringBuilder();
 
         while (_queue.Count > 0 && !WaitsForNextFrame(_queue.Peek(), changedFingers, changedKeys, changedButtons, frame))
         {
@@ -125,8 +134,12 @@ public sealed class InputEventQueue
             }
         }
 
-        foreach (var (id, finger) in _fingers.OrderBy(f => f.Key))
+        _fingerIds.Clear();
+        _fingerIds.AddRange(_fingers.Keys);
+        _fingerIds.Sort();
+        foreach (int id in _fingerIds)
         {
+            var finger = _fingers[id];
             var phase = began.Contains(id) ? TouchPhase.Began
                 : ended.Contains(id) ? TouchPhase.Ended
                 : moved.ContainsKey(id) ? TouchPhase.Moved
@@ -147,7 +160,7 @@ public sealed class InputEventQueue
         foreach (var id in ended)
             _fingers.Remove(id);
         frame.KeysDown.UnionWith(_keys);
-        frame.Text = text.ToString();
+        frame.Text = text.Length == 0 ? "" : text.ToString();
     }
 
     private static bool WaitsForNextFrame(in Event e, HashSet<int> fingers, HashSet<Key> keys, MouseButtons buttons, InputFrame frame) => e.Kind switch

@@ -101,7 +101,21 @@ public sealed class GameObject
     }
 
     public List<T> GetComponents<T>() where T : class
-        => _components.Where(c => !c.IsDestroyed).OfType<T>().ToList();
+    {
+        var result = new List<T>();
+        CollectComponents(result);
+        return result;
+    }
+
+    /// <summary>Adds this object's live components of type <typeparamref name="T"/> to <paramref name="result"/>.</summary>
+    internal void CollectComponents<T>(List<T> result) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                result.Add(t);
+        }
+    }
 
     /// <summary>This object's component or the first one found depth-first among its children.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -111,7 +125,7 @@ public sealed class GameObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -155,7 +169,7 @@ public sealed class GameObject
             if (c is T t && !c.IsDestroyed)
                 result.Add(t);
         }
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.CollectInChildren(result, includeInactive);
     }
 

@@ -18,6 +18,9 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list they are kept in: a foreach over it makes no garbage, which walks over every object each frame rely on.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform Root => Parent?.Root ?? this;

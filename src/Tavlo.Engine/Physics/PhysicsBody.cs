@@ -46,6 +46,17 @@ internal sealed class PhysicsBody
         RebuildShape(collider);
     }
 
+    /// <summary>Lets go of the colliders and the moving part without changing the body, which is about to leave the world.</summary>
+    public void Forget()
+    {
+        foreach (var collider in _colliders)
+            collider.Shape = null;
+        _colliders.Clear();
+        if (Moving is { } moving)
+            moving.Body = null;
+        Moving = null;
+    }
+
     public void Remove(Collider collider)
     {
         if (!_colliders.Remove(collider))

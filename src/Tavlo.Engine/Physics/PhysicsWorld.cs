@@ -27,7 +27,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     private readonly Dictionary<GameObject, PhysicsBody> _bodies = [];
     private readonly List<Arbiter> _begun = [];
     private readonly HashSet<Arbiter> _begunSet = [];
-    private readonly List<(PhysicsBody A, PhysicsBody B, Vector3 Point, Vector3 Normal)> _contacts = [];
+    private List<(PhysicsBody A, PhysicsBody B, Vector3 Point, Vector3 Normal)> _contacts = [];
+    // The contacts being reported, swapped with the ones being gathered; and the receivers of one.
+    private List<(PhysicsBody A, PhysicsBody B, Vector3 Point, Vector3 Normal)> _dispatching = [];
+    private readonly List<Behaviour> _receivers = [];
     private float _accumulated;
     private bool _disposed;
 
@@ -110,6 +113,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (!_bodies.TryGetValue(collider.GameObject, out var body))
             return;
+        if (collider.GameObject.IsDoomed)
+        {
+            RemoveWhole(body);
+            return;
+        }
         body.Remove(collider);
         RemoveIfEmpty(body);
     }
@@ -127,8 +135,26 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         rigidbody.Body = null;
         if (!_bodies.TryGetValue(rigidbody.GameObject, out var body) || body.Moving != rigidbody)
             return;
+        if (rigidbody.GameObject.IsDoomed)
+        {
+            RemoveWhole(body);
+            return;
+        }
         body.SetMoving(null);
         RemoveIfEmpty(body);
+    }
+
+    /// <summary>
+    /// Takes an object's body out at once when the object goes: taking off its shapes and making it
+    /// static one by one would have the world rework every contact of it each time (a wave of stones
+    /// vanishing together cost tens of milliseconds).
+    /// </summary>
+    private void RemoveWhole(PhysicsBody body)
+    {
+        body.Forget();
+        body.Body.BeginCollide -= OnBeginCollide;
+        _bodies.Remove(body.Owner);
+        _world.Remove(body.Body);
     }
 
     private PhysicsBody BodyOf(GameObject owner)
@@ -189,23 +215,27 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     private void Dispatch(GameEngine engine)
     {
-        var contacts = _contacts.ToArray();
-        _contacts.Clear();
-        foreach (var (a, b, point, normal) in contacts)
+        (_dispatching, _contacts) = (_contacts, _dispatching);
+        foreach (var (a, b, point, normal) in _dispatching)
         {
             Notify(engine, a.Owner, new Collision(b.Owner, point, -normal));
             Notify(engine, b.Owner, new Collision(a.Owner, point, normal));
         }
+        _dispatching.Clear();
     }
 
-    private static void Notify(GameEngine engine, GameObject target, Collision collision)
+    private void Notify(GameEngine engine, GameObject target, Collision collision)
     {
         if (target.IsDestroyed || target.IsDoomed || collision.Other.IsDestroyed)
             return;
-        foreach (var behaviour in target.GetComponents<Behaviour>())
+        // Taken first: a hook may add or remove components of the object.
+        _receivers.Clear();
+        target.CollectComponents(_receivers);
+        foreach (var behaviour in _receivers)
         {
             if (behaviour.IsActiveAndEnabled && !behaviour.IsDoomed)
                 engine.Lifecycle.CallCollisionEnter(behaviour, collision);
         }
+        _receivers.Clear();
     }
 }

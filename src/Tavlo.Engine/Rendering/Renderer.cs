@@ -28,6 +28,9 @@ public abstract class Renderer : Objects.Behaviour
     internal Matrix4x4 WorldMatrixFor(Camera camera)
         => GetComponent<Billboard>() is { } billboard ? billboard.WorldMatrixFacing(camera) : Transform.LocalToWorldMatrix;
 
+    /// <summary>Where the scene renderer keeps this renderer in its list, or −1 while it is not there.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     protected internal override void OnEnable() => SceneRenderer.Of(Engine).Register(this);
 
     protected internal override void OnDisable() => Engine.GetSystem<SceneRenderer>()?.Unregister(this);

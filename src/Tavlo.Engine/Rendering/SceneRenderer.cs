@@ -92,8 +92,9 @@ public sealed class SceneRenderer : IFrameSystem
     /// <summary>Adds a pass for every shown camera to <paramref name="list"/>.</summary>
     public void AddPasses(DrawList list, IReadOnlyList<Canvas> canvases, CanvasRenderSystem? interfaceSystem)
     {
-        foreach (var camera in OrderedCameras)
-            AddPass(camera, list, (canvases, interfaceSystem));
+        var cameras = OrderedCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            AddPass(cameras[i], list, (canvases, interfaceSystem));
     }
 
     internal void AddPass(Camera camera, DrawList list, (IReadOnlyList<Canvas> Canvases, CanvasRenderSystem? System)? canvases)
@@ -128,8 +129,9 @@ public sealed class SceneRenderer : IFrameSystem
         }
         if (canvases is { System: { } system } c)
         {
-            foreach (var canvas in c.Canvases)
+            for (int i = 0; i < c.Canvases.Count; i++)
             {
+                var canvas = c.Canvases[i];
                 if (canvas.Transform is not RectTransform)
                     continue;
                 if (canvas.RenderMode == CanvasRenderMode.WorldSpace && camera.Sees(canvas.GameObject.Layer))
@@ -186,11 +188,27 @@ public sealed class SceneRenderer : IFrameSystem
     {
         if (renderer.Sequence == 0)
             renderer.Sequence = ++_sequence;
-        if (!_renderers.Contains(renderer))
-            _renderers.Add(renderer);
+        if (renderer.RegistryIndex >= 0)
+            return;
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    /// <summary>
+    /// The last renderer takes the place of the one that goes, so a wave of objects going together
+    /// costs no shifting of the list; drawing order comes from the sort by depth and sequence, not from here.
+    /// </summary>
+    internal void Unregister(Renderer renderer)
+    {
+        int index = renderer.RegistryIndex;
+        if (index < 0 || index >= _renderers.Count || _renderers[index] != renderer)
+            return;
+        var last = _renderers[^1];
+        _renderers[index] = last;
+        last.RegistryIndex = index;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        renderer.RegistryIndex = -1;
+    }
 
     private readonly record struct Entry(MeshDraw Draw, float Depth, int SortingOrder, long Sequence);
 }

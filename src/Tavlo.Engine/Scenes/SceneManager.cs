@@ -123,13 +123,30 @@ public sealed class SceneManager
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var root in AllRoots())
-            root.CollectInChildren(result, includeInactive);
+        // Scripts ask for these every frame: the roots are walked in place (collecting adds no roots).
+        foreach (var scene in (ReadOnlySpan<Scene>)[ActiveScene, PersistentScene])
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                roots[i].CollectInChildren(result, includeInactive);
+        }
         return result;
     }
 
+    /// <summary>The first of <see cref="FindObjectsOfType{T}"/>, found without collecting the rest.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-        => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[ActiveScene, PersistentScene])
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                if (roots[i].GetComponentInChildren<T>(includeInactive) is { } found)
+                    return found;
+            }
+        }
+        return null;
+    }
 
     internal IEnumerable<GameObject> AllRoots() => ActiveScene.RootObjects.Concat(PersistentScene.RootObjects).ToArray();
 
@@ -173,6 +190,8 @@ public sealed class SceneManager
         old.IsLoaded = false;
         if (old.Name.Length > 0)
             Raise(SceneUnloaded, old, nameof(SceneUnloaded));
+        if (_engine.IsFontsLoaded)
+            _engine.Fonts.Atlas.TrimAtSceneChange();
 
         var scene = new Scene(_engine, name, isPersistent: false);
         ActiveScene = scene;
@@ -217,7 +236,7 @@ public sealed class SceneManager
             return null;
         if (match(go))
             return go;
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
         {
             var found = FindInTree(child.GameObject, match);
             if (found is not null)
@@ -230,7 +249,7 @@ public sealed class SceneManager
     {
         if (match(go))
             result.Add(go);
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
             CollectTree(child.GameObject, match, result);
     }
 }

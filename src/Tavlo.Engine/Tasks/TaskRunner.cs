@@ -127,6 +127,9 @@ public sealed class TaskRunner
     /// <summary>Drops the stopped tasks and disposes their routines, so that their <c>finally</c> blocks run.</summary>
     private void RemoveStopped()
     {
+        // Most frames stop nothing: then nothing is collected (and no garbage made).
+        if (!_tasks.Exists(static t => !t.Handle.IsRunning))
+            return;
         // Collected first: a finally block may start or stop tasks.
         var stopped = _tasks.FindAll(static t => !t.Handle.IsRunning);
         _tasks.RemoveAll(Forget);

@@ -10,6 +10,10 @@ namespace Tavlo.Engine.Typography;
 public sealed class GlyphAtlas
 {
     public const int PageSize = 1024;
+
+    /// <summary>Pages kept across a scene change; with more, the atlas starts over (see <see cref="TrimAtSceneChange"/>).</summary>
+    public const int PagesKeptAcrossScenes = 2;
+
     private const int Padding = 1;
 
     private readonly Dictionary<(FontFace Face, int Glyph, int Size), AtlasGlyph> _glyphs = [];
@@ -40,6 +44,20 @@ public sealed class GlyphAtlas
         foreach (var page in _dirty)
             page.Apply();
         _dirty.Clear();
+    }
+
+    /// <summary>
+    /// Called between two scenes: every new name and text a scene shows adds glyphs, so an atlas
+    /// that only grew would keep every glyph of the session (a page of 4 MB, twice, every few rounds
+    /// of play). Past <see cref="PagesKeptAcrossScenes"/> pages it starts over, and the next scene's
+    /// labels place their glyphs again. True when it did.
+    /// </summary>
+    public bool TrimAtSceneChange()
+    {
+        if (_pages.Count <= PagesKeptAcrossScenes)
+            return false;
+        Release();
+        return true;
     }
 
     public void Release()

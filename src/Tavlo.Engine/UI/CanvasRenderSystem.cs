@@ -68,7 +68,8 @@ public sealed class CanvasRenderSystem : IFrameSystem
         _mesh.PixelScale = engine.Graphics.PixelScale;
         var screen = engine.Graphics.ReferenceSize;
         var canvases = Canvases;
-        foreach (var canvas in canvases)
+        // The sorted list itself, not its read-only face: a list's own enumerator makes no garbage.
+        foreach (var canvas in _sorted)
         {
             if (canvas.Transform is not RectTransform)
                 continue;
@@ -77,7 +78,7 @@ public sealed class CanvasRenderSystem : IFrameSystem
         }
         engine.GetSystem<SceneRenderer>()?.AddPasses(_list, canvases, this);
         _list.BeginPass(InterfacePass);
-        foreach (var canvas in canvases)
+        foreach (var canvas in _sorted)
         {
             if (canvas.Transform is not RectTransform || SceneRenderer.DrawsInCameraPass(canvas))
                 continue;

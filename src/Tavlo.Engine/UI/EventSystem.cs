@@ -83,8 +83,10 @@ public sealed partial class EventSystem : IFrameSystem
     private List<Graphic> RaycastPrepared(GameEngine engine, Vector2 screen)
     {
         _hits.Clear();
-        foreach (var canvas in engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [])
+        var canvases = engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [];
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.Transform is not RectTransform)
                 continue;
             var state = canvas.IsRootCanvas ? UiNodeState.Root : UiNodeState.Above(canvas.Transform);
@@ -105,8 +107,10 @@ public sealed partial class EventSystem : IFrameSystem
     private static void PrepareLayouts(GameEngine engine)
     {
         var size = engine.Graphics.ReferenceSize;
-        foreach (var canvas in engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [])
+        var canvases = engine.GetSystem<CanvasRenderSystem>()?.Canvases ?? [];
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.Transform is not RectTransform)
                 continue;
             canvas.FitToScreen(size);

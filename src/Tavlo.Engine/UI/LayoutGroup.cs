@@ -42,7 +42,7 @@ public abstract class LayoutGroup : Behaviour
     protected List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (child is RectTransform rt && child.GameObject.ActiveSelf
                 && child.GameObject.GetComponent<LayoutElement>() is not { IsActiveAndEnabled: true, IgnoreLayout: true })

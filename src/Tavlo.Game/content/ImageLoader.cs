@@ -14,11 +14,18 @@ public class ImageLoader : Singleton<ImageLoader>
         if (!File.Exists(path))
             return null;
         byte[] bytes = File.ReadAllBytes(path);
-        if (!Bitmap.TryDecode(bytes, out var image))
+        try
         {
-            GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
-            return null;
+            // Decoded now, so that a photo whose body is damaged is refused here as before.
+            var texture = Texture.FromEncoded(bytes, Path.GetFileNameWithoutExtension(path));
+            if (texture.Image is not null)
+                return texture;
         }
-        return new Texture(image!, Path.GetFileNameWithoutExtension(path));
+        catch (InvalidDataException)
+        {
+            // Reported below, as a body that does not decode is.
+        }
+        GameRuntime.Log.Warning("Load image fail: " + path + " is not a picture that can be decoded");
+        return null;
     }
 }

@@ -70,7 +70,8 @@ public static class PictureCache
             {
                 try
                 {
-                    if (File.Exists(file) && decode(file, path, default) is { } sprite)
+                    // Decoded here, on the worker: a picture's pixels are otherwise decoded when first drawn.
+                    if (File.Exists(file) && decode(file, path, default) is { Texture.Image: not null } sprite)
                         s_Sprites.Store(file, sprite);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,9 +83,19 @@ public static class PictureCache
     }
 
     private static Sprite? decode(string file, string path, Vector4 border)
-        => Bitmap.TryDecode(File.ReadAllBytes(file), out var image) ? new Sprite(new Texture(image!, path), border: border, name: path) : null;
+    {
+        try
+        {
+            return new Sprite(Texture.FromEncoded(File.ReadAllBytes(file), path), border: border, name: path);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
 
-    private static long sizeOf(Sprite sprite) => sprite.Texture.Image is { } image ? (long)image.Width * image.Height * 4 : 0;
+    // The pixels a picture has when decoded, whether or not the device has let go of them since.
+    private static long sizeOf(Sprite sprite) => (long)sprite.Texture.Width * sprite.Texture.Height * 4;
 
     private static void clear()
     {

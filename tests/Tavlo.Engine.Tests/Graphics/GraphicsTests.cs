@@ -109,6 +109,56 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void AnEncodedTextureDropsOnlyPixelsItCanDecodeAgain()
+    {
+        var image = new Bitmap(3, 2);
+        image.SetPixel(1, 1, Color.FromBytes(10, 20, 30, 255));
+        byte[] png = image.EncodePng();
+        var texture = Texture.FromEncoded(png, "face");
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.False(texture.HasPixels);
+        Assert.NotNull(texture.Image);
+        Assert.True(texture.HasPixels);
+
+        Assert.True(texture.DropPixels());
+        Assert.False(texture.HasPixels);
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(Color.FromBytes(10, 20, 30, 255), texture.Image!.GetPixel(1, 1));
+        Assert.True(texture.HasPixels);
+
+        // Changed pixels exist nowhere else, nor do those of a texture made from a bitmap.
+        texture.Image.SetPixel(0, 0, Color.White);
+        texture.Apply();
+        Assert.False(texture.DropPixels());
+        Assert.Equal(Color.White, texture.Image.GetPixel(0, 0));
+        Assert.False(new Texture(new Bitmap(2, 2)).DropPixels());
+
+        texture.Release();
+        Assert.Null(texture.Image);
+        Assert.Throws<InvalidDataException>(() => Texture.FromEncoded([1, 2, 3]));
+        // A header that reads but a body that does not decode: a texture that draws nothing.
+        var cut = Texture.FromEncoded(png[..^12]);
+        Assert.Equal((3, 2), (cut.Width, cut.Height));
+        Assert.Null(cut.Image);
+    }
+
+    [Fact]
+    public void AClearedDrawListLetsGoOfWhatItsPooledPassesDrew()
+    {
+        var list = new DrawList();
+        var texture = new Texture(new Bitmap(2, 2), "ground");
+        var pass = list.BeginCameraPass("world");
+        var quads = list.RentQuadList();
+        quads.AddRect(texture, new RectF(0, 0, 1, 1), new RectF(0, 0, 1, 1), Color.White);
+        pass.Draws.Add(new MeshDraw(Matrix4x4.Identity, null, quads, texture, Color.White, false, MeshDraw.IdentityUv));
+
+        // A frame without 3D: the pass and its quads are pooled, not drawn, and must not keep the picture alive.
+        list.Clear();
+        Assert.Empty(pass.Draws);
+        Assert.Empty(quads.Commands);
+    }
+
+    [Fact]
     public void TheHeadlessDeviceRendersIntoTargetsAndCapturesTheScreen()
     {
         var device = new NullGraphicsDevice(new Vector2(40, 20));

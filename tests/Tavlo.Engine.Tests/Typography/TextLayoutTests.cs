@@ -156,6 +156,28 @@ public sealed class TextLayoutTests
         Assert.Equal(0, atlas.GetGlyph(library.Regular, library.Regular.GetGlyphId(' '), 48).Metrics.Width);
     }
 
+    [SkippableFact]
+    public void AnAtlasPastItsPagesStartsOverBetweenScenesAndItsPagesAreLetGo()
+    {
+        var library = TestFonts.NewLibrary();
+        var atlas = library.Atlas;
+        // Large sizes of many glyphs fill pages quickly.
+        for (char c = '一'; atlas.Pages.Count <= GlyphAtlas.PagesKeptAcrossScenes; c++)
+            atlas.GetGlyph(library.Regular, library.Regular.GetGlyphId(c), 200);
+        var pages = atlas.Pages.ToArray();
+        int generation = atlas.Generation;
+
+        Assert.True(atlas.TrimAtSceneChange());
+        Assert.Empty(atlas.Pages);
+        Assert.Equal(0, atlas.GlyphCount);
+        Assert.Equal(generation + 1, atlas.Generation);
+        Assert.All(pages, page => Assert.True(page.IsReleased));
+
+        atlas.GetGlyph(library.Regular, library.Regular.GetGlyphId('通'), 48);
+        Assert.False(atlas.TrimAtSceneChange());
+        Assert.Single(atlas.Pages);
+    }
+
     [Fact]
     public void TheLocatorFallsBackToTheSystemFontAndOtherwiseNamesBothPlaces()
     {
