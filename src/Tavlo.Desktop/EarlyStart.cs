@@ -97,6 +97,21 @@ public sealed class EarlyStart
     /// <summary>Waits for the embedded server; false, with the reason logged, when it could not start.</summary>
     public bool ServerReady() => _server?.WaitUntilUp() ?? true;
 
+    /// <summary>False, with the reason logged, when the runtime runs without ICU: known before any window opens.</summary>
+    public bool GlobalizationAvailable()
+    {
+        try
+        {
+            ServantComparer.refuseInvariantGlobalization();
+            return true;
+        }
+        catch (PlatformNotSupportedException ex)
+        {
+            _log.Error(ex.Message);
+            return false;
+        }
+    }
+
     // The servant list must sort in Japanese order; without ICU it would silently not.
     public bool CollationReady()
     {

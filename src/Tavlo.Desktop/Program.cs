@@ -43,6 +43,11 @@ public static class Program
         using var fileLog = FileLogSink.ForRun(folders.PersistentData);
         log.AddSink(fileLog);
         var early = EarlyStart.Begin(options, folders, log, additions.RunsEngine);
+        if (additions.RunsEngine && !early.GlobalizationAvailable())
+        {
+            early.Abandon();
+            return 1;
+        }
         if (!DesktopWindow.TryOpen(WindowOptions(options, additions, folders, log), log, out var window, out string? windowError))
         {
             log.Error(windowError);

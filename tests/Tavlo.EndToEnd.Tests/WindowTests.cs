@@ -185,7 +185,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(true)]
     public void WithoutJapaneseCollationTheProgramRefusesToStart(bool withWindow)
     {
-        // With a window the title is already up when the check, still running on its worker, fails.
+        // Invariant globalization is refused before any window opens, with a display or without one.
         Skip.If(withWindow && _display.Name is null, _display.Unavailable);
         string data = Directory.CreateTempSubdirectory("tavlo-invariant-").FullName;
         try

@@ -52,11 +52,25 @@ public class ServantComparer : IComparer<ServantInfo>
         return s_Collation.Value.Compare(a.yomi, b.yomi, CompareOptions.IgnoreCase);
     }
 
+    private const string ICU_ADVICE = "Japanese collation needs ICU: install libicu and do not run with invariant globalization (DOTNET_SYSTEM_GLOBALIZATION_INVARIANT).";
+
+    /// <summary>
+    /// Throws at once when the runtime runs with invariant globalization: a switch read, so a program
+    /// can refuse before its window opens, while the collation itself is prepared later.
+    /// </summary>
+    public static void refuseInvariantGlobalization()
+    {
+        // The environment overrides the program's own switch, as the runtime does.
+        bool invariant = Environment.GetEnvironmentVariable("DOTNET_SYSTEM_GLOBALIZATION_INVARIANT") is { } value
+            ? value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase)
+            : AppContext.TryGetSwitch("System.Globalization.Invariant", out bool switched) && switched;
+        if (invariant)
+            throw new PlatformNotSupportedException("The runtime runs with invariant globalization. " + ICU_ADVICE);
+    }
+
     internal static CompareInfo createCollation()
     {
-        const string advice = "Japanese collation needs ICU: install libicu and do not run with invariant globalization (DOTNET_SYSTEM_GLOBALIZATION_INVARIANT).";
-        if (AppContext.TryGetSwitch("System.Globalization.Invariant", out bool invariant) && invariant)
-            throw new PlatformNotSupportedException("The runtime runs with invariant globalization. " + advice);
+        refuseInvariantGlobalization();
         CompareInfo collation;
         try
         {
@@ -64,11 +78,11 @@ public class ServantComparer : IComparer<ServantInfo>
         }
         catch (CultureNotFoundException e)
         {
-            throw new PlatformNotSupportedException("The runtime does not know the ja-JP culture. " + advice, e);
+            throw new PlatformNotSupportedException("The runtime does not know the ja-JP culture. " + ICU_ADVICE, e);
         }
         // Under a real collation katakana カ sorts with hiragana か, before き; by code point it comes after.
         if (collation.Compare("カ", "き", CompareOptions.IgnoreCase) >= 0)
-            throw new PlatformNotSupportedException("The ja-JP collation orders kana by code point. " + advice);
+            throw new PlatformNotSupportedException("The ja-JP collation orders kana by code point. " + ICU_ADVICE);
         return collation;
     }
 }
