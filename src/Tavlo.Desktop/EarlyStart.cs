@@ -24,10 +24,12 @@ public sealed class EarlyStart
     private readonly string? _externalServer;
     private readonly string _serverFolder;
     private readonly Log _log;
+    private readonly bool _runsEngine;
 
     private EarlyStart(DesktopOptions options, AppFolders folders, Log log, bool runsEngine)
     {
         _log = log;
+        _runsEngine = runsEngine;
         _externalServer = options.ContentServer;
         _serverFolder = Path.Combine(AppContext.BaseDirectory, EmbeddedContentServer.FolderName);
         _settingsReading = Task.Run(() => TavloSettings.Load());
@@ -43,11 +45,17 @@ public sealed class EarlyStart
 
     public static EarlyStart Begin(DesktopOptions options, AppFolders folders, Log log, bool runsEngine) => new(options, folders, log, runsEngine);
 
-    /// <summary>The program quits before using what started: reports what failed meanwhile and gives back the server's socket.</summary>
+    /// <summary>
+    /// The program quits before using what started: reports what failed meanwhile and gives back the
+    /// server's socket. A missing collation is reported too, though it would only have been checked
+    /// after the first frame: the program cannot run here without it, window or not.
+    /// </summary>
     public void Abandon()
     {
         TryReadSettings(out _);
         StopServer();
+        if (_runsEngine)
+            CollationReady();
     }
 
     /// <summary>Stops the embedded server that started early when the program will not use it after all.</summary>
