@@ -24,8 +24,15 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Largest side of a shared page; pictures up to half of it go on pages.</summary>
     public const int AtlasPageSize = 2048;
 
-    /// <summary>Smallest side of a shared page: a page starts as small as what it holds allows and grows (doubling) when it fills.</summary>
+    /// <summary>Smallest side of a shared page: a page starts as small as what it holds allows and grows when it fills.</summary>
     public const int MinAtlasPageSize = 512;
+
+    /// <summary>
+    /// The sides a shared page may have, smallest first. A glyph page of 1,024 with its border is
+    /// just too big for 1,024, and the 1,536 step saves 7 MB over 2,048 for it, which the software
+    /// renderer would otherwise clear before the first frame can show.
+    /// </summary>
+    private static readonly int[] s_pageSides = [MinAtlasPageSize, 1024, 1536, AtlasPageSize];
 
     /// <summary>
     /// Frames a texture may go undrawn before it leaves the GPU and this device lets go of it (it is
@@ -470,7 +477,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>
     /// A page of <paramref name="filter"/> whose live pictures, placed again from its corner, leave a
     /// slot for a picture of <paramref name="size"/>: the page is rewritten that way, or moved onto
-    /// a page of twice its side (up to the largest) when its own side is too small. Pictures of
+    /// the next larger page side (up to the largest) when its own side is too small. Pictures of
     /// scenes that went leave holes too small or too scattered for what comes next, and each new
     /// page of the largest side costs 16 MB. Null when no page has the room.
     /// </summary>
@@ -482,7 +489,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (LiveOn([page]) is not { } live)
                 continue;
             (int Width, int Height)[] sizes = [.. live.Select(entry => SizeOf(entry.Key)), size];
-            for (int side = page.Packer.Size; side <= AtlasPageSize; side *= 2)
+            foreach (int side in s_pageSides.Where(side => side >= page.Packer.Size))
             {
                 if (Plan(sizes, side) is not { } plan)
                     continue;
@@ -539,7 +546,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>The smallest page side on which all of <paramref name="sizes"/> fit; null when not even the largest takes them.</summary>
     private static int? SideFor((int Width, int Height)[] sizes)
     {
-        for (int side = MinAtlasPageSize; side <= AtlasPageSize; side *= 2)
+        foreach (int side in s_pageSides)
         {
             if (Plan(sizes, side) is not null)
                 return side;
