@@ -98,26 +98,16 @@ public sealed class EarlyStart
     public bool ServerReady() => _server?.WaitUntilUp() ?? true;
 
     /// <summary>False, with the reason logged, when the runtime runs without ICU: known before any window opens.</summary>
-    public bool GlobalizationAvailable()
-    {
-        try
-        {
-            ServantComparer.refuseInvariantGlobalization();
-            return true;
-        }
-        catch (PlatformNotSupportedException ex)
-        {
-            _log.Error(ex.Message);
-            return false;
-        }
-    }
+    public bool GlobalizationAvailable() => Holds(ServantComparer.refuseInvariantGlobalization);
 
     // The servant list must sort in Japanese order; without ICU it would silently not.
-    public bool CollationReady()
+    public bool CollationReady() => Holds(() => ServantComparer.prepareCollation().GetAwaiter().GetResult());
+
+    private bool Holds(Action check)
     {
         try
         {
-            ServantComparer.prepareCollation().GetAwaiter().GetResult();
+            check();
             return true;
         }
         catch (PlatformNotSupportedException ex)

@@ -463,7 +463,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         page ??= Repack(filter, (image.Width, image.Height), out slot);
         if (page == null)
         {
-            page = SideFor([(image.Width, image.Height)]) is { } side ? NewPage(filter, side) : null;
+            page = SmallestPlan([(image.Width, image.Height)]) is { } fresh ? NewPage(filter, fresh.Packer.Size) : null;
             if (page == null || !page.Packer.TryPlace(image.Width, image.Height, out slot))
                 return false;
         }
@@ -525,9 +525,9 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 continue;
             }
             var sizes = live.Select(entry => SizeOf(entry.Key)).ToArray();
-            if (SideFor(sizes) is not { } side || (pages.Length == 1 && side == pages[0].Packer.Size))
+            if (SmallestPlan(sizes) is not { } plan || (pages.Length == 1 && plan.Packer.Size == pages[0].Packer.Size))
                 continue;
-            var plan = Plan(sizes, side)!.Value;
+            int side = plan.Packer.Size;
             var target = side == pages[0].Packer.Size ? pages[0] : NewPage(group.Key, side);
             if (target is null)
                 continue;
@@ -543,13 +543,13 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         UnloadTexture(page.Handle);
     }
 
-    /// <summary>The smallest page side on which all of <paramref name="sizes"/> fit; null when not even the largest takes them.</summary>
-    private static int? SideFor((int Width, int Height)[] sizes)
+    /// <summary>All of <paramref name="sizes"/> placed on the smallest page side that takes them; null when not even the largest does.</summary>
+    private static (TextureAtlasPage Packer, (int X, int Y, int Width, int Height)[] Slots)? SmallestPlan((int Width, int Height)[] sizes)
     {
         foreach (int side in s_pageSides)
         {
-            if (Plan(sizes, side) is not null)
-                return side;
+            if (Plan(sizes, side) is { } plan)
+                return plan;
         }
         return null;
     }
