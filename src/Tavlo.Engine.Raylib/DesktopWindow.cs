@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
             return false;
         }
         RaylibLog.Attach(log);
+        NativeHeap.ReturnLargeBlocksAtOnce();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
             flags |= ConfigFlags.FullscreenMode;

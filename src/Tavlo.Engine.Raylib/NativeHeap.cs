@@ -8,6 +8,31 @@ namespace Tavlo.Engine.Raylib;
 /// </summary>
 internal static partial class NativeHeap
 {
+    // Blocks from this size up get pages of their own, handed back when freed.
+    private const int LargeBlockBytes = 1024 * 1024;
+    private const int MallocMmapThreshold = -3;
+
+    /// <summary>
+    /// Gives every block of a megabyte or more pages of its own, which go back to the system when it
+    /// is freed. glibc otherwise raises that size to the largest block freed so far, so after the first
+    /// texture or decoded picture is freed the next ones come from the heap and stay resident once
+    /// freed, until a trim: each scene change would leave its pictures' memory behind.
+    /// </summary>
+    public static void ReturnLargeBlocksAtOnce()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            // A fixed threshold also stops glibc moving it.
+            _ = MallOpt(MallocMmapThreshold, LargeBlockBytes);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl) maps large blocks on its own.
+        }
+    }
+
     public static void Trim()
     {
         if (!OperatingSystem.IsLinux())
@@ -22,6 +47,9 @@ internal static partial class NativeHeap
             // Another C library (musl) has no such call; its heap returns memory on its own.
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

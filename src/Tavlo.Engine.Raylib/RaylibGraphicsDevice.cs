@@ -14,7 +14,7 @@ namespace Tavlo.Engine.Raylib;
 /// (on a software rasteriser every draw call costs more than the pixels of a small picture); a page
 /// is as small as what it holds allows, is packed again or grows before another is made, and at a
 /// scene change what lives on the pages moves onto one page of the side it needs. Pictures that can
-/// be decoded again let go of their CPU pixels once uploaded. Every GPU resource is freed when its texture is released and at
+/// be decoded again are decoded for the upload alone (<see cref="Texture.LeasePixels"/>) and let go of their CPU pixels once uploaded. Every GPU resource is freed when its texture is released and at
 /// <see cref="Dispose"/>, which must run before the window closes (raylib crashes on unloads after
 /// CloseWindow). Main thread only.
 /// </summary>
@@ -125,6 +125,14 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             EvictUnused(EvictAfterFrames);
         var list = _frame;
         _frame = null;
+        bool sceneChanged = _releaseUndrawn && list != null;
+        if (sceneChanged)
+        {
+            // The last scene's pictures go before the new scene's are uploaded, so both never sit on the device at once.
+            _releaseUndrawn = false;
+            MarkDrawn(list!);
+            EvictUnused(undrawnFor: 1);
+        }
         if (list != null)
             DrawTargetPasses(list);
         BeginDrawing();
@@ -159,10 +167,8 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             _windowCapture = ReadScreen();
         }
         EndDrawing();
-        if (_releaseUndrawn && list != null)
+        if (sceneChanged)
         {
-            _releaseUndrawn = false;
-            EvictUnused(undrawnFor: 1);
             FitPages();
             NativeHeap.Trim();
         }
@@ -385,7 +391,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             if (uploaded.Own is { } stale)
                 UpdateTexture(stale, changed.Pixels);
             if (uploaded.Page != null)
-                WriteSlot(uploaded.Page, uploaded.Slot, changed);
+                WriteSlot(uploaded.Page, uploaded.Slot, changed.Pixels, changed.Width, changed.Height, changed.Width * 4);
             uploaded.Version = texture.Version;
         }
         uploaded.LastUsed = _frameNumber;
@@ -412,9 +418,12 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         if (uploaded.Own is not { } own)
         {
-            if (texture.Image is not { } image)
-                return false;
-            own = Upload(image);
+            using (var pixels = texture.LeasePixels())
+            {
+                if (pixels.IsEmpty)
+                    return false;
+                own = Upload(pixels);
+            }
             texture.DropPixels();
             if (own.Id == 0)
             {
@@ -447,7 +456,8 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private bool TryPlace(Uploaded uploaded, Texture texture)
     {
-        if (texture.Image is not { } image)
+        using var image = texture.LeasePixels();
+        if (image.IsEmpty)
             return false;
         var filter = texture.FilterMode;
         AtlasPage? page = null;
@@ -469,7 +479,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         uploaded.Page = page;
         uploaded.Slot = slot;
-        WriteSlot(page, slot, image);
+        WriteSlot(page, slot, image.Pixels, image.Width, image.Height, image.Width * 4);
         texture.DropPixels();
         return true;
     }
@@ -579,36 +589,52 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>
     /// Writes <paramref name="live"/> onto <paramref name="page"/> at the slots of <paramref name="packer"/>, which the page takes.
     /// Pictures whose pixels were dropped are copied out of the pages they are on (read back once
-    /// per page, before anything is written) rather than decoded again.
+    /// per page into native memory, before anything is written) rather than decoded again.
     /// </summary>
-    private void Rewrite(AtlasPage page, KeyValuePair<Texture, Uploaded>[] live, TextureAtlasPage packer, (int X, int Y, int Width, int Height)[] slots)
+    private unsafe void Rewrite(AtlasPage page, KeyValuePair<Texture, Uploaded>[] live, TextureAtlasPage packer, (int X, int Y, int Width, int Height)[] slots)
     {
         // Quads already sent this frame sample the pages as they are now.
         Rlgl.DrawRenderBatchActive();
-        var readBack = new Dictionary<AtlasPage, Bitmap>();
-        var pixels = new Bitmap[live.Length];
-        int border = TextureAtlasPage.Border;
-        for (int i = 0; i < live.Length; i++)
+        var readBack = new Dictionary<AtlasPage, Raylib_cs.Image>();
+        try
         {
-            var (texture, uploaded) = (live[i].Key, live[i].Value);
-            if (texture.HasPixels || uploaded.Page is not { } from)
+            foreach (var (texture, uploaded) in live)
             {
-                pixels[i] = texture.Image!;
-                continue;
+                if (texture.HasPixels || uploaded.Page is not { } from || readBack.ContainsKey(from))
+                    continue;
+                var image = LoadImageFromTexture(from.Handle);
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                    ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+                readBack[from] = image;
             }
-            if (!readBack.TryGetValue(from, out var whole))
-                readBack[from] = whole = ReadTexture(from.Handle, flip: false);
-            pixels[i] = whole.Crop(uploaded.Slot.X + border, uploaded.Slot.Y + border, texture.Width, texture.Height);
+            page.Packer = packer;
+            int border = TextureAtlasPage.Border;
+            for (int i = 0; i < live.Length; i++)
+            {
+                var (texture, uploaded) = (live[i].Key, live[i].Value);
+                var (from, fromSlot) = (uploaded.Page, uploaded.Slot);
+                uploaded.Page = page;
+                uploaded.Slot = slots[i];
+                uploaded.Version = texture.Version;
+                if (!texture.HasPixels && from is not null && readBack.TryGetValue(from, out var whole))
+                {
+                    int stride = whole.Width * 4;
+                    var pixels = new ReadOnlySpan<byte>(whole.Data, stride * whole.Height);
+                    WriteSlot(page, slots[i], pixels[((fromSlot.Y + border) * stride + (fromSlot.X + border) * 4)..], texture.Width, texture.Height, stride);
+                }
+                else
+                {
+                    using var image = texture.LeasePixels();
+                    if (!image.IsEmpty)
+                        WriteSlot(page, slots[i], image.Pixels, image.Width, image.Height, image.Width * 4);
+                }
+                texture.DropPixels();
+            }
         }
-        page.Packer = packer;
-        for (int i = 0; i < live.Length; i++)
+        finally
         {
-            var (texture, uploaded) = (live[i].Key, live[i].Value);
-            uploaded.Page = page;
-            uploaded.Slot = slots[i];
-            uploaded.Version = texture.Version;
-            WriteSlot(page, slots[i], pixels[i]);
-            texture.DropPixels();
+            foreach (var image in readBack.Values)
+                UnloadImage(image);
         }
     }
 
@@ -635,17 +661,17 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>
-    /// Copies the picture into its slot with its edge pixels repeated once around it, a band of rows
-    /// at a time, so the scratch rows stay small whatever the picture's size.
+    /// Copies the picture (rows <paramref name="stride"/> bytes apart in <paramref name="source"/>) into
+    /// its slot with its edge pixels repeated once around it, a band of rows at a time, so the scratch
+    /// rows stay small whatever the picture's size.
     /// </summary>
-    private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, Bitmap image)
+    private unsafe void WriteSlot(AtlasPage page, (int X, int Y, int Width, int Height) slot, ReadOnlySpan<byte> source, int width, int height, int stride)
     {
-        int border = TextureAtlasPage.Border, width = image.Width, height = image.Height;
+        int border = TextureAtlasPage.Border;
         int w = width + border * 2, h = height + border * 2;
         int band = Math.Clamp(SlotBandBytes / (w * 4), 1, h);
         if (_slotPixels.Length < w * band * 4)
             _slotPixels = new byte[w * band * 4];
-        var source = image.Pixels;
         for (int first = 0; first < h; first += band)
         {
             int rows = Math.Min(band, h - first);
@@ -653,7 +679,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 int sy = Math.Clamp(first + row - border, 0, height - 1);
                 int dst = row * w * 4;
-                var line = source.AsSpan(sy * width * 4, width * 4);
+                var line = source.Slice(sy * stride, width * 4);
                 line[..4].CopyTo(_slotPixels.AsSpan(dst, 4));
                 line.CopyTo(_slotPixels.AsSpan(dst + border * 4));
                 line[^4..].CopyTo(_slotPixels.AsSpan(dst + (border + width) * 4, 4));
@@ -663,7 +689,32 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
-    public void ReleaseUndrawnAfterNextFrame() => _releaseUndrawn = true;
+    public void ReleaseUndrawnAtNextFrame() => _releaseUndrawn = true;
+
+    /// <summary>Marks every texture <paramref name="list"/> draws, its 3D passes' included, as used this frame.</summary>
+    private void MarkDrawn(DrawList list)
+    {
+        var commands = list.Commands;
+        for (int n = 0; n < commands.Count; n++)
+        {
+            var command = commands[n];
+            MarkDrawn(command.Texture);
+            if (command.Camera is not { } pass)
+                continue;
+            foreach (var draw in pass.Draws)
+            {
+                MarkDrawn(draw.Texture);
+                if (draw.Quads is { } quads)
+                    MarkDrawn(quads);
+            }
+        }
+    }
+
+    private void MarkDrawn(Texture? texture)
+    {
+        if (texture is not null && _textures.TryGetValue(texture, out var uploaded))
+            uploaded.LastUsed = _frameNumber;
+    }
 
     private void EvictUnused(long undrawnFor)
     {
@@ -707,7 +758,7 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     private void OnTextureReleased(Texture texture) => Release(texture);
 
-    private static unsafe Texture2D Upload(Bitmap image)
+    private static unsafe Texture2D Upload(in PixelLease image)
     {
         fixed (byte* pixels = image.Pixels)
         {
@@ -729,14 +780,13 @@ public sealed partial class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         SetTextureWrap(handle, texture.WrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    /// <param name="flip">Render targets are drawn bottom row first; uploaded pictures keep the rows they were given.</param>
-    private static Bitmap ReadTexture(Texture2D texture, bool flip = true)
+    /// <summary>A render target's pixels, top row first (targets are drawn bottom row first).</summary>
+    private static Bitmap ReadTexture(Texture2D texture)
     {
         var image = LoadImageFromTexture(texture);
         var result = ToBitmap(image);
         UnloadImage(image);
-        if (flip)
-            result.FlipVertical();
+        result.FlipVertical();
         return result;
     }
 

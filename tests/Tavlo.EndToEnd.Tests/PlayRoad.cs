@@ -64,13 +64,18 @@ public sealed class PlayRoad : IDisposable
     /// <summary>Like <see cref="Start"/>, for the showcase program (its scenes and bare loops).</summary>
     public DrivenProgram StartShowcase(params string[] extraArgs) => StartProgram(ProgramRun.ShowcaseProgram, extraArgs);
 
-    private DrivenProgram StartProgram(string program, string[] extraArgs)
+    /// <summary>Like <see cref="Start"/>, for a published build of the game (its program file, run as it is).</summary>
+    public DrivenProgram StartPublished(string programFile, params string[] extraArgs) => StartProgram([programFile], extraArgs);
+
+    private DrivenProgram StartProgram(string program, string[] extraArgs) => StartProgram(["dotnet", Path.Combine(AppContext.BaseDirectory, program)], extraArgs);
+
+    private DrivenProgram StartProgram(string[] command, string[] extraArgs)
     {
         Program?.Dispose();
         _logPosition = 0;
         // The test-pattern camera stands in for a real one; photos go to an album folder of this road's own.
         var environment = new Dictionary<string, string> { ["TAVLO_CAMERA"] = "synthetic", ["TAVLO_MEDIA_FOLDER"] = MediaFolder };
-        Program = new DrivenProgram(program, _display, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
+        Program = new DrivenProgram(_display, command, DataDir, environment, ["--content-server", _server.BaseUrl, "--event-end", "2099-01-01", .. extraArgs]);
         return Program;
     }
 

@@ -28,6 +28,12 @@ public sealed partial class RoadBenchmark
 
     private static bool Requested => Environment.GetEnvironmentVariable("TAVLO_ROAD_BENCH") == "1";
 
+    /// <summary>A published build of the game to measure memory with (what a player runs), instead of the Tavlo.dll next to the tests.</summary>
+    private static string? PublishedProgram => Environment.GetEnvironmentVariable("TAVLO_ROAD_PROGRAM") is { Length: > 0 } file ? Path.GetFullPath(file) : null;
+
+    private static DrivenProgram StartGame(PlayRoad road, params string[] extraArgs)
+        => PublishedProgram is { } file ? road.StartPublished(file, extraArgs) : road.Start(extraArgs);
+
     [SkippableFact]
     public void FrameTimesOfEverySceneOfTheRoad()
     {
@@ -55,7 +61,7 @@ public sealed partial class RoadBenchmark
         using var road = new PlayRoad(_display.Name!, "bench-memory");
         // The first secret, unlocked on the way, was announced before: its popup would stand in the way.
         road.PrepareReturningPlayer(3, preferences: new Dictionary<string, object> { [Tavlo.Game.PlayerModel.KEY_POPUP_SECRET1] = 1 });
-        var program = road.Start("--memory-report");
+        var program = StartGame(road, "--memory-report");
         road.WaitForScene("Start");
         road.TapTitle();
         road.WaitForShown("Map", 120);
@@ -115,7 +121,7 @@ public sealed partial class RoadBenchmark
         Skip.IfNot(Requested, "the road benchmark runs with TAVLO_ROAD_BENCH=1 (bench/road-bench.sh)");
         Skip.If(_display.Name is null, _display.Unavailable);
         using var road = new PlayRoad(_display.Name!, "bench-memory-fresh");
-        var program = road.Start("--memory-report");
+        var program = StartGame(road, "--memory-report");
         // The title as long as the capture below, so both are read after the same time in their scene.
         program.WaitForLog("Memory collected in scene \"Start\"", 60);
         Thread.Sleep(30000);
@@ -133,7 +139,7 @@ public sealed partial class RoadBenchmark
         // The same kind of scene without the road before it: what the capture holds of its own.
         road.Stop();
         road.PrepareReturningPlayer(3);
-        program = road.Start("--memory-report", "--scene", "servant_get1", "--servant", "12");
+        program = StartGame(road, "--memory-report", "--scene", "servant_get1", "--servant", "12");
         road.WaitForScene("servant_get1", 120);
         Thread.Sleep(30000);
         MemoryReportAt(program, "in a capture opened directly on a returning player's folder, after 30 s");

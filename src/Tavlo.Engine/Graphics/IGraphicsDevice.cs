@@ -25,8 +25,8 @@ public interface IGraphicsDevice
     /// <summary>Frees what the device holds for <paramref name="texture"/> (also done on <see cref="Texture.Released"/>).</summary>
     void Release(Texture texture);
 
-    /// <summary>After the next frame is drawn, lets go of every texture that frame did not draw (a scene has just gone); drawing one later uploads it again.</summary>
-    void ReleaseUndrawnAfterNextFrame()
+    /// <summary>When the next frame is drawn, lets go of every texture that frame does not draw before it uploads its own (a scene has just gone); drawing one later uploads it again.</summary>
+    void ReleaseUndrawnAtNextFrame()
     {
     }
 }

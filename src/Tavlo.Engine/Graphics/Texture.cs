@@ -62,6 +62,22 @@ public class Texture
         }
     }
 
+    /// <summary>
+    /// The pixels for one upload: the CPU pixels when they are in memory, else the encoded picture
+    /// decoded for the lease alone and kept nowhere. Empty when there are none (device-only, released,
+    /// or an encoded picture whose body does not decode).
+    /// </summary>
+    public PixelLease LeasePixels()
+    {
+        if (_image is not null)
+            return PixelLease.Of(_image);
+        if (_encoded is null || IsReleased || _undecodable)
+            return default;
+        var lease = PixelLease.Decode(_encoded, Width, Height);
+        _undecodable = lease.IsEmpty;
+        return lease;
+    }
+
     /// <summary>Whether the CPU pixels are in memory now (without decoding dropped ones).</summary>
     public bool HasPixels => _image is not null;
 

@@ -11,6 +11,8 @@ namespace Tavlo.Engine.Rendering;
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
+    // Kept for the next event; null while a handler runs, so an event fired from inside one gets a list of its own.
+    private List<IAnimationEventHandler>? _handlers = [];
 
     public AnimationClip? CurrentState { get; private set; }
 
@@ -75,8 +77,10 @@ public sealed class Animator : Behaviour
 
     private void Apply(AnimationClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
             if (target is null)
                 continue;
@@ -99,12 +103,25 @@ public sealed class Animator : Behaviour
     /// <summary>Calls the events with a time in (<paramref name="after"/>, <paramref name="upTo"/>].</summary>
     private void Fire(AnimationClip clip, float after, float upTo)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time <= after || e.Time > upTo)
                 continue;
-            foreach (var handler in GameObject.GetComponents<IAnimationEventHandler>())
-                handler.OnAnimationEvent(e.FunctionName);
+            var handlers = _handlers ?? [];
+            _handlers = null;
+            GameObject.CollectComponents(handlers);
+            try
+            {
+                foreach (var handler in handlers)
+                    handler.OnAnimationEvent(e.FunctionName);
+            }
+            finally
+            {
+                handlers.Clear();
+                _handlers = handlers;
+            }
             // A handler may have ended the state or the object.
             if (CurrentState != clip || IsDestroyed)
                 return;

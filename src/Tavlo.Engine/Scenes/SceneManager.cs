@@ -206,8 +206,8 @@ public sealed class SceneManager
         _engine.Log.Info($"Scene \"{name}\" loaded");
         if (CollectOnSceneChange)
         {
-            // The old scene's pictures stay on the device until a frame of the new one is drawn without them.
-            _engine.Graphics.ReleaseUndrawnAfterNextFrame();
+            // The old scene's pictures leave the device when the new scene's first frame is drawn without them.
+            _engine.Graphics.ReleaseUndrawnAtNextFrame();
             _collectInFrames = FramesBeforeCollecting;
         }
         Raise(SceneLoaded, scene, nameof(SceneLoaded));

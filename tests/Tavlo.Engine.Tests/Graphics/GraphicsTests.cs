@@ -143,6 +143,34 @@ public sealed class GraphicsTests
     }
 
     [Fact]
+    public void ALeaseHandsOverThePixelsForOneUploadWithoutKeepingThem()
+    {
+        var image = new Bitmap(3, 2);
+        image.SetPixel(2, 1, Color.FromBytes(10, 20, 30, 40));
+        byte[] png = image.EncodePng();
+        var texture = Texture.FromEncoded(png, "face");
+        using (var lease = texture.LeasePixels())
+        {
+            Assert.Equal((3, 2), (lease.Width, lease.Height));
+            Assert.Equal(image.Pixels, lease.Pixels.ToArray());
+        }
+        Assert.False(texture.HasPixels);
+
+        // Pixels in memory (changed ones included) are lent as they are.
+        texture.Image!.SetPixel(0, 0, Color.White);
+        texture.Apply();
+        using (var lease = texture.LeasePixels())
+            Assert.Equal(texture.Image.Pixels, lease.Pixels.ToArray());
+
+        var cut = Texture.FromEncoded(png[..^12]);
+        using (var lease = cut.LeasePixels())
+            Assert.True(lease.IsEmpty);
+        texture.Release();
+        using (var lease = texture.LeasePixels())
+            Assert.True(lease.IsEmpty);
+    }
+
+    [Fact]
     public void AClearedDrawListLetsGoOfWhatItsPooledPassesDrew()
     {
         var list = new DrawList();
