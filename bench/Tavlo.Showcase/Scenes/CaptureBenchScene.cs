@@ -13,7 +13,8 @@ namespace Tavlo.Showcase;
 /// same window afterwards, which also lifts the frame cap): the real scene opens through loading,
 /// then every frame tops the stones up (a thirtieth of them a frame at most) with the capture out of
 /// reach, and after a warm-up the wall time of <see cref="Frames"/> frames is printed, with the garbage
-/// collections in them and the frames that had one told apart, and the program quits.
+/// collections in them (the frames that had one told apart) and where the slowest frames' time went
+/// (<see cref="FramePhaseTimes"/>), and the program quits.
 /// </summary>
 public static class CaptureBenchScene
 {
@@ -37,10 +38,15 @@ public static class CaptureBenchScene
         private readonly List<bool> _collected = new(Frames);
         private readonly int[] _collectionsAtStart = new int[3];
         private int _gen0;
+        private FramePhaseTimes? _phases;
         private long _last;
         private int _warm;
 
-        protected override void Start() => SceneUtils.loadSceneOld(SceneName.BATTLE, 0, null);
+        protected override void Start()
+        {
+            _phases = FramePhaseTimes.AddTo(Engine);
+            SceneUtils.loadSceneOld(SceneName.BATTLE, 0, null);
+        }
 
         protected override void Update()
         {
@@ -60,6 +66,7 @@ public static class CaptureBenchScene
             {
                 for (int g = 0; g < _collectionsAtStart.Length; g++)
                     _collectionsAtStart[g] = GC.CollectionCount(g);
+                _phases!.Recording = true;
             }
             if (_warm++ >= WarmUpFrames)
             {
@@ -75,6 +82,7 @@ public static class CaptureBenchScene
             var without = _times.Where((_, i) => !_collected[i]).ToList();
             Console.WriteLine($"Collections in them: gen 0 {GC.CollectionCount(0) - _collectionsAtStart[0]}, gen 1 {GC.CollectionCount(1) - _collectionsAtStart[1]}, "
                 + $"gen 2 {GC.CollectionCount(2) - _collectionsAtStart[2]}; the {with.Count} frames with one: {FrameTimeReport.From(with)}; the others: {FrameTimeReport.From(without)}");
+            Console.WriteLine($"Phases: {_phases!.Report()}");
             Engine.Quit();
         }
     }

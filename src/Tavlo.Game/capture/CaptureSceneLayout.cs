@@ -181,7 +181,7 @@ public static class CaptureSceneLayout
             t.Add(new MeshFilter { Mesh = Mesh.Quad });
             t.Add(new MeshRenderer { Material = new Material(ShaderKind.UnlitTransparent), SortingOrder = 2 });
             t.Add(new Billboard());
-            t.Add(new hit { m_TexYellow = PictureCache.load(ContentPaths.CAPTURE_HIT)?.Texture, m_HitCounter = counter, m_Effects = effects });
+            t.Add(new hit { m_TexYellow = PictureCache.load(ContentPaths.CAPTURE_HIT)?.Texture, m_HitCounter = counter });
             return t.GameObject;
         });
         var number = new Template("HitNumber", (scene, parent) =>
@@ -199,7 +199,7 @@ public static class CaptureSceneLayout
                 HorizontalOverflow = HorizontalWrapMode.Overflow,
             });
             anim.Add(new Outline { EffectColor = UISprites.INK, EffectDistance = new Vector2(5, -5) });
-            anim.Add(new Number { m_Effects = effects });
+            anim.Add(new Number());
             anim.Add(new Animator { DefaultState = NUMBER_POP }).AddState(numberPop());
             return rect.GameObject;
         });

@@ -9,8 +9,8 @@ namespace Tavlo.Game;
 
 /// <summary>
 /// The capture scene's hit flashes and hit numbers. A finished effect is hidden and shown again for
-/// a later hit instead of being destroyed and made anew: with many stones in flight, building a
-/// popup and its text for every hit was a large part of the slow frames.
+/// a later hit instead of being destroyed and made anew: with many stones in flight there are several
+/// hits a frame, and each made a flash, a popup canvas with its text, and their tasks and bodies of state.
 /// </summary>
 public class HitEffects : Behaviour
 {
