@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tavlo.Engine.Hosting;
+using Tavlo.Engine.UI;
 
 namespace Tavlo.Showcase;
 
 /// <summary>
 /// Where a frame's wall time goes, read by probes at the edges of the engine's phases (see
 /// <see cref="GameEngine.Step"/>), the last part being what the window does after the step (drawing on
-/// the screen, and the systems of the end phase); and which frames rasterised new glyphs.
+/// the screen, and the systems of the end phase); and which frames rasterised new glyphs, and how
+/// many 3D draws the frames had.
 /// </summary>
 public sealed partial class FramePhaseTimes
 {
@@ -22,6 +24,8 @@ public sealed partial class FramePhaseTimes
     private readonly List<double[]> _frames = [];
     private readonly List<double[]> _cpu = [];
     private readonly List<int> _newGlyphs = [];
+    private readonly List<int> _draws = [];
+    private int _drawCount;
     private long _frameStart;
     private double _cpuStart;
     private int _glyphs;
@@ -36,7 +40,11 @@ public sealed partial class FramePhaseTimes
         engine.AddSystem(new Probe(FramePhase.Physics, int.MaxValue, () => times.Mark(1)));
         engine.AddSystem(new Probe(FramePhase.AfterTasks, int.MinValue, () => times.Mark(2)));
         engine.AddSystem(new Probe(FramePhase.Draw, int.MinValue, () => times.Mark(3)));
-        engine.AddSystem(new Probe(FramePhase.Draw, int.MaxValue, () => times.Mark(4)));
+        engine.AddSystem(new Probe(FramePhase.Draw, int.MaxValue, () =>
+        {
+            times.Mark(4);
+            times._drawCount = engine.GetSystem<CanvasRenderSystem>()?.DrawList.CameraPasses.Sum(p => p.Draws.Count) ?? 0;
+        }));
         engine.AddSystem(new Probe(FramePhase.EndFrame, int.MinValue, () => times.Mark(5)));
         return times;
     }
@@ -53,7 +61,8 @@ public sealed partial class FramePhaseTimes
             $"{name} {slowest.Average(f => f[i]):0.0} on the main thread's CPU {slowestCpu.Average(f => f[i]):0.0} (median {Median(_frames.Select(f => f[i])):0.0})"));
         int glyphFrames = _newGlyphs.Count(n => n > 0);
         return $"the slowest {slowest.Count} of {_frames.Count} frames, mean ms: " + string.Join(", ", parts)
-            + $"; {order.Count(i => _newGlyphs[i] > 0)} of them and {glyphFrames} frames in all rasterised new glyphs ({_newGlyphs.Sum()})";
+            + $"; {order.Count(i => _newGlyphs[i] > 0)} of them and {glyphFrames} frames in all rasterised new glyphs ({_newGlyphs.Sum()}); "
+            + string.Create(CultureInfo.InvariantCulture, $"3D draws in them {order.Average(i => _draws[i]):0} (median {Median(_draws.Select(d => (double)d)):0}, most {_draws.Max()})");
     }
 
     private void Mark(int at)
@@ -93,6 +102,7 @@ public sealed partial class FramePhaseTimes
                 Ms(_marks[5], now),
             ]);
             _newGlyphs.Add(Math.Max(0, glyphs - _glyphs));
+            _draws.Add(_drawCount);
         }
         _frameStart = now;
         _cpuStart = cpu;
