@@ -12,7 +12,9 @@ namespace Tavlo.Showcase;
 /// unless <c>--bench-stones N</c> says otherwise, with <c>--bench-bare N</c> for the bare loop in the
 /// same window afterwards, which also lifts the frame cap): the real scene opens through loading,
 /// then every frame tops the stones up (a thirtieth of them a frame at most) with the capture out of
-/// reach, and after a warm-up the wall time of <see cref="Frames"/> frames is printed and the program quits.
+/// reach, and after a warm-up the wall time of <see cref="Frames"/> frames is printed, with the garbage
+/// collections in them (the frames that had one told apart) and where the slowest frames' time went
+/// (<see cref="FramePhaseTimes"/>), and the program quits.
 /// </summary>
 public static class CaptureBenchScene
 {
@@ -33,10 +35,18 @@ public static class CaptureBenchScene
     private sealed class Driver(int stones) : Behaviour
     {
         private readonly List<double> _times = new(Frames);
+        private readonly List<bool> _collected = new(Frames);
+        private readonly int[] _collectionsAtStart = new int[3];
+        private int _gen0;
+        private FramePhaseTimes? _phases;
         private long _last;
         private int _warm;
 
-        protected override void Start() => SceneUtils.loadSceneOld(SceneName.BATTLE, 0, null);
+        protected override void Start()
+        {
+            _phases = FramePhaseTimes.AddTo(Engine);
+            SceneUtils.loadSceneOld(SceneName.BATTLE, 0, null);
+        }
 
         protected override void Update()
         {
@@ -51,12 +61,28 @@ public static class CaptureBenchScene
                 thrower.ShootStarOnce();
 
             long now = Stopwatch.GetTimestamp();
+            int gen0 = GC.CollectionCount(0);
+            if (_warm == WarmUpFrames)
+            {
+                for (int g = 0; g < _collectionsAtStart.Length; g++)
+                    _collectionsAtStart[g] = GC.CollectionCount(g);
+                _phases!.Recording = true;
+            }
             if (_warm++ >= WarmUpFrames)
+            {
                 _times.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                _collected.Add(gen0 != _gen0);
+            }
             _last = now;
+            _gen0 = gen0;
             if (_times.Count < Frames)
                 return;
             Console.WriteLine($"Frame times (capture scene, {stones} stones in flight): {FrameTimeReport.From(_times)}");
+            var with = _times.Where((_, i) => _collected[i]).ToList();
+            var without = _times.Where((_, i) => !_collected[i]).ToList();
+            Console.WriteLine($"Collections in them: gen 0 {GC.CollectionCount(0) - _collectionsAtStart[0]}, gen 1 {GC.CollectionCount(1) - _collectionsAtStart[1]}, "
+                + $"gen 2 {GC.CollectionCount(2) - _collectionsAtStart[2]}; the {with.Count} frames with one: {FrameTimeReport.From(with)}; the others: {FrameTimeReport.From(without)}");
+            Console.WriteLine($"Phases: {_phases!.Report()}");
             Engine.Quit();
         }
     }

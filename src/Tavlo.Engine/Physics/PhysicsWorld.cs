@@ -124,10 +124,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     internal void Attach(Rigidbody rigidbody)
     {
+        // Read while the rigid body has no body yet: its own value, kept while it was hidden.
+        var velocity = rigidbody.Velocity;
         var body = BodyOf(rigidbody.GameObject);
         body.SetMoving(rigidbody);
         rigidbody.Body = body;
-        body.Velocity = rigidbody.Velocity;
+        body.Velocity = velocity;
     }
 
     internal void Detach(Rigidbody rigidbody)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 
@@ -150,16 +151,28 @@ public sealed class TextLayout
         int pixelSize = Math.Max(1, (int)MathF.Round(fontSize * scale));
         var metrics = Settings.Face.GetMetrics(pixelSize);
         LineHeight = metrics.LineHeight / scale * Settings.LineSpacing;
-        var runes = Shape(pixelSize, scale);
-        var lines = BreakLines(runes);
-        Place(runes, lines, pixelSize, scale, metrics.Ascent / scale);
+        // Scratch from the shared pool: an animated label is laid out again every frame. A text has
+        // no more code points than UTF-16 units, and no more lines than code points and one.
+        var runeBuffer = ArrayPool<ShapedRune>.Shared.Rent(Text.Length);
+        var lineBuffer = ArrayPool<(int Start, int End, float Width)>.Shared.Rent(Text.Length + 1);
+        try
+        {
+            var runes = Shape(runeBuffer, pixelSize, scale);
+            var lines = BreakLines(runes, lineBuffer);
+            Place(runes, lines, pixelSize, scale, metrics.Ascent / scale);
+        }
+        finally
+        {
+            ArrayPool<ShapedRune>.Shared.Return(runeBuffer);
+            ArrayPool<(int Start, int End, float Width)>.Shared.Return(lineBuffer);
+        }
     }
 
     /// <summary>Code points with their advances; kerning only within a run of one paragraph.</summary>
-    private List<ShapedRune> Shape(int pixelSize, float scale)
+    private ReadOnlySpan<ShapedRune> Shape(ShapedRune[] runes, int pixelSize, float scale)
     {
         var face = Settings.Face;
-        var runes = new List<ShapedRune>();
+        int count = 0;
         int previousGlyph = -1;
         for (int i = 0; i < Text.Length;)
         {
@@ -189,26 +202,26 @@ public sealed class TextLayout
             {
                 previousGlyph = -1;
             }
-            runes.Add(new ShapedRune(i, consumed, cp, glyph, advance));
+            runes[count++] = new ShapedRune(i, consumed, cp, glyph, advance);
             i += consumed;
         }
-        return runes;
+        return runes.AsSpan(0, count);
     }
 
     /// <summary>Breaks into lines: [start, end) ranges of runes; newline runes close their line.</summary>
-    private List<(int Start, int End, float Width)> BreakLines(List<ShapedRune> runes)
+    private ReadOnlySpan<(int Start, int End, float Width)> BreakLines(ReadOnlySpan<ShapedRune> runes, (int Start, int End, float Width)[] lineRanges)
     {
         bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
         float maxWidth = Settings.BoxSize.X;
-        var lineRanges = new List<(int Start, int End, float Width)>();
+        int count = 0;
         int s = 0;
-        while (s <= runes.Count)
+        while (s <= runes.Length)
         {
             int e = s;
             float width = 0, widthNoTrailing = 0;
             int lastBreak = -1;
             bool closedByNewline = false;
-            while (e < runes.Count)
+            while (e < runes.Length)
             {
                 var r = runes[e];
                 if (r.Cp == '\n' || r.Cp == '\r')
@@ -234,36 +247,36 @@ public sealed class TextLayout
                     widthNoTrailing = width;
                 e++;
             }
-            if (wrap && e < runes.Count && !closedByNewline)
+            if (wrap && e < runes.Length && !closedByNewline)
                 widthNoTrailing = Width(runes, s, e);
-            lineRanges.Add((s, e, widthNoTrailing));
-            if (e >= runes.Count && !closedByNewline)
+            lineRanges[count++] = (s, e, widthNoTrailing);
+            if (e >= runes.Length && !closedByNewline)
                 break;
             s = e;
             if (!closedByNewline)
             {
-                while (s < runes.Count && LineBreaking.IsSpace(runes[s].Cp))
+                while (s < runes.Length && LineBreaking.IsSpace(runes[s].Cp))
                     s++;
             }
-            if (s == runes.Count && !closedByNewline)
+            if (s == runes.Length && !closedByNewline)
                 break;
         }
-        return lineRanges;
+        return lineRanges.AsSpan(0, count);
     }
 
     /// <summary>Vertical placement and truncation, then the characters and glyphs of each visible line.</summary>
-    private void Place(List<ShapedRune> runes, List<(int Start, int End, float Width)> lineRanges, int pixelSize, float scale, float ascent)
+    private void Place(ReadOnlySpan<ShapedRune> runes, ReadOnlySpan<(int Start, int End, float Width)> lineRanges, int pixelSize, float scale, float ascent)
     {
         var face = Settings.Face;
         bool wrap = Settings.HorizontalOverflow == HorizontalWrapMode.Wrap && !float.IsInfinity(Settings.BoxSize.X);
         float maxWidth = Settings.BoxSize.X;
         float lineHeight = LineHeight;
-        int visibleLines = lineRanges.Count;
+        int visibleLines = lineRanges.Length;
         float boxHeight = Settings.BoxSize.Y;
         if (Settings.VerticalOverflow == VerticalWrapMode.Truncate && !float.IsInfinity(boxHeight))
         {
-            visibleLines = Math.Min(lineRanges.Count, (int)MathF.Floor((boxHeight + 0.5f) / lineHeight));
-            if (visibleLines < lineRanges.Count)
+            visibleLines = Math.Min(lineRanges.Length, (int)MathF.Floor((boxHeight + 0.5f) / lineHeight));
+            if (visibleLines < lineRanges.Length)
                 Overflowed = true;
         }
         float widest = 0;
@@ -281,6 +294,10 @@ public sealed class TextLayout
         };
         // Snap lines to device pixels so glyphs stay crisp.
         top = MathF.Round(top * scale) / scale;
+        int visibleRunes = visibleLines > 0 ? lineRanges[visibleLines - 1].End : 0;
+        _lines.Capacity = visibleLines;
+        _chars.Capacity = visibleRunes;
+        _glyphs.Capacity = visibleRunes;
 
         for (int l = 0; l < visibleLines; l++)
         {
@@ -310,7 +327,7 @@ public sealed class TextLayout
         }
     }
 
-    private static float Width(List<ShapedRune> runes, int start, int end)
+    private static float Width(ReadOnlySpan<ShapedRune> runes, int start, int end)
     {
         float width = 0, noTrailing = 0;
         for (int i = start; i < end; i++)

@@ -79,7 +79,7 @@ public static class CaptureSceneLayout
         var overlay = buildOverlay(scene);
         character.m_FadeLayer = buildCover(scene);
 
-        var stone = stoneTemplate(counter);
+        var stone = stoneTemplate(counter, world.Child("HitEffects").Add(new HitEffects()));
         shooter.Add(new AddStone { stone = stone });
         var thrower = canvas.Add(new CanvasContrl
         {
@@ -173,7 +173,7 @@ public static class CaptureSceneLayout
     ],
     [new AnimationEvent(0.65f, nameof(Number.endAnimation))]);
 
-    private static Template stoneTemplate(HitCounter counter)
+    private static Template stoneTemplate(HitCounter counter, HitEffects effects)
     {
         var flash = new Template("HitFlash", (scene, parent) =>
         {
@@ -195,7 +195,7 @@ public static class CaptureSceneLayout
             anim.Add(new CanvasGroup());
             anim.Add(new Text
             {
-                Value = counter.Count.ToString(CultureInfo.InvariantCulture), FontSize = 110, Bold = true, Color = UISprites.GOLD, Alignment = TextAnchor.MiddleCenter,
+                FontSize = 110, Bold = true, Color = UISprites.GOLD, Alignment = TextAnchor.MiddleCenter,
                 HorizontalOverflow = HorizontalWrapMode.Overflow,
             });
             anim.Add(new Outline { EffectColor = UISprites.INK, EffectDistance = new Vector2(5, -5) });
@@ -203,6 +203,10 @@ public static class CaptureSceneLayout
             anim.Add(new Animator { DefaultState = NUMBER_POP }).AddState(numberPop());
             return rect.GameObject;
         });
+        effects.flash = flash;
+        effects.number = number;
+        // The dust's tint never changes, so every stone shares one material; each stone's own fades.
+        var dustMaterial = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f));
         return new Template("Stone", (scene, parent) =>
         {
             var t = scene.CreateObject("Stone", parent).Transform;
@@ -215,10 +219,10 @@ public static class CaptureSceneLayout
             var dustNode = t.Child("Dust");
             var dust = dustNode.Add(new ParticleSystem
             {
-                Material = CaptureUtils.material(ContentPaths.CAPTURE_DUST, STONE_GREY.WithAlpha(0.5f)), PlayOnEnable = false, SortingOrder = 1,
+                Material = dustMaterial, PlayOnEnable = false, SortingOrder = 1,
                 EmissionRate = 40, Lifetime = 0.5f, StartSpeed = 0.4f, StartSize = 0.12f, EndSize = 0.3f, ShapeRadius = STONE_RADIUS, Gravity = new Vector3(0, -0.6f, 0),
             });
-            t.Add(new stoneAnime { hitFlash = flash, hitNumber = number, ps = dust, psTrn = dustNode, Stone = look });
+            t.Add(new stoneAnime { effects = effects, ps = dust, psTrn = dustNode, Stone = look, m_HitCounter = counter });
             return t.GameObject;
         });
     }

@@ -24,8 +24,8 @@ public class stoneAnime : Behaviour
     /// <summary>The hit sounds rise over the last fourteen hits before the capture.</summary>
     public const int RISING_HITS = 14;
 
-    public Template? hitFlash;
-    public Template? hitNumber;
+    /// <summary>The scene's flashes and numbers, shown again for each hit.</summary>
+    public HitEffects? effects;
     public UiEvent? OnHit;
     public ParticleSystem? ps;
     public Transform? psTrn;
@@ -34,7 +34,7 @@ public class stoneAnime : Behaviour
 
     protected override void Start()
     {
-        m_HitCounter = Engine.Scenes.FindObjectOfType<HitCounter>();
+        m_HitCounter ??= Engine.Scenes.FindObjectOfType<HitCounter>();
         StartTask(lifetime());
     }
 
@@ -70,23 +70,15 @@ public class stoneAnime : Behaviour
 
         var p = Transform.Position;
         var rotation = Transform.Rotation;
-        if (hitFlash is not null)
-            place(hitFlash, new Vector3(p.X - 0.02f, p.Y, p.Z > 0 ? p.Z - 0.2f : p.Z + 0.2f), rotation);
-        if (hitNumber is not null)
+        if (effects is not null)
         {
+            effects.showFlash(new Vector3(p.X - 0.02f, p.Y, p.Z > 0 ? p.Z - 0.2f : p.Z + 0.2f), rotation);
             float side = collision.Point.X > collision.Other.Transform.Position.X ? 0.2f : -0.2f;
-            place(hitNumber, new Vector3(p.X - 0.02f + side, p.Y + 0.3f, p.Z > 0 ? p.Z - 0.35f : p.Z + 0.35f), rotation);
+            effects.showNumber(new Vector3(p.X - 0.02f + side, p.Y + 0.3f, p.Z > 0 ? p.Z - 0.35f : p.Z + 0.35f), rotation, count);
         }
         GameObject.Destroy();
     }
 
     /// <summary>0 until the last fourteen hits before <paramref name="threshold"/>, then rising by one per hit (14 at the capture).</summary>
     public static int hitSoundIndex(int count, int threshold) => Math.Max(count - (threshold - RISING_HITS), 0);
-
-    private void place(Template template, Vector3 position, Quaternion rotation)
-    {
-        var go = Engine.Instantiate(template);
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
-    }
 }

@@ -110,6 +110,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(world.Raycast(down, 7.5f, out _));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMovingBodyHiddenAndShownAgainKeepsItsVelocity(bool hideObject)
+    {
+        var ball = Ball("Ball", Vector3.Zero, new Rigidbody { UseGravity = false });
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0, 0, 2);
+        _host.StepSeconds(0.5f);
+        Action<bool> show = hideObject ? ball.SetActive : shown => body.Enabled = shown;
+
+        show(false);
+        Assert.Equal(new Vector3(0, 0, 2), body.Velocity);
+        show(true);
+        Assert.Equal(new Vector3(0, 0, 2), body.Velocity);
+        float before = ball.Transform.Position.Z;
+        _host.StepSeconds(0.5f);
+        Assert.Equal(before + 1f, ball.Transform.Position.Z, 1);
+    }
+
     [Fact]
     public void TimeScaleZeroHoldsTheWorldStill()
     {
