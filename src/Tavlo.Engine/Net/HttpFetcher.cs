@@ -49,17 +49,23 @@ public sealed class HttpFetcher : IDisposable
     /// written; <see cref="HttpFetch.WriteFailed"/> tells a failed write from a failed fetch.
     /// </summary>
     /// <param name="connections">Shared by fetches that may run only so many at a time; they wait for it in the order they were started.</param>
-    public HttpFetch GetToFile(string url, string path, SemaphoreSlim? connections = null)
+    /// <param name="store">
+    /// Run on the worker once the whole reply is on the disk in <paramref name="path"/>, before the fetch
+    /// is done: it checks the file and moves it where it belongs, so that this need not wait for a frame.
+    /// What it throws fails the fetch; an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// counts as a failed write.
+    /// </param>
+    public HttpFetch GetToFile(string url, string path, SemaphoreSlim? connections = null, Action<string>? store = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Start(url, path, connections);
+        return Start(url, path, connections, store);
     }
 
-    private HttpFetch Start(string url, string? toFile, SemaphoreSlim? connections)
+    private HttpFetch Start(string url, string? toFile, SemaphoreSlim? connections, Action<string>? store = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(url);
-        var fetch = new HttpFetch(url, _stopping.Token) { ToFile = toFile, Connections = connections };
+        var fetch = new HttpFetch(url, _stopping.Token) { ToFile = toFile, Connections = connections, Store = store };
         _running.Add(fetch);
 
         if (Path.IsPathFullyQualified(url))
@@ -229,6 +235,12 @@ public sealed class HttpFetcher : IDisposable
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+        if (fetch.Store is { } store)
+        {
+            token.ThrowIfCancellationRequested();
+            fetch.WritingFile = true;
+            store(fetch.ToFile);
+        }
         fetch.WritingFile = false;
         fetch.Succeed(null);
     }
@@ -259,8 +271,8 @@ public sealed class HttpFetcher : IDisposable
             // The next queued fetch may use the connection while this file goes to the disk.
             fetch.ReleaseConnection();
             fetch.WritingFile = true;
-            // On the worker, so that a caller who renames the finished file over its final name
-            // need not wait for the disk on the frame loop.
+            // On the worker, and before the store step, so that a file moved to its final name is
+            // on the disk whole and the frame loop never waits for the disk.
             file.Flush(flushToDisk: true);
         }
     }
