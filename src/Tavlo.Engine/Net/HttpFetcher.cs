@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Engine.Net;
 
@@ -23,6 +24,7 @@ public sealed class HttpFetcher : IDisposable
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _stopping = new();
     private readonly List<HttpFetch> _running = [];
+    private readonly BatchedFlush _flush = new();
     private bool _disposed;
 
     /// <param name="maxBodyBytes">A longer reply fails instead of filling memory.</param>
@@ -270,11 +272,11 @@ public sealed class HttpFetcher : IDisposable
                 throw new IOException($"The reply ended after {received} of {length} bytes");
             // The next queued fetch may use the connection while this file goes to the disk.
             fetch.ReleaseConnection();
-            fetch.WritingFile = true;
-            // On the worker, and before the store step, so that a file moved to its final name is
-            // on the disk whole and the frame loop never waits for the disk.
-            file.Flush(flushToDisk: true);
         }
+        fetch.WritingFile = true;
+        // Before the store step, so that a file moved to its final name is on the disk whole; in a
+        // batch with the files that finish meanwhile, off the frame loop.
+        await _flush.FlushAsync(path).WaitAsync(token);
     }
 
     /// <summary>Reads the whole body within the size cap, reporting progress; <paramref name="idle"/> is re-armed before every read.</summary>

@@ -197,6 +197,44 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
+    public async Task ALoadingCutShortKeepsTheArchivesStoredAndTheNextOneFetchesOnlyTheRest()
+    {
+        byte[][] archives = [.. Three.Select(name => File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)))];
+        using var third = new ManualResetEventSlim();
+        // One connection: the archives are asked for in the configuration's order, and the third hangs
+        // until the loading that asked for it has gone.
+        using var server = new ScriptedHttpServer((request, _) =>
+        {
+            if (request == 2)
+                third.Wait(TimeSpan.FromSeconds(60));
+            return ($"HTTP/1.1 200 OK\r\nContent-Length: {archives[Math.Min(request, 2)].Length}", archives[Math.Min(request, 2)]);
+        });
+        try
+        {
+            using var world = await ServingAsync();
+            GameRuntime.Settings = GameRuntime.Settings with { DownloadConnections = 1 };
+            world.WriteConfig(server.Url[..(server.Url.LastIndexOf('/') + 1)], Three);
+            world.World.Open(SceneName.LOADING);
+            world.StepUntil(() => server.Requests == 3 && File.Exists(world.PersistentPath("servant2.bin")));
+            var stored = Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))).ToList();
+            Assert.False(File.Exists(world.PersistentPath("servant3.bin")));
+
+            world.World.Open(SceneName.LOADING);
+            third.Set();
+            world.WaitForScene(SceneName.ENTRY);
+
+            Assert.Equal(archives, Three.Select(name => File.ReadAllBytes(world.PersistentPath(name))));
+            Assert.Equal(stored, Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))));
+            Assert.Equal(4, server.Requests);
+            Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
+        }
+        finally
+        {
+            third.Set();
+        }
+    }
+
+    [Fact]
     public async Task AFullDiskShowsTheStoragePopupAndClosingItFetchesAndWritesTheArchiveAgain()
     {
         using var world = await ServingAsync("servant1.bin");
