@@ -199,33 +199,32 @@ public sealed class LoadingSceneTests
     [Fact]
     public async Task ALoadingCutShortKeepsTheArchivesStoredAndTheNextOneFetchesOnlyTheRest()
     {
-        byte[][] archives = [.. Three.Select(name => File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)))];
+        var requests = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         using var third = new ManualResetEventSlim();
-        // One connection: the archives are asked for in the configuration's order, and the third hangs
-        // until the loading that asked for it has gone.
-        using var server = new ScriptedHttpServer((request, _) =>
+        // The third archive's first reply hangs until the loading that asked for it has gone.
+        using var server = new LoopbackHttpServer(async (request, stream) =>
         {
-            if (request == 2)
-                third.Wait(TimeSpan.FromSeconds(60));
-            return ($"HTTP/1.1 200 OK\r\nContent-Length: {archives[Math.Min(request, 2)].Length}", archives[Math.Min(request, 2)]);
+            string name = request.Path.TrimStart('/');
+            if (requests.AddOrUpdate(name, 1, (_, n) => n + 1) == 1 && name == Three[2])
+                await Task.Run(() => third.Wait(TimeSpan.FromSeconds(60)));
+            await LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)));
         });
         try
         {
             using var world = await ServingAsync();
-            GameRuntime.Settings = GameRuntime.Settings with { DownloadConnections = 1 };
-            world.WriteConfig(server.Url[..(server.Url.LastIndexOf('/') + 1)], Three);
+            world.WriteConfig(server.Url("/"), Three);
             world.World.Open(SceneName.LOADING);
-            world.StepUntil(() => server.Requests == 3 && File.Exists(world.PersistentPath("servant2.bin")));
+            world.StepUntil(() => requests.ContainsKey(Three[2]) && File.Exists(world.PersistentPath(Three[0])) && File.Exists(world.PersistentPath(Three[1])));
             var stored = Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))).ToList();
-            Assert.False(File.Exists(world.PersistentPath("servant3.bin")));
+            Assert.False(File.Exists(world.PersistentPath(Three[2])));
 
             world.World.Open(SceneName.LOADING);
             third.Set();
             world.WaitForScene(SceneName.ENTRY);
 
-            Assert.Equal(archives, Three.Select(name => File.ReadAllBytes(world.PersistentPath(name))));
+            Assert.All(Three, name => Assert.Equal(File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)), File.ReadAllBytes(world.PersistentPath(name))));
             Assert.Equal(stored, Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))));
-            Assert.Equal(4, server.Requests);
+            Assert.Equal([1, 1, 2], Three.Select(name => requests[name]));
             Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
         }
         finally
@@ -413,6 +412,8 @@ public sealed class LoadingSceneTests
     public void StoragePopupRoundsToFiftiesWithTiesToEven(int required, int shown)
     {
         using var world = new LoadingWorld();
+        // Nothing to download, so no other popup comes up on the opening frame.
+        world.WriteConfig("/");
         world.World.Open(SceneName.LOADING);
         world.Scene!.showMemoryErrorMessage(required, () => { });
         Assert.Contains("\n" + shown + "MB以上", LoadingWorld.MessageOf(world.Popups.Single()));
