@@ -12,14 +12,14 @@ namespace Tavlo.Benchmarks;
 /// <summary>
 /// A first run's archives from the loopback content server, at 2, 28, 159 and 636 archives (see
 /// <see cref="LoadingContent"/>): the loading scene on a headless engine with the whole game
-/// registered, from a fresh data folder until the entry screen is open, against curl fetching the
-/// same files from the same server in one run (curl is the baseline, so Ratio is ours / curl's). <see cref="Loading"/> steps 60-per-second frames as fast as
-/// it can, so the figure is the download itself plus one frame's work per step;
-/// <see cref="LoadingAt60Fps"/> keeps real frame times, as the window does. Frames taken and the
-/// moments the downloads start and end are printed. With <see cref="ReplyDelayMs"/> every reply
-/// comes that much later, like a distant server's round trip (159 archives only, as the slow case
-/// grows with the count). Curl fetches with as many parallel
-/// connections as the loading scene.
+/// registered, from a fresh data folder until the last archive has its final name, against curl
+/// fetching the same files from the same server with as many parallel connections, in one run (curl
+/// is the baseline, so Ratio is ours / curl's). <see cref="Loading"/> steps 60-per-second frames as
+/// fast as it can; <see cref="LoadingAt60Fps"/> keeps real frame times, as the window does. Each
+/// iteration then steps on, untimed, to the entry screen and prints when the first download file
+/// appeared, when the last archive was stored, and when a frame had taken them all in. A case with
+/// <see cref="LoadingCase.ReplyDelayMs"/> has every reply come that much later, like a distant
+/// server's round trip (159 archives only, as that case's time grows with the count).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
@@ -78,7 +78,8 @@ public class LoadingBenchmarks
     {
         FreshFolder();
         GameRuntime.ResetProcessState();
-        _engine = new HeadlessHost(FrameStep);
+        // As the program: the full collection two frames into the new scene falls inside the download.
+        _engine = new HeadlessHost(FrameStep, new EngineOptions { CollectOnSceneChange = true });
         var settings = TavloSettings.Load().With(contentServer: _baseUrl);
         GameRuntime.Engine = _engine.Engine;
         GameRuntime.Settings = settings;

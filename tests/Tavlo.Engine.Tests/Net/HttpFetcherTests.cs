@@ -99,13 +99,16 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.Equal(body, fetch.Bytes);
     }
 
+    // "/short.bin" promises the whole body and ends after 1,000 bytes; any other path gets it whole.
+    private static LoopbackHttpServer ServingWithACutReply(byte[] body) => new((request, stream) => request.Path == "/short.bin"
+        ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
+        : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+
     [Fact]
     public void AFetchIntoAFileStreamsTheReplyThereAndTellsAFailedWriteFromAFailedFetch()
     {
         byte[] body = Pattern(300 * 1024 + 7);
-        using var server = new LoopbackHttpServer((request, stream) => request.Path == "/short.bin"
-            ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
-            : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+        using var server = ServingWithACutReply(body);
         string target = Path.Combine(_folder, "archive.bin");
 
         var stored = _fetcher.GetToFile(server.Url("/archive.bin"), target);
@@ -126,9 +129,7 @@ public sealed class HttpFetcherTests : IDisposable
     public void TheStoreStepSeesTheWholeFileBeforeTheFetchIsDoneAndWhatItThrowsFailsTheFetch()
     {
         byte[] body = Pattern(200 * 1024 + 3);
-        using var server = new LoopbackHttpServer((request, stream) => request.Path == "/short.bin"
-            ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
-            : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+        using var server = ServingWithACutReply(body);
         var seen = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>();
         Action<string> moveTo(string final, Exception? refusal = null) => temp =>
         {
