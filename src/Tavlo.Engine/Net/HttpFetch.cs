@@ -42,6 +42,9 @@ public sealed class HttpFetch
     /// <summary>0 to 1 while the reply's length is known; stays 0 until done when it is not; 1 on success.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>Bytes of the reply's body received so far.</summary>
+    public long BytesReceived { get; private set; }
+
     /// <summary>The HTTP status of the reply; 0 before the reply, for local files and when no reply came.</summary>
     public int StatusCode { get; private set; }
 
@@ -87,6 +90,9 @@ public sealed class HttpFetch
     }
 
     internal SemaphoreSlim? Connections { get; init; }
+
+    /// <summary>Run on the worker once the whole reply is on the disk in <see cref="ToFile"/>.</summary>
+    internal Action<string>? Store { get; init; }
 
     /// <summary>Called by the worker once it holds one of <see cref="Connections"/>.</summary>
     internal void TookConnection() => _holdsConnection = 1;
@@ -170,6 +176,7 @@ public sealed class HttpFetch
         lock (_lock)
         {
             StatusCode = _status;
+            BytesReceived = _received;
             if (_length is > 0)
                 Progress = (float)Math.Clamp((double)_received / _length.Value, 0, 1);
             if (_abortRequested)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net;
 using Tavlo.Engine.Logging;
+using Tavlo.Engine.Storage;
 
 namespace Tavlo.Engine.Net;
 
@@ -23,6 +24,7 @@ public sealed class HttpFetcher : IDisposable
     private readonly HttpClient _client;
     private readonly CancellationTokenSource _stopping = new();
     private readonly List<HttpFetch> _running = [];
+    private readonly BatchedFlush _flush = new();
     private bool _disposed;
 
     /// <param name="maxBodyBytes">A longer reply fails instead of filling memory.</param>
@@ -49,17 +51,23 @@ public sealed class HttpFetcher : IDisposable
     /// written; <see cref="HttpFetch.WriteFailed"/> tells a failed write from a failed fetch.
     /// </summary>
     /// <param name="connections">Shared by fetches that may run only so many at a time; they wait for it in the order they were started.</param>
-    public HttpFetch GetToFile(string url, string path, SemaphoreSlim? connections = null)
+    /// <param name="store">
+    /// Run on the worker once the whole reply is on the disk in <paramref name="path"/>, before the fetch
+    /// is done: it checks the file and moves it where it belongs, so that this need not wait for a frame.
+    /// What it throws fails the fetch; an <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// counts as a failed write.
+    /// </param>
+    public HttpFetch GetToFile(string url, string path, SemaphoreSlim? connections = null, Action<string>? store = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Start(url, path, connections);
+        return Start(url, path, connections, store);
     }
 
-    private HttpFetch Start(string url, string? toFile, SemaphoreSlim? connections)
+    private HttpFetch Start(string url, string? toFile, SemaphoreSlim? connections, Action<string>? store = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(url);
-        var fetch = new HttpFetch(url, _stopping.Token) { ToFile = toFile, Connections = connections };
+        var fetch = new HttpFetch(url, _stopping.Token) { ToFile = toFile, Connections = connections, Store = store };
         _running.Add(fetch);
 
         if (Path.IsPathFullyQualified(url))
@@ -229,6 +237,12 @@ public sealed class HttpFetcher : IDisposable
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+        if (fetch.Store is { } store)
+        {
+            token.ThrowIfCancellationRequested();
+            fetch.WritingFile = true;
+            store(fetch.ToFile);
+        }
         fetch.WritingFile = false;
         fetch.Succeed(null);
     }
@@ -258,11 +272,11 @@ public sealed class HttpFetcher : IDisposable
                 throw new IOException($"The reply ended after {received} of {length} bytes");
             // The next queued fetch may use the connection while this file goes to the disk.
             fetch.ReleaseConnection();
-            fetch.WritingFile = true;
-            // On the worker, so that a caller who renames the finished file over its final name
-            // need not wait for the disk on the frame loop.
-            file.Flush(flushToDisk: true);
         }
+        fetch.WritingFile = true;
+        // Before the store step, so that a file moved to its final name is on the disk whole; in a
+        // batch with the files that finish meanwhile, off the frame loop.
+        await _flush.FlushAsync(path).WaitAsync(token);
     }
 
     /// <summary>Reads the whole body within the size cap, reporting progress; <paramref name="idle"/> is re-armed before every read.</summary>

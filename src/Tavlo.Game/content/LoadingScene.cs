@@ -284,11 +284,15 @@ public class LoadingScene : Behaviour
         }
     }
 
-    /// <summary>Starts the fetch of one archive into its temporary file; it waits for one of the shared connections.</summary>
+    /// <summary>
+    /// Starts the fetch of one archive into its temporary file; it waits for one of the shared
+    /// connections. The fetch's worker checks the finished file and gives it its final name, so the
+    /// archive is stored before the frame that takes it in.
+    /// </summary>
     public HttpFetch startDownload(string url, string localPath)
     {
         _connections ??= new SemaphoreSlim(GameRuntime.Settings.DownloadConnections);
-        return Engine.Http.GetToFile(url, localPath + TEMP_SUFFIX, _connections);
+        return Engine.Http.GetToFile(url, localPath + TEMP_SUFFIX, _connections, temp => storeArchive(url, temp, localPath));
     }
 
     public IEnumerator nextScene()
@@ -341,35 +345,23 @@ public class LoadingScene : Behaviour
     }
 
     /// <summary>
-    /// Gives a finished fetch its archive's final name. A failed fetch or write leaves no temporary
-    /// file; a failed write sets <paramref name="storageNeeded"/> to the bytes the archive needs.
+    /// Counts in a finished fetch, whose worker has stored the archive under its final name. A failed
+    /// fetch or write leaves no temporary file; a failed write sets <paramref name="storageNeeded"/>
+    /// to the bytes the archive needs.
     /// </summary>
     private bool takeIn(ServerDataManager.ResourcePackInfo row, HttpFetch fetch, ref long storageNeeded)
     {
-        string temp = row.localPath + TEMP_SUFFIX;
         if (fetch.Error is not null)
         {
             GameRuntime.Log.Warning("***" + fetch.Error);
-            deleteQuietly(temp);
+            deleteQuietly(row.localPath + TEMP_SUFFIX);
             if (fetch.WriteFailed)
-                storageNeeded = Math.Max(storageNeeded, 0);
-            return false;
-        }
-        // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
-        if (!ServerDataManager.isEncryptedArchiveFile(temp))
-        {
-            GameRuntime.Log.Warning("***The reply is not an archive: " + row.url);
-            deleteQuietly(temp);
+                storageNeeded = Math.Max(storageNeeded, fetch.BytesReceived);
             return false;
         }
         // One line per archive: kept out of the console.
         GameRuntime.Log.Debug(row.localPath);
-        if (!storeArchive(row.localPath, out long length))
-        {
-            storageNeeded = Math.Max(storageNeeded, length);
-            return false;
-        }
-        totalSizeDownloaded += length;
+        totalSizeDownloaded += fetch.BytesReceived;
         return true;
     }
 
@@ -398,28 +390,18 @@ public class LoadingScene : Behaviour
         }
     }
 
-    // The archive was streamed to a temporary name, so a write cut short never carries the final
-    // name; the fetch put it on the disk before it was done, and the rename over the final name is atomic.
-    private static bool storeArchive(string localPath, out long length)
+    // Run on the fetch's worker. The archive was streamed to a temporary name and put on the disk, so
+    // a write cut short never carries the final name, and the rename over the final name is atomic.
+    private static void storeArchive(string url, string temp, string localPath)
     {
-        string temp = localPath + TEMP_SUFFIX;
-        length = 0;
-        try
-        {
-            length = new FileInfo(temp).Length;
-            string folder = Path.GetDirectoryName(Path.GetFullPath(localPath))!;
-            long free = s_FreeSpace(folder);
-            if (free < CommonData.MIN_FREESPACE_TO_DOWNLOAD)
-                throw new IOException($"Not enough free space in {folder}: {free} bytes free after writing {length}");
-            File.Move(temp, localPath, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            GameRuntime.Log.Warning("Writing " + localPath + " failed: " + e);
-            deleteQuietly(temp);
-            return false;
-        }
+        // A page that is not the archive (a portal's login, a cut file) fails like a broken fetch.
+        if (!ServerDataManager.isEncryptedArchiveFile(temp))
+            throw new InvalidDataException("The reply is not an archive: " + url);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(localPath))!;
+        long free = s_FreeSpace(folder);
+        if (free < CommonData.MIN_FREESPACE_TO_DOWNLOAD)
+            throw new IOException($"Not enough free space in {folder}: {free} bytes free after writing {new FileInfo(temp).Length}");
+        File.Move(temp, localPath, overwrite: true);
     }
 
     // A half-written temporary file only takes space that the player is asked to free.

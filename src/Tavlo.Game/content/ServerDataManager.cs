@@ -16,7 +16,6 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
     private const string KEY_ENDING = "ending";
     private const float REFRESH_MEMORY_INTERVAL = 15f;
 
-    public bool m_IsInitializing;
     public ResourceConfigInfo m_Config = new();
     public bool m_IsPaused = true;
     /// <summary>Open archives by file name; a null entry marks an archive that failed to open.</summary>
@@ -51,15 +50,9 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
     {
         base.init();
         m_IsValidated = false;
-        if (!m_IsInitializing)
-        {
-            m_IsInitializing = true;
-            StartTask(loadConfig());
-        }
+        loadConfig();
         checkEndingDownload();
     }
-
-    public override bool IsLoading => m_IsInitializing;
 
     public ResourceConfigInfo getResourceConfig() => m_Config;
 
@@ -190,12 +183,20 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
 
     protected override void OnApplicationFocus(bool focused) => IsPaused = !focused;
 
-    private IEnumerator loadConfig()
+    // The configuration ships with the program in the streaming-assets folder: read at once, so the
+    // loading scene can start the first archive on the frame it begins.
+    private void loadConfig()
     {
-        var fetch = Engine.Http.Get(Config.LINK_RESOURCE_CONFIG);
-        while (!fetch.IsDone)
-            yield return null;
-        if (fetch.Error is null && fetch.Bytes is { } data && readConfig(data, out var config))
+        byte[]? data = null;
+        try
+        {
+            data = File.ReadAllBytes(Config.LINK_RESOURCE_CONFIG);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameRuntime.Log.Warning("Load config fail: " + e.Message);
+        }
+        if (data is not null && readConfig(data, out var config))
         {
             m_Config = config;
             m_IsOK = true;
@@ -203,12 +204,9 @@ public partial class ServerDataManager : BaseModel<ServerDataManager>
         }
         else
         {
-            if (fetch.Error is not null)
-                GameRuntime.Log.Warning("Load config fail: " + fetch.Error);
             m_IsOK = false;
             m_IsFail = true;
         }
-        m_IsInitializing = false;
     }
 
     private AssetArchive? openAssetBundle(ResourcePackInfo pack)

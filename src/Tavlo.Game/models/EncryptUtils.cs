@@ -11,7 +11,9 @@ namespace Tavlo.Game;
 public static class EncryptUtils
 {
     private static readonly Encoding s_KeyEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
-    private static readonly Aes s_Aes = Aes.Create();
+    // One cipher object per thread: archives are checked on the download workers while the frame loop reads saves.
+    [ThreadStatic]
+    private static Aes? t_Aes;
     private static string key = new TavloSettings().CipherKey;
     private static byte[] iv = new TavloSettings().CipherIVBytes();
 
@@ -22,19 +24,16 @@ public static class EncryptUtils
         iv = settings.CipherIVBytes();
     }
 
-    public static byte[] encryptAES(byte[] data)
-    {
-        setKey();
-        return s_Aes.EncryptCbc(data, iv, PaddingMode.PKCS7);
-    }
+    public static byte[] encryptAES(byte[] data) => keyed().EncryptCbc(data, iv, PaddingMode.PKCS7);
 
     /// <summary>Throws <see cref="CryptographicException"/> for a wrong key or IV or damaged data.</summary>
-    public static byte[] decryptAES(byte[] data)
-    {
-        setKey();
-        return s_Aes.DecryptCbc(data, iv, PaddingMode.PKCS7);
-    }
+    public static byte[] decryptAES(byte[] data) => keyed().DecryptCbc(data, iv, PaddingMode.PKCS7);
 
-    // Installed before every call so that no caller can leave another key behind.
-    private static void setKey() => s_Aes.Key = s_KeyEncoding.GetBytes(key).AsSpan(0, 16).ToArray();
+    // The key is installed before every call so that no caller can leave another key behind.
+    private static Aes keyed()
+    {
+        var aes = t_Aes ??= Aes.Create();
+        aes.Key = s_KeyEncoding.GetBytes(key).AsSpan(0, 16).ToArray();
+        return aes;
+    }
 }

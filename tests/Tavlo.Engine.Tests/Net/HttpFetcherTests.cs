@@ -99,13 +99,16 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.Equal(body, fetch.Bytes);
     }
 
+    // "/short.bin" promises the whole body and ends after 1,000 bytes; any other path gets it whole.
+    private static LoopbackHttpServer ServingWithACutReply(byte[] body) => new((request, stream) => request.Path == "/short.bin"
+        ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
+        : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+
     [Fact]
     public void AFetchIntoAFileStreamsTheReplyThereAndTellsAFailedWriteFromAFailedFetch()
     {
         byte[] body = Pattern(300 * 1024 + 7);
-        using var server = new LoopbackHttpServer((request, stream) => request.Path == "/short.bin"
-            ? LoopbackHttpServer.WriteHeadAsync(stream, "200 OK", body.Length).ContinueWith(_ => stream.WriteAsync(body.AsMemory(0, 1000)).AsTask()).Unwrap()
-            : LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", body));
+        using var server = ServingWithACutReply(body);
         string target = Path.Combine(_folder, "archive.bin");
 
         var stored = _fetcher.GetToFile(server.Url("/archive.bin"), target);
@@ -120,6 +123,40 @@ public sealed class HttpFetcherTests : IDisposable
         Assert.StartsWith("Writing ", unwritable.Error);
         Assert.False(cut.WriteFailed);
         Assert.NotNull(cut.Error);
+    }
+
+    [Fact]
+    public void TheStoreStepSeesTheWholeFileBeforeTheFetchIsDoneAndWhatItThrowsFailsTheFetch()
+    {
+        byte[] body = Pattern(200 * 1024 + 3);
+        using var server = ServingWithACutReply(body);
+        var seen = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>();
+        Action<string> moveTo(string final, Exception? refusal = null) => temp =>
+        {
+            seen[final] = File.ReadAllBytes(temp);
+            if (refusal is not null)
+                throw refusal;
+            File.Move(temp, final);
+        };
+        string Named(string name) => Path.Combine(_folder, name);
+
+        var stored = _fetcher.GetToFile(server.Url("/archive.bin"), Named("a.temp"), store: moveTo(Named("a.bin")));
+        var refused = _fetcher.GetToFile(server.Url("/archive.bin"), Named("b.temp"), store: moveTo(Named("b.bin"), new InvalidDataException("not an archive")));
+        var full = _fetcher.GetToFile(server.Url("/archive.bin"), Named("c.temp"), store: moveTo(Named("c.bin"), new IOException("disk full")));
+        var cut = _fetcher.GetToFile(server.Url("/short.bin"), Named("d.temp"), store: moveTo(Named("d.bin")));
+        PollUntil(_fetcher, () => stored.IsDone && refused.IsDone && full.IsDone && cut.IsDone);
+
+        Assert.Equal((null, false, (long)body.Length), (stored.Error, stored.WriteFailed, stored.BytesReceived));
+        Assert.Equal(body, seen[Named("a.bin")]);
+        Assert.Equal(body, File.ReadAllBytes(Named("a.bin")));
+        Assert.False(File.Exists(Named("a.temp")));
+        Assert.Equal(("not an archive", false), (refused.Error, refused.WriteFailed));
+        Assert.True(full.WriteFailed);
+        Assert.EndsWith("disk full", full.Error);
+        // A reply cut short never reaches the store step.
+        Assert.NotNull(cut.Error);
+        Assert.False(seen.ContainsKey(Named("d.bin")));
+        Assert.False(File.Exists(Named("d.bin")));
     }
 
     [Fact]

@@ -197,6 +197,43 @@ public sealed class LoadingSceneTests
     }
 
     [Fact]
+    public async Task ALoadingCutShortKeepsTheArchivesStoredAndTheNextOneFetchesOnlyTheRest()
+    {
+        var requests = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        using var third = new ManualResetEventSlim();
+        // The third archive's first reply hangs until the loading that asked for it has gone.
+        using var server = new LoopbackHttpServer(async (request, stream) =>
+        {
+            string name = request.Path.TrimStart('/');
+            if (requests.AddOrUpdate(name, 1, (_, n) => n + 1) == 1 && name == Three[2])
+                await Task.Run(() => third.Wait(TimeSpan.FromSeconds(60)));
+            await LoopbackHttpServer.WriteReplyAsync(stream, "200 OK", File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)));
+        });
+        try
+        {
+            using var world = await ServingAsync();
+            world.WriteConfig(server.Url("/"), Three);
+            world.World.Open(SceneName.LOADING);
+            world.StepUntil(() => requests.ContainsKey(Three[2]) && File.Exists(world.PersistentPath(Three[0])) && File.Exists(world.PersistentPath(Three[1])));
+            var stored = Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))).ToList();
+            Assert.False(File.Exists(world.PersistentPath(Three[2])));
+
+            world.World.Open(SceneName.LOADING);
+            third.Set();
+            world.WaitForScene(SceneName.ENTRY);
+
+            Assert.All(Three, name => Assert.Equal(File.ReadAllBytes(Path.Combine(LoadingWorld.BuiltServer, name)), File.ReadAllBytes(world.PersistentPath(name))));
+            Assert.Equal(stored, Three[..2].Select(name => File.GetLastWriteTimeUtc(world.PersistentPath(name))));
+            Assert.Equal([1, 1, 2], Three.Select(name => requests[name]));
+            Assert.Empty(Directory.GetFiles(world.World.Host.Folders.PersistentData, "*.temp"));
+        }
+        finally
+        {
+            third.Set();
+        }
+    }
+
+    [Fact]
     public async Task AFullDiskShowsTheStoragePopupAndClosingItFetchesAndWritesTheArchiveAgain()
     {
         using var world = await ServingAsync("servant1.bin");
@@ -375,6 +412,8 @@ public sealed class LoadingSceneTests
     public void StoragePopupRoundsToFiftiesWithTiesToEven(int required, int shown)
     {
         using var world = new LoadingWorld();
+        // Nothing to download, so no other popup comes up on the opening frame.
+        world.WriteConfig("/");
         world.World.Open(SceneName.LOADING);
         world.Scene!.showMemoryErrorMessage(required, () => { });
         Assert.Contains("\n" + shown + "MB以上", LoadingWorld.MessageOf(world.Popups.Single()));

@@ -90,17 +90,17 @@ public sealed class ServerDataManagerStoreTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_sandbox.Folders.StreamingAssets, "resource_config_low.txt"), "plain text");
         var store = ServerDataManager.getInstance()!;
+        // The configuration ships with the program: it is read at once, within the call.
         store.init();
-        _sandbox.Host.StepUntilBackground(() => store.IsFail);
 
+        Assert.True(store.IsFail);
         Assert.False(store.IsOK);
         Assert.Empty(store.getResourceConfig().m_ListPackInfo);
         Assert.Null(store.Load<Texture>(string.Format(CultureInfo.InvariantCulture, Picture, 1), "servant1"));
 
         WriteConfig("/\nassetbundle|assetbundle_s\nservant1|servant1.bin");
         store.init();
-        Assert.True(store.IsFail);
-        _sandbox.Host.StepUntilBackground(() => store.IsOK);
+        Assert.True(store.IsOK);
         Assert.False(store.IsFail);
     }
 
