@@ -1,4 +1,5 @@
 using Tavlo.Engine.Hosting;
+using Xunit.Abstractions;
 
 namespace Tavlo.Game.Tests;
 
@@ -11,36 +12,40 @@ namespace Tavlo.Game.Tests;
 /// passes it by far (before: 1,300 bytes a frame).
 /// </summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class SteadyFrameAllocationTests
+public sealed class SteadyFrameAllocationTests(ITestOutputHelper output)
 {
-    private const int Frames = 240;
+    private const int Frames = 600;
     private const int BoundBytesPerFrame = 256;
+    // The map's opening animations end about six seconds in.
+    private const float SettleSeconds = 8;
 
     [Fact]
     public void TheMapAtRestAllocatesNothingAFrame()
     {
         using var world = new MapWorld();
         world.Open();
-        world.StepSeconds(5);
+        world.StepSeconds(SettleSeconds);
 
-        Assert.InRange(allocatedOver(world.World.Host, Frames), 0, Frames * BoundBytesPerFrame);
+        Assert.InRange(allocatedOver(world.World.Host, Frames, "map"), 0, Frames * BoundBytesPerFrame);
     }
 
     [Fact]
     public void TheCaptureAllocatesNothingAFrameWhileNoStoneIsThrown()
     {
         using var capture = new CaptureWorld();
-        capture.World.Host.StepSeconds(5);
+        capture.World.Host.StepSeconds(SettleSeconds);
 
-        Assert.InRange(allocatedOver(capture.World.Host, Frames), 0, Frames * BoundBytesPerFrame);
+        Assert.InRange(allocatedOver(capture.World.Host, Frames, "capture"), 0, Frames * BoundBytesPerFrame);
     }
 
-    private static long allocatedOver(HeadlessHost host, int frames)
+    private long allocatedOver(HeadlessHost host, int frames, string scene)
     {
         // One frame first, so that nothing made once (a list grown to its size) is counted.
         host.Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{scene}: {allocated} bytes over {frames} frames");
+        return allocated;
     }
 }
