@@ -14,6 +14,7 @@ public sealed class ParticleSystem : Renderer
 {
     private readonly List<Particle> _particles = [];
     private float _emitDebt;
+    private Mesh? _quads;
 
     public Material? Material { get; set; }
 
@@ -111,17 +112,61 @@ public sealed class ParticleSystem : Renderer
         var texture = material.Kind == ShaderKind.UnlitColor ? null : material.MainTexture;
         if (texture is { IsReleased: true })
             return;
-        var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
-        var tint = material.DrawColor;
+        int count = _particles.Count;
+        var mesh = QuadsFor(count);
+        var rotation = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation) / 2;
+        var up = Vector3.Transform(Vector3.UnitY, rotation) / 2;
+        // The quads lie around their middle, which places the system among the other transparent draws.
+        var middle = Vector3.Zero;
         foreach (var p in _particles)
+            middle += p.Position;
+        middle /= count;
+        var tint = material.DrawColor;
+        var positions = mesh.Positions;
+        var colors = mesh.Colors!;
+        for (int i = 0; i < count; i++)
         {
+            var p = _particles[i];
             float life = p.Age / Lifetime;
             float size = StartSize + (EndSize - StartSize) * life;
             // In over the first fifth, out over the last two fifths.
             float alpha = MathF.Min(1f, MathF.Min(life * 5f, (1f - life) * 2.5f));
-            var world = Matrix4x4.CreateScale(size, size, 1) * facing * Matrix4x4.CreateTranslation(p.Position);
-            draws.Add(new MeshDraw(world, Mesh.Quad, null, texture, tint.WithAlpha(tint.A * alpha), true, MeshDraw.IdentityUv));
+            var centre = p.Position - middle;
+            var (x, y) = (right * size, up * size);
+            int v = i * 4;
+            positions[v] = centre - x + y;
+            positions[v + 1] = centre + x + y;
+            positions[v + 2] = centre + x - y;
+            positions[v + 3] = centre - x - y;
+            colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = tint.WithAlpha(tint.A * alpha);
         }
+        // Quads beyond the living particles shrink to a point and draw nothing.
+        Array.Clear(positions, count * 4, positions.Length - count * 4);
+        draws.Add(new MeshDraw(Matrix4x4.CreateTranslation(middle), mesh, null, texture, Color.White, true, MeshDraw.IdentityUv));
+    }
+
+    /// <summary>
+    /// One mesh holding a quad for each living particle, rewritten every frame: the system is one draw,
+    /// sorted once among the transparent draws, instead of one draw per particle (a dissolving stone's
+    /// dust is twenty). It grows in doublings up to <see cref="MaxParticles"/>.
+    /// </summary>
+    private Mesh QuadsFor(int count)
+    {
+        if (_quads is { } kept && kept.Positions.Length >= count * 4)
+            return kept;
+        int capacity = Math.Max(count, Math.Min(MaxParticles, Math.Max(4, (int)BitOperations.RoundUpToPowerOf2((uint)count))));
+        var uvs = new Vector2[capacity * 4];
+        var indices = new int[capacity * 6];
+        for (int q = 0; q < capacity; q++)
+        {
+            int v = q * 4;
+            (uvs[v], uvs[v + 1], uvs[v + 2], uvs[v + 3]) = (new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+            int[] quad = [v, v + 1, v + 2, v, v + 2, v + 3];
+            quad.CopyTo(indices, q * 6);
+        }
+        _quads = new Mesh(new Vector3[capacity * 4], uvs, indices, new Color[capacity * 4], name: "Particles");
+        return _quads;
     }
 
     private readonly record struct Particle(Vector3 Position, Vector3 Velocity, float Age);

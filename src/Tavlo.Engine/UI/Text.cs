@@ -16,6 +16,12 @@ public sealed class Text : Graphic
     private TextLayout? _placedLayout;
     private GlyphAtlas? _placedAtlas;
     private int _placedGeneration;
+    // The label's own scale in the frame it was last drawn and in the frame before that.
+    private float _scaleBefore = float.NaN, _scaleNow = float.NaN;
+    private long _scaleFrame = -1;
+
+    /// <summary>Steps per doubling of a moving label's scale (about 9 % apart).</summary>
+    public const int ScaleStepsPerOctave = 8;
 
     public string Value { get; set; } = "";
 
@@ -61,7 +67,7 @@ public sealed class Text : Graphic
     protected internal override void Populate(UiMesh mesh)
     {
         var rect = RectTransform.Rect;
-        var layout = LayoutFor(mesh.GraphicScale * mesh.PixelScale);
+        var layout = LayoutFor(RasterScale(mesh.GraphicScale) * mesh.PixelScale);
         Decoration?.DrawBeneath(mesh, layout, rect);
         mesh.SnapToDevicePixel(new Vector2(rect.X, rect.YMax));
         var color = DrawColor;
@@ -90,6 +96,23 @@ public sealed class Text : Graphic
             _placed[i] = atlas.GetGlyph(glyphs[i].Face, glyphs[i].GlyphId, glyphs[i].PixelSize);
         (_placedLayout, _placedAtlas, _placedGeneration) = (layout, atlas, atlas.Generation);
         return _placed;
+    }
+
+    /// <summary>
+    /// The scale the glyphs are rasterised at: the label's own, or, while it moves from frame to frame
+    /// (a popup growing), the nearest of <see cref="ScaleStepsPerOctave"/> steps per doubling. Each new
+    /// scale would otherwise rasterise the glyphs again, lay the text out again and send the glyph page
+    /// to the GPU again, every frame; the quads still take the exact scale, and a label at rest the exact raster.
+    /// </summary>
+    private float RasterScale(float scale)
+    {
+        long frame = Engine.Time.FrameCount;
+        if (frame != _scaleFrame)
+        {
+            (_scaleBefore, _scaleNow, _scaleFrame) = (_scaleNow, scale, frame);
+        }
+        bool moving = !float.IsNaN(_scaleBefore) && _scaleBefore != _scaleNow;
+        return moving && scale > 0 ? MathF.Pow(2f, MathF.Round(MathF.Log2(scale) * ScaleStepsPerOctave) / ScaleStepsPerOctave) : scale;
     }
 
     /// <summary>The layout at the pixel scale this label is drawn with (its own scale included).</summary>

@@ -56,9 +56,12 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(8, sparks.ParticleCount);
 
         var screen = _world.Frame();
-        var pass = _world.Drawn.CameraPasses.Single();
-        Assert.Equal(8, pass.Draws.Count);
-        Assert.All(pass.Draws, d => Assert.True(d.Transparent));
+        // One draw for the system: a quad a particle in one mesh, each square to the camera.
+        var draw = Assert.Single(_world.Drawn.CameraPasses.Single().Draws);
+        Assert.True(draw.Transparent);
+        var quads = draw.Mesh!.Positions.Chunk(4).Where(q => q[0] != q[2]).ToArray();
+        Assert.Equal(8, quads.Length);
+        Assert.All(quads, q => Assert.Equal(0f, Vector3.Dot(q[1] - q[0], camera.Transform.Forward), 3));
         var centre = camera.WorldToScreenPoint(sparks.ParticlePositions.First());
         Assert.Equal(1f, screen.GetPixel((int)centre.X, (int)centre.Y).R, 1);
     }

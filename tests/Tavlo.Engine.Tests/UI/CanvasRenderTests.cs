@@ -87,6 +87,32 @@ public sealed class CanvasRenderTests
         Assert.Equal(4, Glyphs().QuadCount);
     }
 
+    [SkippableFact]
+    public void AGrowingLabelRastersItsGlyphsAtFewSizesAndAtItsOwnOnceAtRest()
+    {
+        using var ui = new UiScene(fonts: true);
+        var label = ui.At("Count", new RectF(100, 600, 400, 200)).Add(new Text { Value = "8", FontSize = 110 });
+        var atlas = ui.Engine.Fonts.Atlas;
+        const int frames = 60;
+        for (int i = 0; i <= frames; i++)
+        {
+            label.Transform.LocalScale = new Vector3(0.5f + i / (float)frames);
+            ui.Host.Step();
+        }
+        // Half to one and a half is about 1.6 doublings: a step each eighth of one, not a size a frame.
+        int moving = atlas.GlyphCount;
+        Assert.InRange(moving, 2, 15);
+        Assert.True(ui.Drawn.Commands.Single(c => c.Kind == DrawCommandKind.Quads).QuadCount == 1);
+
+        label.Transform.LocalScale = new Vector3(0.8f);
+        ui.Host.Step();
+        ui.Host.Step();
+        int resting = atlas.GlyphCount;
+        ui.Host.Step(10);
+        Assert.Equal(moving + 1, resting);
+        Assert.Equal(resting, atlas.GlyphCount);
+    }
+
     [Fact]
     public void AlphaGroupsPressShrinkAndSlicedAndFilledImages()
     {
