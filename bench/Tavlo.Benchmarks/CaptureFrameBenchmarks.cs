@@ -14,10 +14,8 @@ namespace Tavlo.Benchmarks;
 [MemoryDiagnoser]
 public class CaptureFrameBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
-
     private string _scratch = "";
-    private HeadlessHost _host = null!;
+    private BenchGame _game = null!;
 
     [Params(10, 40, 160)]
     public int Stones { get; set; }
@@ -25,20 +23,12 @@ public class CaptureFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string content = BuiltContent.Find();
         _scratch = Directory.CreateTempSubdirectory("tavlo-bench-capture-").FullName;
-        GameRuntime.ResetProcessState();
-        _host = new HeadlessHost(FrameStep);
-        var engine = _host.Engine;
-        var settings = TavloSettings.Load();
-        GameRuntime.Engine = engine;
-        GameRuntime.Settings = settings;
-        GameRuntime.Folders = new AppFolders(_scratch, Path.Combine(content, "StreamingAssets"), Path.Combine(content, "Resources"));
-        EncryptUtils.configure(settings);
-        GameSetup.register(engine);
+        _game = BenchGame.OnBuiltContent(_scratch);
+        var engine = _game.Engine;
         AppModel.getInstance()!.init();
         engine.Scenes.Load(SceneName.BATTLE);
-        _host.Step(2);
+        _game.Host.Step(2);
         engine.Scenes.FindObjectOfType<HitCounter>()!.HitThreshold = int.MaxValue;
         // Long enough for the stones' lifetimes to fall out of step.
         for (int i = 0; i < 600; i++)
@@ -48,19 +38,18 @@ public class CaptureFrameBenchmarks
     [Benchmark]
     public void Frame()
     {
-        var engine = _host.Engine;
+        var engine = _game.Engine;
         int flying = engine.Scenes.FindObjectsOfType<stoneAnime>().Count;
         var thrower = CanvasContrl.Instance!;
         for (int thrown = 0; flying < Stones && thrown < Math.Max(1, Stones / 30); flying++, thrown++)
             thrower.ShootStarOnce();
-        engine.Step(FrameStep);
+        engine.Step(BenchGame.FrameStep);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        GameRuntime.ResetProcessState();
+        _game.Dispose();
         Directory.Delete(_scratch, recursive: true);
     }
 }

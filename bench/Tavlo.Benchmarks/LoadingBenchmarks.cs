@@ -25,15 +25,14 @@ namespace Tavlo.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6)]
 public class LoadingBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
+    private const float FrameStep = BenchGame.FrameStep;
 
-    private string _content = "";
     private LoadingContent? _sized;
     private ContentServerHost? _host;
     private DelayedFileServer? _delayed;
     private string _baseUrl = "";
     private string _scratch = "";
-    private HeadlessHost? _engine;
+    private BenchGame? _engine;
     private StoredArchiveWatch? _watch;
     private Stopwatch _clock = new();
     private TimeSpan _frameEnd;
@@ -42,9 +41,8 @@ public class LoadingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _content = BuiltContent.Find();
         EncryptUtils.configure(TavloSettings.Load());
-        _sized = new LoadingContent(_content, Case.Archives);
+        _sized = new LoadingContent(BuiltContent.Find(), Case.Archives);
         Console.WriteLine($"// Content: {_sized.Archives.Length} archives, {_sized.Bytes / (1024.0 * 1024.0):0.0} MiB");
         _host = ContentServerHost.StartAsync(_sized.Served).GetAwaiter().GetResult();
         if (Case.ReplyDelayMs > 0)
@@ -77,15 +75,9 @@ public class LoadingBenchmarks
     public void FreshGame()
     {
         FreshFolder();
-        GameRuntime.ResetProcessState();
-        // As the program: the full collection two frames into the new scene falls inside the download.
-        _engine = new HeadlessHost(FrameStep, new EngineOptions { CollectOnSceneChange = true });
         var settings = TavloSettings.Load().With(contentServer: _baseUrl);
-        GameRuntime.Engine = _engine.Engine;
-        GameRuntime.Settings = settings;
-        GameRuntime.Folders = new AppFolders(Path.Combine(_scratch, "data"), _sized!.StreamingAssets, Path.Combine(_content, "Resources"));
-        EncryptUtils.configure(settings);
-        GameSetup.register(_engine.Engine);
+        // As the program: the full collection two frames into the new scene falls inside the download.
+        _engine = new BenchGame(Path.Combine(_scratch, "data"), _sized!.StreamingAssets, settings, new EngineOptions { CollectOnSceneChange = true });
         GameEndingManager.m_TimeEnd = settings.EventEndTime();
         _clock = new Stopwatch();
         _watch = new StoredArchiveWatch(Path.Combine(_scratch, "data"), _sized.Archives, _clock);
@@ -100,7 +92,6 @@ public class LoadingBenchmarks
         _watch = null;
         _engine?.Dispose();
         _engine = null;
-        GameRuntime.ResetProcessState();
         Directory.Delete(_scratch, recursive: true);
     }
 

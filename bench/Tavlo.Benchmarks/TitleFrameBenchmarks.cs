@@ -13,10 +13,8 @@ namespace Tavlo.Benchmarks;
 [MemoryDiagnoser]
 public class TitleFrameBenchmarks
 {
-    private const float FrameStep = 1f / 60f;
-
     private string _scratch = "";
-    private HeadlessHost _host = null!;
+    private BenchGame _game = null!;
 
     [Params(true, false)]
     public bool ReadEveryFrame { get; set; }
@@ -24,31 +22,21 @@ public class TitleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string content = BuiltContent.Find();
         _scratch = Directory.CreateTempSubdirectory("tavlo-bench-title-").FullName;
-        GameRuntime.ResetProcessState();
         var network = new SystemNetworkReachability(loopbackIsReachable: true, maxAge: ReadEveryFrame ? TimeSpan.Zero : null);
-        _host = new HeadlessHost(FrameStep, new EngineOptions { Network = network });
-        var engine = _host.Engine;
-        var settings = TavloSettings.Load();
-        GameRuntime.Engine = engine;
-        GameRuntime.Settings = settings;
-        GameRuntime.Folders = new AppFolders(_scratch, Path.Combine(content, "StreamingAssets"), Path.Combine(content, "Resources"));
-        EncryptUtils.configure(settings);
-        GameSetup.register(engine);
-        GameEndingManager.m_TimeEnd = settings.EventEndTime();
-        engine.Scenes.Load(SceneName.START);
-        _host.Step(120);
+        _game = BenchGame.OnBuiltContent(_scratch, new EngineOptions { Network = network });
+        GameEndingManager.m_TimeEnd = GameRuntime.Settings.EventEndTime();
+        _game.Engine.Scenes.Load(SceneName.START);
+        _game.Host.Step(120);
     }
 
     [Benchmark]
-    public void Frame() => _host.Engine.Step(FrameStep);
+    public void Frame() => _game.Engine.Step(BenchGame.FrameStep);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        GameRuntime.ResetProcessState();
+        _game.Dispose();
         Directory.Delete(_scratch, recursive: true);
     }
 }
